@@ -1,0 +1,373 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Tessary.Engine;
+
+/// <summary>Where a frame system runs within <see cref="Runtime.Tick"/>.</summary>
+public enum FramePhase
+{
+    /// <summary>After input is read, before any component starts or updates (network polls, pointer routing).</summary>
+    BeforeUpdate,
+    /// <summary>After updates and timed sequences, before late updates (tweens).</summary>
+    AfterUpdate,
+    /// <summary>After late updates, before destruction and scene loads (layout).</summary>
+    EndOfFrame,
+}
+
+/// <summary>An engine service that runs once per frame in a fixed phase.</summary>
+public interface IFrameSystem
+{
+    FramePhase Phase { get; }
+    void Step();
+}
+
+/// <summary>
+/// One running game: its objects, clock, scenes and services. A frame (<see cref="Tick"/>) runs:
+/// clock, input poll, before-update systems, starts, updates, timed sequences, after-update systems,
+/// late updates, end-of-frame systems, destruction, then a requested scene load.
+/// The static facades (<see cref="GameTime"/>, <see cref="Input"/>, <see cref="Log"/> ...) reach the
+/// runtime made current on this thread.
+/// </summary>
+public sealed partial class Runtime
+{
+    [ThreadStatic] private static Runtime? _current;
+
+    private readonly List<GameObject> _roots = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _frameCallees = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<(EngineObject target, float dueTime)> _delayedDestroys = new();
+    private readonly List<IFrameSystem> _systems = new();
+    private readonly List<Component> _scratch = new();
+    private bool _calleesNeedCompaction;
+
+    public Runtime(IInputDevice? input = null)
+    {
+        Input = input ?? new ScriptedInput();
+        Coroutines = new CoroutineScheduler(this);
+        Logger = new Logger();
+    }
+
+    /// <summary>The runtime of this thread, or null outside a game.</summary>
+    public static Runtime? Current => _current;
+
+    /// <summary>The runtime of this thread; fails loudly where code runs outside a game.</summary>
+    public static Runtime Require() =>
+        _current ?? throw new InvalidOperationException("No runtime is current on this thread; create a host first.");
+
+    /// <summary>Makes this runtime the current one of the calling thread; returns the previous one.</summary>
+    public Runtime? MakeCurrent()
+    {
+        var previous = _current;
+        _current = this;
+        return previous;
+    }
+
+    public static void SetCurrent(Runtime? runtime) => _current = runtime;
+
+    public FrameClock Clock { get; } = new();
+    public IInputDevice Input { get; set; }
+    public CoroutineScheduler Coroutines { get; }
+    public Logger Logger { get; }
+
+    /// <summary>Window size in pixels; the host keeps it current.</summary>
+    public Vector2Int ScreenSize { get; private set; } = new(540, 960);
+
+    public event Action<Vector2Int>? ScreenResized;
+
+    public void SetScreenSize(Vector2Int size)
+    {
+        if (size == ScreenSize || size.x <= 0 || size.y <= 0) return;
+        ScreenSize = size;
+        ScreenResized?.Invoke(size);
+    }
+
+    /// <summary>Scene roots, survivors of scene loads included, in creation order.</summary>
+    public IReadOnlyList<GameObject> RootObjects => _roots;
+
+    public T AddSystem<T>(T system) where T : IFrameSystem
+    {
+        _systems.Add(system);
+        return system;
+    }
+
+    /// <summary>Marks the root of <paramref name="target"/> to survive scene loads.</summary>
+    public void KeepAcrossScenes(GameObject target) => target.Transform.Root.GameObject.SurvivesSceneLoad = true;
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> real time.</summary>
+    public void Tick(float deltaSeconds)
+    {
+        var previous = MakeCurrent();
+        try
+        {
+            Clock.Advance(deltaSeconds);
+            Input.Poll();
+            RunSystems(FramePhase.BeforeUpdate);
+            StartPending();
+            CallFrame(late: false);
+            Coroutines.Step();
+            RunSystems(FramePhase.AfterUpdate);
+            CallFrame(late: true);
+            RunSystems(FramePhase.EndOfFrame);
+            ProcessDestruction();
+            LoadRequestedScene();
+        }
+        finally
+        {
+            _current = previous;
+        }
+    }
+
+    /// <summary>Tells every live component that the application lost (true) or regained (false) the foreground.</summary>
+    public void SendApplicationPause(bool paused) => Broadcast(c => c.OnApplicationPause(paused));
+
+    /// <summary>Tells every live component that the application is about to exit.</summary>
+    public void SendApplicationQuit()
+    {
+        if (QuitSent) return;
+        QuitSent = true;
+        Broadcast(static c => c.OnApplicationQuit());
+    }
+
+    /// <summary>True once the quit notification went out; hosts stop after the frame.</summary>
+    public bool QuitSent { get; private set; }
+
+    /// <summary>Set by game code asking to exit; the host sends the quit notification and stops.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the run after this frame (it then sends the quit notification).</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    private void Broadcast(Action<Component> call)
+    {
+        var previous = MakeCurrent();
+        try
+        {
+            _scratch.Clear();
+            foreach (var root in _roots) root.GetComponentsInChildren(_scratch, includeInactive: true);
+            foreach (var c in _scratch)
+                if (c.created && !c.destroyed) Invoke(c, call);
+            _scratch.Clear();
+        }
+        finally
+        {
+            _current = previous;
+        }
+    }
+
+    private void RunSystems(FramePhase phase)
+    {
+        for (var i = 0; i < _systems.Count; i++)
+        {
+            if (_systems[i].Phase != phase) continue;
+            try { _systems[i].Step(); }
+            catch (Exception e) { Logger.Exception(e); }
+        }
+    }
+
+    private void StartPending()
+    {
+        var frame = Clock.FrameCount;
+        var count = _pendingStart.Count;
+        var kept = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.destroyed) continue;
+            if (c.createdFrame >= frame || !c.IsActiveAndEnabled)
+            {
+                _pendingStart[kept++] = c;
+                continue;
+            }
+            c.started = true;
+            if ((c.hooks & (ComponentHooks.Update | ComponentHooks.LateUpdate)) != 0) _frameCallees.Add(c);
+            Invoke(c, static x => x.OnStart());
+        }
+        // Starts may have queued new components behind the ones looked at.
+        var added = _pendingStart.Count - count;
+        for (var i = 0; i < added; i++) _pendingStart[kept++] = _pendingStart[count + i];
+        _pendingStart.RemoveRange(kept, _pendingStart.Count - kept);
+    }
+
+    private void CallFrame(bool late)
+    {
+        var hook = late ? ComponentHooks.LateUpdate : ComponentHooks.Update;
+        // Components started during this loop are appended and wait for the next frame.
+        var count = _frameCallees.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _frameCallees[i];
+            if ((c.hooks & hook) == 0 || !c.IsActiveAndEnabled) continue;
+            try
+            {
+                if (late) c.OnLateUpdate();
+                else c.OnUpdate();
+            }
+            catch (Exception e)
+            {
+                Logger.Exception(e);
+            }
+        }
+    }
+
+    internal void Invoke(Component c, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception e) { Logger.Exception(e); }
+    }
+
+    // ----- hierarchy bookkeeping -----
+
+    internal void AddRoot(GameObject go) => _roots.Add(go);
+    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+
+    internal void ComponentAdded(Component c)
+    {
+        c.createdFrame = Clock.FrameCount;
+        if (c.GameObject.ActiveInHierarchy) Create(c);
+    }
+
+    private void Create(Component c)
+    {
+        c.created = true;
+        _pendingStart.Add(c);
+        Invoke(c, static x => x.OnCreate());
+        if (c.Enabled && !c.destroyed && c.GameObject.ActiveInHierarchy && !c.enabledCalled)
+        {
+            c.enabledCalled = true;
+            Invoke(c, static x => x.OnEnable());
+        }
+    }
+
+    internal void RefreshEnabled(Component c)
+    {
+        if (!c.created || c.destroyed || !c.GameObject.ActiveInHierarchy) return;
+        SetEnabledState(c, c.Enabled);
+    }
+
+    private void SetEnabledState(Component c, bool on)
+    {
+        if (on == c.enabledCalled) return;
+        c.enabledCalled = on;
+        if (on) Invoke(c, static x => x.OnEnable());
+        else
+        {
+            Coroutines.StopAll(c);
+            Invoke(c, static x => x.OnDisable());
+        }
+    }
+
+    internal void ActiveChanged(GameObject go, bool nowActive)
+    {
+        _scratch.Clear();
+        CollectEffective(go, _scratch);
+        // Copy, as callbacks may change the hierarchy.
+        var affected = _scratch.ToArray();
+        _scratch.Clear();
+        foreach (var c in affected)
+        {
+            if (c.destroyed || c.GameObject.ActiveInHierarchy != nowActive) continue;
+            if (nowActive && !c.created) Create(c);
+            else if (c.created) SetEnabledState(c, nowActive && c.Enabled);
+        }
+    }
+
+    /// <summary>Components whose effective activity follows <paramref name="go"/>: its own and those of children active themselves.</summary>
+    private static void CollectEffective(GameObject go, List<Component> into)
+    {
+        into.AddRange(go.Components);
+        foreach (var child in go.Transform.Children)
+            if (child.GameObject.ActiveSelf) CollectEffective(child.GameObject, into);
+    }
+
+    // ----- destruction -----
+
+    internal void RequestDestroy(EngineObject target, float delaySeconds)
+    {
+        if (delaySeconds > 0f)
+        {
+            _delayedDestroys.Add((target, Clock.Time + delaySeconds));
+            return;
+        }
+        target.destroyRequested = true;
+        _destroyQueue.Add(target);
+    }
+
+    private void ProcessDestruction()
+    {
+        for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (target, due) = _delayedDestroys[i];
+            if (due > Clock.Time + 1e-6f) continue;
+            _delayedDestroys.RemoveAt(i);
+            if (target.IsAlive() && !target.destroyRequested)
+            {
+                target.destroyRequested = true;
+                _destroyQueue.Add(target);
+            }
+        }
+
+        // OnDestroy may destroy more; keep going until nothing is left.
+        for (var i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
+        _destroyQueue.Clear();
+
+        if (_calleesNeedCompaction)
+        {
+            _frameCallees.RemoveAll(static c => c.destroyed);
+            _pendingStart.RemoveAll(static c => c.destroyed);
+            _calleesNeedCompaction = false;
+        }
+    }
+
+    private void DestroyNow(EngineObject target)
+    {
+        if (target.destroyed) return;
+        switch (target)
+        {
+            case GameObject go:
+                if (go.Transform.Parent is null) RemoveRoot(go);
+                else go.Transform.DetachFromParentForDestroy();
+                DestroyTree(go);
+                break;
+            case Transform t:
+                DestroyNow(t.GameObject);
+                break;
+            case Component c:
+                DestroyComponent(c);
+                c.GameObject.RemoveComponent(c);
+                break;
+        }
+    }
+
+    private void DestroyTree(GameObject go)
+    {
+        // Children go first so a parent's OnDestroy still finds itself whole but its children gone.
+        for (var i = go.Transform.ChildCount - 1; i >= 0; i--) DestroyTree(go.Transform.GetChild(i).GameObject);
+        for (var i = go.Components.Count - 1; i >= 0; i--) DestroyComponent(go.Components[i]);
+        go.destroyed = true;
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.destroyed) return;
+        if (c.enabledCalled)
+        {
+            c.enabledCalled = false;
+            Invoke(c, static x => x.OnDisable());
+        }
+        Coroutines.StopAll(c);
+        if (c.created) Invoke(c, static x => x.OnDestroy());
+        c.destroyed = true;
+        _calleesNeedCompaction = true;
+    }
+
+    /// <summary>Destroys every root not marked to survive, at once (scene change).</summary>
+    private void DestroySceneObjects()
+    {
+        var doomed = _roots.Where(static r => !r.SurvivesSceneLoad).ToArray();
+        foreach (var root in doomed)
+        {
+            root.destroyRequested = true;
+            DestroyNow(root);
+        }
+    }
+}

@@ -1,0 +1,68 @@
+using System.Diagnostics;
+
+namespace Tessary.Engine;
+
+public enum LogType
+{
+    Info,
+    Warning,
+    Error,
+    Exception,
+}
+
+/// <summary>A log line's text, the stack where it was written (or the exception's), and its kind.</summary>
+public delegate void LogMessageHandler(string condition, string stackTrace, LogType type);
+
+/// <summary>The runtime's log stream: written to standard error and to every subscriber.</summary>
+public sealed class Logger
+{
+    /// <summary>Where lines go besides subscribers; null keeps the console quiet (benchmarks).</summary>
+    public TextWriter? Output { get; set; } = Console.Error;
+
+    /// <summary>The lowest kind written to <see cref="Output"/>.</summary>
+    public LogType MinimumOutputLevel { get; set; } = LogType.Info;
+
+    public event LogMessageHandler? MessageReceived;
+
+    public int ErrorCount { get; private set; }
+
+    public void Info(string message) => Write(message, LogType.Info, null);
+    public void Warning(string message) => Write(message, LogType.Warning, null);
+    public void Error(string message) => Write(message, LogType.Error, null);
+    public void Exception(Exception exception) => Write($"{exception.GetType().FullName}: {exception.Message}", LogType.Exception, exception.StackTrace ?? "");
+
+    private void Write(string message, LogType type, string? stackTrace)
+    {
+        if (type >= LogType.Error) ErrorCount++;
+        if (Output is { } output && type >= MinimumOutputLevel)
+        {
+            lock (output) output.WriteLine($"[{Label(type)}] {message}");
+        }
+        var handlers = MessageReceived;
+        if (handlers is null) return;
+        // Skip this class's frames so the trace starts at the caller.
+        stackTrace ??= new StackTrace(2, fNeedFileInfo: false).ToString();
+        handlers(message, stackTrace, type);
+    }
+
+    private static string Label(LogType type) => type switch
+    {
+        LogType.Info => "info",
+        LogType.Warning => "warning",
+        LogType.Error => "error",
+        _ => "exception",
+    };
+}
+
+/// <summary>Logging for game code, through the current runtime (the console when there is none).</summary>
+public static class Log
+{
+    private static readonly Logger Fallback = new();
+
+    public static Logger Current => Runtime.Current?.Logger ?? Fallback;
+
+    public static void Info(string message) => Current.Info(message);
+    public static void Warning(string message) => Current.Warning(message);
+    public static void Error(string message) => Current.Error(message);
+    public static void Exception(Exception exception) => Current.Exception(exception);
+}

@@ -1,0 +1,52 @@
+namespace Tessary.Engine;
+
+/// <summary>
+/// Runs a game without a window: frames are stepped by the caller with a fixed frame time and a scripted
+/// input device. Deterministic for a given script; used by tests, bots and benchmarks.
+/// The host's runtime is current on the creating thread until the host is disposed.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly Runtime? _previous;
+
+    public HeadlessHost(float frameSeconds = 1f / 60f, Vector2Int? screenSize = null)
+    {
+        FrameSeconds = frameSeconds;
+        Input = new ScriptedInput();
+        Runtime = new Runtime(Input);
+        if (screenSize is { } size) Runtime.SetScreenSize(size);
+        _previous = Runtime.MakeCurrent();
+    }
+
+    public Runtime Runtime { get; }
+    public ScriptedInput Input { get; }
+    public float FrameSeconds { get; set; }
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) Runtime.Tick(FrameSeconds);
+    }
+
+    /// <summary>Steps until <paramref name="condition"/> holds; false if it did not within <paramref name="maxFrames"/>.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    /// <summary>Steps for at least this much game time.</summary>
+    public void StepSeconds(float seconds)
+    {
+        var frames = (int)MathF.Ceiling(seconds / FrameSeconds - 1e-4f);
+        Step(Math.Max(frames, 1));
+    }
+
+    /// <summary>Ends the run as a user closing the game would: every component gets the quit notification.</summary>
+    public void Quit() => Runtime.SendApplicationQuit();
+
+    public void Dispose() => Runtime.SetCurrent(_previous);
+}

@@ -1,0 +1,23 @@
+namespace Tessary.Engine;
+
+/// <summary>An integer pair: board cells, footprints, screen sizes.</summary>
+public readonly record struct Vector2Int(int x, int y)
+{
+    public static Vector2Int zero => default;
+    public static Vector2Int one => new(1, 1);
+
+    public static Vector2Int operator +(Vector2Int a, Vector2Int b) => new(a.x + b.x, a.y + b.y);
+    public static Vector2Int operator -(Vector2Int a, Vector2Int b) => new(a.x - b.x, a.y - b.y);
+    public static Vector2Int operator *(Vector2Int a, int k) => new(a.x * k, a.y * k);
+
+    public override string ToString() => $"({x}, {y})";
+}
+
+/// <summary>An integer triple: a cell with a layer.</summary>
+public readonly record struct Vector3Int(int x, int y, int z)
+{
+    public static Vector3Int operator +(Vector3Int a, Vector3Int b) => new(a.x + b.x, a.y + b.y, a.z + b.z);
+    public static Vector3Int operator -(Vector3Int a, Vector3Int b) => new(a.x - b.x, a.y - b.y, a.z - b.z);
+
+    public override string ToString() => $"({x}, {y}, {z})";
+}

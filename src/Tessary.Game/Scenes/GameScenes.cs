@@ -1,0 +1,16 @@
+using Tessary.Engine;
+
+namespace Tessary;
+
+/// <summary>The game's scenes and templates, registered with a runtime before the first frame.</summary>
+public static class GameScenes
+{
+    public const string MainMenu = "MainMenu";
+    public const string GameplayIso = "GameplayIso";
+
+    public static void Register(Runtime runtime)
+    {
+        runtime.RegisterScene(MainMenu, 0, static _ => { });
+        runtime.RegisterScene(GameplayIso, 1, static _ => { });
+    }
+}
