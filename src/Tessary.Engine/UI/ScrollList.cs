@@ -128,5 +128,6 @@ public sealed class ScrollList : Component
     /// <summary>Wheel away from the user moves towards the top of the list.</summary>
     internal void Wheel(float amount) => ScrollPosition -= amount * WheelStep;
 
-    protected internal override void OnCreate() => RectTransform.On(GameObject);
+    // Reading the viewport gives it its clip.
+    protected internal override void OnCreate() => _ = Viewport;
 }
