@@ -118,15 +118,57 @@ public sealed class ScrollList : Component
         ScrollPosition = scroll;
     }
 
+    /// <summary>After a drag the list glides on, losing this fraction of its speed every second; 0 stops at once.</summary>
+    public float DecelerationRate { get; set; } = 0.135f;
+
+    /// <summary>Gliding speed in reference pixels a second, positive towards the end of the list.</summary>
+    public float Velocity { get; private set; }
+
+    private bool _dragged;
+
+    internal void BeginDrag()
+    {
+        _dragged = true;
+        Velocity = 0f;
+    }
+
     internal void DragBy(Vector2 screenDelta)
     {
         var toScreen = Viewport.LocalToScreen;
         var unitsPerPixel = 1f / MathF.Max(1e-6f, new Vector2(toScreen.M21, toScreen.M22).Length());
+        var before = ScrollPosition;
         ScrollPosition += screenDelta.Y * unitsPerPixel;
+        var dt = GameObject.Runtime.Clock.UnscaledDeltaTime;
+        // Smoothed over the last frames, so one jittery frame does not decide the glide.
+        if (dt > 0f) Velocity = 0.5f * Velocity + 0.5f * (ScrollPosition - before) / dt;
     }
 
+    internal void EndDrag()
+    {
+        _dragged = false;
+        if (DecelerationRate <= 0f) Stop();
+    }
+
+    /// <summary>A press on the list or a wheel turn catches it.</summary>
+    internal void Stop() => Velocity = 0f;
+
     /// <summary>Wheel away from the user moves towards the top of the list.</summary>
-    internal void Wheel(float amount) => ScrollPosition -= amount * WheelStep;
+    internal void Wheel(float amount)
+    {
+        Stop();
+        ScrollPosition -= amount * WheelStep;
+    }
+
+    protected internal override void OnUpdate()
+    {
+        if (_dragged || Velocity == 0f) return;
+        // Interface motion runs on real time, so it still glides while the game is paused.
+        var dt = GameObject.Runtime.Clock.UnscaledDeltaTime;
+        var before = ScrollPosition;
+        ScrollPosition += Velocity * dt;
+        Velocity *= MathF.Pow(DecelerationRate, dt);
+        if (ScrollPosition == before || MathF.Abs(Velocity) < 1f) Velocity = 0f;
+    }
 
     // Reading the viewport gives it its clip.
     protected internal override void OnCreate() => _ = Viewport;

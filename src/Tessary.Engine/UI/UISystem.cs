@@ -110,6 +110,7 @@ public sealed class UISystem : IFrameSystem
             PressConsumed = hit is not null;
             _pressed = target is not null && target.IsInteractable() ? target : null;
             _dragList = hit is null ? null : NearestEnabled<ScrollList>(hit.GameObject);
+            _dragList?.Stop();
             _dragging = false;
             _pressStart = _lastPointer = point;
         }
@@ -119,6 +120,7 @@ public sealed class UISystem : IFrameSystem
             {
                 _dragging = true;
                 _pressed = null;
+                _dragList.BeginDrag();
             }
             if (_dragging && _dragList.IsAlive()) _dragList.DragBy(point - _lastPointer);
         }
@@ -131,6 +133,7 @@ public sealed class UISystem : IFrameSystem
         var clicked = input.PointerWentUp && _pressed.IsAlive() && _pressed == target && _pressed.IsInteractable() ? _pressed : null;
         if (input.PointerWentUp)
         {
+            if (_dragging && _dragList.IsAlive()) _dragList.EndDrag();
             _pressed = null;
             _dragList = null;
             _dragging = false;

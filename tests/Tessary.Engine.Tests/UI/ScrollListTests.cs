@@ -57,6 +57,7 @@ public sealed class ScrollListTests
         // Half-size window: 100 window pixels of travel are 200 reference pixels.
         using var host = new HeadlessHost(screenSize: new Vector2Int(540, 960));
         var (list, clicks) = MakeList(10);
+        list.DecelerationRate = 0f;
         var start = new Vector2(270, 400);
 
         host.Input.Press(start);
@@ -79,6 +80,55 @@ public sealed class ScrollListTests
         host.Input.MoveTo(start - new Vector2(0, 400));
         host.Step();
         Assert.Equal(0, list.ScrollPosition);
+    }
+
+    [Fact]
+    public void A_flicked_list_glides_on_slowing_down_and_a_press_catches_it()
+    {
+        using var host = new HeadlessHost(screenSize: new Vector2Int(1080, 1920));
+        var (list, _) = MakeList(40);
+        var start = new Vector2(540, 800);
+        host.Input.Press(start);
+        host.Step();
+        for (var travel = 30; travel <= 150; travel += 30)
+        {
+            host.Input.MoveTo(start + new Vector2(0, travel));
+            host.Step();
+        }
+        host.Input.Release();
+        host.Step();
+        var released = list.ScrollPosition;
+
+        var steps = new List<float>();
+        for (var i = 0; i < 10; i++)
+        {
+            var before = list.ScrollPosition;
+            host.Step();
+            steps.Add(list.ScrollPosition - before);
+        }
+        Assert.True(list.ScrollPosition > released + 100, $"glided only from {released} to {list.ScrollPosition}");
+        Assert.True(steps.Zip(steps.Skip(1)).All(pair => pair.Second < pair.First), "each step should be shorter than the last");
+
+        host.Input.Press(start);
+        host.Step();
+        var caught = list.ScrollPosition;
+        host.Step(5);
+        Assert.Equal(caught, list.ScrollPosition);
+
+        // Gliding never passes the end.
+        host.Input.Release();
+        host.Step();
+        list.ScrollPosition = list.MaxScroll - 50;
+        host.Input.Press(start);
+        host.Step();
+        for (var travel = 60; travel <= 300; travel += 60)
+        {
+            host.Input.MoveTo(start + new Vector2(0, travel));
+            host.Step();
+        }
+        host.Input.Release();
+        host.Step(30);
+        Assert.Equal(list.MaxScroll, list.ScrollPosition);
     }
 
     [Theory]
