@@ -23,6 +23,20 @@ public sealed class ScrollListTests
         return (list, clicks);
     }
 
+    /// <summary>Presses at <paramref name="start"/>, moves up by <paramref name="travel"/> window pixels in equal frames, releases.</summary>
+    private static void Flick(HeadlessHost host, Vector2 start, float travel, int steps)
+    {
+        host.Input.Press(start);
+        host.Step();
+        for (var i = 1; i <= steps; i++)
+        {
+            host.Input.MoveTo(start + new Vector2(0, travel * i / steps));
+            host.Step();
+        }
+        host.Input.Release();
+        host.Step();
+    }
+
     [Fact]
     public void The_wheel_scrolls_within_the_ends_of_the_list()
     {
@@ -60,15 +74,7 @@ public sealed class ScrollListTests
         list.DecelerationRate = 0f;
         var start = new Vector2(270, 400);
 
-        host.Input.Press(start);
-        host.Step();
-        for (var travel = 20; travel <= 100; travel += 20)
-        {
-            host.Input.MoveTo(start + new Vector2(0, travel));
-            host.Step();
-        }
-        host.Input.Release();
-        host.Step();
+        Flick(host, start, travel: 100, steps: 5);
 
         // The travel before the press became a drag counts too: the rows stay under the finger.
         Assert.Equal(200, list.ScrollPosition, 3);
@@ -88,15 +94,7 @@ public sealed class ScrollListTests
         using var host = new HeadlessHost(screenSize: new Vector2Int(1080, 1920));
         var (list, _) = MakeList(40);
         var start = new Vector2(540, 800);
-        host.Input.Press(start);
-        host.Step();
-        for (var travel = 30; travel <= 150; travel += 30)
-        {
-            host.Input.MoveTo(start + new Vector2(0, travel));
-            host.Step();
-        }
-        host.Input.Release();
-        host.Step();
+        Flick(host, start, travel: 150, steps: 5);
         var released = list.ScrollPosition;
 
         var steps = new List<float>();
@@ -119,14 +117,7 @@ public sealed class ScrollListTests
         host.Input.Release();
         host.Step();
         list.ScrollPosition = list.MaxScroll - 50;
-        host.Input.Press(start);
-        host.Step();
-        for (var travel = 60; travel <= 300; travel += 60)
-        {
-            host.Input.MoveTo(start + new Vector2(0, travel));
-            host.Step();
-        }
-        host.Input.Release();
+        Flick(host, start, travel: 300, steps: 5);
         host.Step(30);
         Assert.Equal(list.MaxScroll, list.ScrollPosition);
     }
