@@ -5,7 +5,10 @@ namespace Tessary.Engine;
 /// <summary>
 /// One element to draw, in draw order: its graphic, where it goes and what it looks like this frame.
 /// The backend maps <see cref="Rect"/> (the element's own units) through <see cref="LocalToScreen"/> and,
-/// when <see cref="Clip"/> is set, draws only inside that window-pixel rectangle.
+/// when <see cref="Clip"/> is set, draws only inside that window-pixel rectangle. Lengths given in
+/// reference pixels (font size, corner radius, outline width) scale by <see cref="Scale"/>; text lines come
+/// from <see cref="Text.Lines"/>, in the same own units. <see cref="Color"/> is the fill with tint and
+/// group opacity applied; other colours (an outline) take <see cref="GroupAlpha"/> on their alpha.
 /// </summary>
 public readonly record struct UIDrawItem(Graphic Graphic, Rect Rect, Matrix3x2 LocalToScreen, Color Color, float GroupAlpha, Rect? Clip)
 {
