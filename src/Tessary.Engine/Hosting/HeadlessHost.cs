@@ -50,15 +50,13 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Ends the run as a user closing the game would: every component gets the quit notification.</summary>
-    public void Quit()
-    {
-        Runtime.SendApplicationQuit();
-        Runtime.FlushStorage();
-    }
+    public void Quit() => Runtime.SendApplicationQuit();
 
     public void Dispose()
     {
         Runtime.SetCurrent(_previous);
-        if (_temporaryDataPath is not null && Directory.Exists(_temporaryDataPath)) Directory.Delete(_temporaryDataPath, recursive: true);
+        if (_temporaryDataPath is null || !Directory.Exists(_temporaryDataPath)) return;
+        try { Directory.Delete(_temporaryDataPath, recursive: true); }
+        catch (IOException e) { Runtime.Logger.Warning($"Temporary data folder '{_temporaryDataPath}' was not removed: {e.Message}"); }
     }
 }

@@ -12,10 +12,16 @@ public static class AtomicFile
 
     public static void WriteAllText(string path, string contents) => WriteAllBytes(path, Utf8NoBom.GetBytes(contents));
 
-    public static void WriteAllBytes(string path, byte[] contents) => Write(path, stream => stream.Write(contents));
+    public static void WriteAllBytes(string path, byte[] contents) => Replace(path, stream => stream.Write(contents));
 
-    /// <summary>Streams the new content through <paramref name="write"/>; if it throws, the old file stays as it was.</summary>
-    public static void Write(string path, Action<Stream> write)
+    /// <summary>Writes UTF-8 text through <paramref name="write"/> (which may dispose the writer); if it throws, the old file stays as it was.</summary>
+    public static void Write(string path, Action<TextWriter> write) => Replace(path, stream =>
+    {
+        using var writer = new StreamWriter(stream, Utf8NoBom, bufferSize: -1, leaveOpen: true);
+        write(writer);
+    });
+
+    private static void Replace(string path, Action<FileStream> write)
     {
         var target = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(target) ?? throw new ArgumentException($"'{path}' names no file.", nameof(path));

@@ -25,7 +25,7 @@ public sealed partial class Runtime
         _storageSettings = settings;
     }
 
-    /// <summary>Writes both stores if they changed; hosts call this when the application quits.</summary>
+    /// <summary>Writes both stores if they changed; runs after the quit and pause notifications.</summary>
     public void FlushStorage()
     {
         _preferences?.Save();

@@ -18,14 +18,28 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Fact]
+    public void A_streamed_write_may_dispose_its_writer()
+    {
+        var path = Path.Combine(_folder, "table.csv");
+        AtomicFile.Write(path, writer =>
+        {
+            using (writer) writer.Write("a;b\n1;2");
+        });
+
+        Assert.Equal("a;b\n1;2", File.ReadAllText(path));
+    }
+
+    [Fact]
     public void A_write_that_fails_midway_keeps_the_old_content_whole()
     {
         var path = Path.Combine(_folder, "prefs.json");
         AtomicFile.WriteAllText(path, "old content");
 
-        Assert.Throws<IOException>(() => AtomicFile.Write(path, stream =>
+        // Enough text that part of it reaches the temporary file before the failure.
+        Assert.Throws<IOException>(() => AtomicFile.Write(path, writer =>
         {
-            stream.Write("new cont"u8);
+            writer.Write(new string('n', 200_000));
+            writer.Flush();
             throw new IOException("disk full");
         }));
 

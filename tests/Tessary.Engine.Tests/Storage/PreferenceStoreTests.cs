@@ -75,10 +75,12 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetInt("hard_currency", 10);
         store.SetString("fb_id", "42");
         store.Flush();
-        // Swapping two entries' texts is the simplest edit that keeps valid base64.
+        // Turn the last digit of 10 into a 5: still a well-formed integer, so only the check tag can notice.
         var path = Path.Combine(_folder, ObscuredPreferencesStore.FileName);
         var file = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!.AsObject();
-        file["hard_currency"] = file["fb_id"]!.GetValue<string>();
+        var stored = Convert.FromBase64String(file["hard_currency"]!.GetValue<string>());
+        stored[^1] ^= (byte)('0' ^ '5');
+        file["hard_currency"] = Convert.ToBase64String(stored);
         File.WriteAllText(path, file.ToJsonString());
 
         var reloaded = Obscured();
@@ -141,14 +143,21 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(2, _logged.Count(l => l.type == LogType.Warning));
     }
 
+    private sealed class SavesOnQuit : Component
+    {
+        protected internal override void OnApplicationQuit() => ObscuredPreferences.SetInt("hard_currency", 7);
+    }
+
     [Fact]
-    public void The_headless_host_keeps_preferences_in_its_data_folder_and_flushes_on_quit()
+    public void Pause_and_quit_flush_what_components_stored_in_them()
     {
         using (var host = new HeadlessHost(dataPath: _folder))
         {
+            new GameObject("saver").AddComponent<SavesOnQuit>();
             Preferences.SetFloat("musicVol", 0.5f);
-            ObscuredPreferences.SetInt("hard_currency", 7);
             host.Step();
+            host.Runtime.SendApplicationPause(true);
+            Assert.Equal(0.5f, Plain().GetFloat("musicVol"));
             host.Quit();
         }
 
