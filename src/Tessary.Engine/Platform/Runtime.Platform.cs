@@ -20,4 +20,11 @@ public static class Application
     public static string PersistentDataPath => Service.PersistentDataPath;
     public static void OpenUrl(string url) => Service.OpenUrl(url);
     public static void Quit() => Service.Quit();
+
+    /// <summary>Every log line of the current game, with its stack trace.</summary>
+    public static event LogMessageHandler? LogMessageReceived
+    {
+        add => Runtime.Require().Logger.MessageReceived += value;
+        remove => Runtime.Require().Logger.MessageReceived -= value;
+    }
 }

@@ -72,10 +72,19 @@ public sealed class ApplicationServiceTests : IDisposable
     }
 
     [Fact]
-    public void Quit_asks_the_runtime_to_end_the_run()
+    public void Quit_and_the_log_event_reach_the_current_game()
     {
         using var host = new HeadlessHost();
+        host.Runtime.Logger.Output = null;
+        var lines = new List<(string text, string stack)>();
+        Application.LogMessageReceived += (text, stack, _) => lines.Add((text, stack));
+
+        Log.Error("boom");
         Application.Quit();
+
         Assert.True(host.Runtime.QuitRequested);
+        var line = Assert.Single(lines);
+        Assert.Equal("boom", line.text);
+        Assert.Contains(nameof(Quit_and_the_log_event_reach_the_current_game), line.stack);
     }
 }

@@ -41,6 +41,7 @@ public sealed class ObscuredValueTests
         { "string == literal", () => new ObscuredString("abc") == "abc", true },
         { "literal != string", () => "abd" != new ObscuredString("abc"), true },
         { "string concat", () => "id:" + new ObscuredString("42"), "id:42" },
+        { "null assigned", () => { ObscuredString s = null; return s.Value is null && s == (string?)null; }, true },
         { "default string", () => (string?)default(ObscuredString) is null, true },
         { "null string ToString", () => default(ObscuredString).ToString(), "" },
         { "IsNullOrEmpty", () => string.IsNullOrEmpty(new ObscuredString("")), true },
