@@ -84,7 +84,7 @@ public sealed class WebRequest : IEnumerator
     /// <summary>Starts the request on the current game's network poller; returns this request.</summary>
     public WebRequest Send()
     {
-        if (_pending is not null) throw new InvalidOperationException("A web request is sent only once.");
+        if (_pending is not null || IsDone) throw new InvalidOperationException("A web request is sent only once, and not after an abort.");
         var poller = Runtime.Require().WebRequests;
         _cancellation = new CancellationTokenSource();
         _pending = Uri.TryCreate(Url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
