@@ -108,6 +108,12 @@ public abstract class Tween
         {
             loop = (int)(played / Duration);
             position = played - loop * Duration;
+            if (position <= 0f && loop > 0)
+            {
+                // A loop's last moment belongs to it, so its end value is shown before the next loop begins.
+                loop--;
+                position = Duration;
+            }
         }
         Render(loop, position);
         onUpdate?.Invoke();
