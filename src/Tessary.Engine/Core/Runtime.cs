@@ -229,6 +229,8 @@ public sealed partial class Runtime
     private void Create(Component c)
     {
         c.created = true;
+        // Counted from its creation, not from being added to an inactive object, so it starts next frame.
+        c.createdFrame = Clock.FrameCount;
         _pendingStart.Add(c);
         Invoke(c, static x => x.OnCreate());
         if (c.Enabled && !c.destroyed && c.GameObject.ActiveInHierarchy && !c.enabledCalled)

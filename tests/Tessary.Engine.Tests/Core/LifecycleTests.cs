@@ -110,6 +110,32 @@ public sealed class LifecycleTests
         Assert.Equal(["off.start", "dormant.start", "off.update", "dormant.update"], Take(journal));
     }
 
+    private sealed class ActivateBeforeUpdates(GameObject target, int onFrame) : IFrameSystem
+    {
+        public FramePhase Phase => FramePhase.BeforeUpdate;
+
+        public void Step()
+        {
+            if (GameTime.FrameCount == onFrame) target.SetActive(true);
+        }
+    }
+
+    [Fact]
+    public void AComponentWokenByAnEarlySystemStillStartsOnTheFollowingFrame()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var dormant = new GameObject("Dormant");
+        dormant.SetActive(false);
+        Record(journal, "dormant", dormant);
+        host.Runtime.AddSystem(new ActivateBeforeUpdates(dormant, onFrame: 3));
+
+        host.Step(3);
+        Assert.Equal(["dormant.create", "dormant.enable"], Take(journal));
+        host.Step();
+        Assert.Equal(["dormant.start", "dormant.update"], Take(journal));
+    }
+
     [Fact]
     public void ApplicationPauseAndQuitReachEveryLiveComponentActiveOrNot()
     {
