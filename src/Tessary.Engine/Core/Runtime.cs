@@ -277,8 +277,8 @@ public sealed partial class Runtime
     private static void CollectEffective(GameObject go, List<Component> into)
     {
         into.AddRange(go.Components);
-        foreach (var child in go.Transform.Children)
-            if (child.GameObject.ActiveSelf) CollectEffective(child.GameObject, into);
+        for (var i = 0; i < go.Transform.ChildCount; i++)
+            if (go.Transform.GetChild(i).GameObject is { ActiveSelf: true } child) CollectEffective(child, into);
     }
 
     // ----- destruction -----
