@@ -222,7 +222,6 @@ public sealed partial class Runtime
 
     internal void ComponentAdded(Component c)
     {
-        c.createdFrame = Clock.FrameCount;
         if (c.GameObject.ActiveInHierarchy) Create(c);
     }
 
