@@ -153,4 +153,29 @@ public sealed class CsvReaderTests
         Assert.True(reader.Eof);
         Assert.Equal("Cannot reset CsvFileReader enumeration.", Assert.Throws<NotSupportedException>(reader.Reset).Message);
     }
+
+    public sealed class Numbers
+    {
+        public int Count;
+        public float Weight;
+        public bool Active;
+    }
+
+    [Fact]
+    public void ARowCostsNoMoreThanItsRecord()
+    {
+        var table = new System.Text.StringBuilder("Count,Weight,Active\n");
+        for (var i = 0; i < 2000; i++) table.Append(i).Append(",  12.25  , \"True\"\n");
+        using var reader = CsvFile.Read<Numbers>(new StringReader(table.ToString()));
+        Assert.True(reader.MoveNext());
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var rows = 0;
+        while (reader.MoveNext()) rows++;
+        var perRow = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)rows;
+
+        Assert.Equal(1999, rows);
+        // The record is an object header and twelve bytes of fields: 32 bytes on a 64-bit runtime.
+        Assert.InRange(perRow, 24, 40);
+    }
 }
