@@ -6,10 +6,20 @@ var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Folder f
 var headless = new Option<bool>("--headless") { Description = "Run without a window." };
 var frames = new Option<int?>("--frames") { Description = "Run this many frames, then quit as a user would." };
 var scene = new Option<string>("--scene") { Description = "Scene to open first.", DefaultValueFactory = _ => GameScenes.MainMenu };
+var language = new Option<string?>("--language") { Description = "Language of the game's texts, by name (German) or locale (de); default: the system's." };
 
-var root = new RootCommand("Tessary, a 3D block-stacking puzzle.") { dataDir, headless, frames, scene };
+var root = new RootCommand("Tessary, a 3D block-stacking puzzle.") { dataDir, headless, frames, scene, language };
 root.SetAction(parse =>
 {
+    if (parse.GetValue(language) is { } languageName)
+    {
+        if (!SystemLanguages.TryParse(languageName, out var chosen))
+        {
+            Console.Error.WriteLine($"Unknown language '{languageName}'; name one such as English, German or French.");
+            return 2;
+        }
+        SystemLanguages.Override = chosen;
+    }
     var options = new LaunchOptions(
         parse.GetValue(dataDir)?.FullName,
         parse.GetValue(headless),
