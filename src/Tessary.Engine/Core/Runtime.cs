@@ -229,6 +229,8 @@ public sealed partial class Runtime
     private void Create(Component c)
     {
         c.created = true;
+        // Counted from its creation, not from being added to an inactive object, so it starts next frame.
+        c.createdFrame = Clock.FrameCount;
         _pendingStart.Add(c);
         Invoke(c, static x => x.OnCreate());
         if (c.Enabled && !c.destroyed && c.GameObject.ActiveInHierarchy && !c.enabledCalled)
@@ -275,8 +277,8 @@ public sealed partial class Runtime
     private static void CollectEffective(GameObject go, List<Component> into)
     {
         into.AddRange(go.Components);
-        foreach (var child in go.Transform.Children)
-            if (child.GameObject.ActiveSelf) CollectEffective(child.GameObject, into);
+        for (var i = 0; i < go.Transform.ChildCount; i++)
+            if (go.Transform.GetChild(i).GameObject is { ActiveSelf: true } child) CollectEffective(child, into);
     }
 
     // ----- destruction -----
