@@ -122,7 +122,7 @@ public class Board : Component
         isInit = true;
     }
 
-    protected internal override void OnDestroy() => StyleManager.OnStyleChanged -= ChangeStyle;
+    protected override void OnDestroy() => StyleManager.OnStyleChanged -= ChangeStyle;
 
     private BoardTile CreateCell()
     {
@@ -159,8 +159,8 @@ public class Board : Component
 
     private static Vector2Int Orient(Vector2Int offset, Orientation orientation) => orientation switch
     {
-        Orientation.TurnedRight => new Vector2Int(-offset.y, offset.x),
-        Orientation.TurnedLeft => new Vector2Int(offset.y, -offset.x),
+        Orientation.TurnedRight => ShapeData.Turn(offset, TurnDirection.Right),
+        Orientation.TurnedLeft => ShapeData.Turn(offset, TurnDirection.Left),
         Orientation.HalfTurn => new Vector2Int(-offset.x, -offset.y),
         _ => offset,
     };

@@ -27,7 +27,7 @@ public static class StyleManager
     public static IStyleSelectionStore SelectionStore { get; set; } = new NoStoredSelection();
 
     /// <summary>Reads every style data item; by default the items of the "Styles" resource folder.</summary>
-    public static Func<IEnumerable<StyleData>> StyleSource { get; set; } = StyleResources.LoadAll;
+    public static Func<IEnumerable<StyleData>> StyleSource { get; set; } = LoadFromResources;
 
     public static List<Style> AvailableStyles
     {
@@ -69,7 +69,10 @@ public static class StyleManager
         // Stable: equal indices keep their load order.
         var sorted = loaded.OrderBy(static d => d.index).Select(static d => new Style(d)).ToList();
         lock (Gate) _availableStyles = sorted;
+        Resources.UnloadUnusedAssets();
     }
+
+    private static IEnumerable<StyleData> LoadFromResources() => Resources.LoadAll<StyleData>(StylesFolder);
 
     public static void SelectStyle(Style? style)
     {
@@ -97,7 +100,7 @@ public static class StyleManager
             _selectedStyle = null;
             OnStyleChanged = null;
             SelectionStore = new NoStoredSelection();
-            StyleSource = StyleResources.LoadAll;
+            StyleSource = LoadFromResources;
         }
     }
 

@@ -76,7 +76,7 @@ public class Shape : Component
         tile.Transform.SetParent(null, keepWorldPlacement: true);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (board is not null) board.OnColorsChanged -= ChangeColors;
     }
