@@ -20,7 +20,7 @@ public sealed class CsvDestination
     /// <summary>Closes the destination without keeping what was written: an existing file stays as it was.</summary>
     internal void Abandon() => _writer.Abandon();
 
-    internal static string TablePath(string path)
+    private static string TablePath(string path)
     {
         var fullPath = Path.GetFullPath(path);
         return Path.GetExtension(fullPath) == ".csv" ? fullPath : fullPath + ".csv";
