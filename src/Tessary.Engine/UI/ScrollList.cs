@@ -41,7 +41,8 @@ public sealed class VerticalLayout : Component
 /// <summary>
 /// A vertical list larger than its viewport: the content hangs from the viewport's top edge and moves up
 /// as the list scrolls. Dragging and the mouse wheel scroll it, always within its ends; the viewport clips
-/// what lies outside it.
+/// what lies outside it. Presses find the list through the element they land on, so give the viewport an
+/// image (a clear one will do) where drags should start between rows.
 /// </summary>
 public sealed class ScrollList : Component
 {
@@ -95,7 +96,8 @@ public sealed class ScrollList : Component
     public void ScrollToItem(int index)
     {
         if (Content is not { } content) return;
-        GameObject.Runtime.UI.UpdateLayout();
+        // Arranged here rather than by a layout pass, which skips a list whose screen is still hidden.
+        if (content.GetComponent<VerticalLayout>() is { Enabled: true } layout) layout.Arrange();
         var count = 0;
         RectTransform? item = null;
         for (var i = 0; i < content.Transform.ChildCount; i++)

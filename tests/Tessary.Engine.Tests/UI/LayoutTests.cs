@@ -92,6 +92,15 @@ public sealed class LayoutTests
         AssertRect(new Rect(490, 960, 100, 200), popup.ScreenRect);
         Assert.True(popup.ContainsScreenPoint(new Vector2(540, 1150)));
         Assert.False(popup.ContainsScreenPoint(new Vector2(700, 960)));
+
+        // What the backend draws from: pivot, turn and scale on screen.
+        popup.GameObject.AddComponent<Image>();
+        host.Runtime.SetScreenSize(new Vector2Int(540, 960));
+        var item = Assert.Single(host.Runtime.UI.UpdateLayout());
+        Assert.Equal(new Vector2(270, 480), item.ScreenPivot);
+        Assert.Equal(90f, item.RotationDegrees, 3);
+        Assert.Equal(0.5f, item.Scale.X, 4);
+        Assert.Equal(0.5f, item.Scale.Y, 4);
     }
 
     [Theory]

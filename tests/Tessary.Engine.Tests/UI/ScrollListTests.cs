@@ -142,6 +142,18 @@ public sealed class ScrollListTests
     }
 
     [Fact]
+    public void A_hidden_list_scrolls_to_an_item_before_it_is_shown()
+    {
+        using var host = new HeadlessHost(screenSize: new Vector2Int(1080, 1920));
+        var (list, _) = MakeList(10);
+        list.Viewport.Transform.Parent!.GameObject.SetActive(false);
+
+        list.ScrollToItem(9);
+
+        Assert.Equal(900, list.ScrollPosition, 3);
+    }
+
+    [Fact]
     public void An_empty_list_stays_put()
     {
         using var host = new HeadlessHost(screenSize: new Vector2Int(1080, 1920));
