@@ -35,7 +35,7 @@ public sealed class DesktopHost : IDisposable
         _previous = Runtime.MakeCurrent();
 
         SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         InitWindow(options.Size.x, options.Size.y, Title);

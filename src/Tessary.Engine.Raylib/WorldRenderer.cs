@@ -12,27 +12,12 @@ namespace Tessary.Engine.Raylib;
 /// </summary>
 internal sealed class WorldRenderer(TextureCache textures)
 {
-    // Corner i of a box has x, y, z from bits 0, 1, 2 (0 = low side, 1 = high side).
-    // Each face lists its corners counter-clockwise seen from outside, in a right-handed reading.
-    private static readonly int[][] FaceCorners =
-    [
-        [1, 3, 7, 5], // +x
-        [0, 4, 6, 2], // -x
-        [2, 6, 7, 3], // +y
-        [0, 1, 5, 4], // -y
-        [4, 5, 7, 6], // +z
-        [0, 2, 3, 1], // -z
-    ];
-
-    private const int AllFaces = 0b111111;
-    private const int ZFaces = 0b110000;
-
     private readonly List<MeshRenderer> _meshes = new();
     private readonly List<SpriteRenderer> _sprites = new();
     private float[] _sortKeys = new float[64];
     private int[] _sortItems = new int[64];
-    private readonly Vector3[] _corners = new Vector3[8];
-    private readonly Vector3[] _faceNormals = new Vector3[6];
+    private readonly Vector3[] _quads = new Vector3[BoxGeometry.FaceCount * 4];
+    private readonly Vector3[] _normals = new Vector3[BoxGeometry.FaceCount];
 
     public void DrawBackground(ShaderGlobals globals, int width, int height)
     {
@@ -116,58 +101,21 @@ internal sealed class WorldRenderer(TextureCache textures)
 
     private void EmitMesh(MeshRenderer mesh)
     {
-        var (half, faces) = mesh.Mesh switch
-        {
-            MeshKind.Plate => (new Vector3(0.5f, 0.5f, 0.05f), AllFaces),
-            MeshKind.Quad => (new Vector3(0.5f, 0.5f, 0f), ZFaces),
-            _ => (new Vector3(0.5f), AllFaces),
-        };
-        EmitBox(mesh.Transform.LocalToWorldMatrix, half, faces, mesh.Material.Color, mesh.Material.Unlit);
-    }
-
-    private void EmitBox(in Matrix4x4 world, Vector3 half, int faces, Color color, bool unlit)
-    {
-        Rlgl.CheckRenderBatchLimit(24);
-        for (var i = 0; i < 8; i++)
-        {
-            var local = new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
-            _corners[i] = RaylibConvert.ToRaylib(Vector3.Transform(local, world));
-        }
-
-        // World images of the local axes; a face's normal is the cross product of the other two (the cofactor
-        // rule), which stays right under uneven scale.
-        var ax = new Vector3(world.M11, world.M12, world.M13);
-        var ay = new Vector3(world.M21, world.M22, world.M23);
-        var az = new Vector3(world.M31, world.M32, world.M33);
-        var nx = SafeNormal(Vector3.Cross(ay, az), ax);
-        var ny = SafeNormal(Vector3.Cross(az, ax), ay);
-        var nz = SafeNormal(Vector3.Cross(ax, ay), az);
-        _faceNormals[0] = nx; _faceNormals[1] = -nx;
-        _faceNormals[2] = ny; _faceNormals[3] = -ny;
-        _faceNormals[4] = nz; _faceNormals[5] = -nz;
-
-        // Mirroring z into Raylib's space flips the winding, unless the object is itself mirrored.
-        var reverse = Vector3.Dot(Vector3.Cross(ax, ay), az) > 0f;
-        for (var f = 0; f < 6; f++)
+        var (half, faces) = BoxGeometry.Of(mesh.Mesh);
+        var color = mesh.Material.Color;
+        BoxGeometry.Build(mesh.Transform.LocalToWorldMatrix, half, _quads, _normals);
+        Rlgl.CheckRenderBatchLimit(BoxGeometry.FaceCount * 4);
+        for (var f = 0; f < BoxGeometry.FaceCount; f++)
         {
             if ((faces & (1 << f)) == 0) continue;
-            var shaded = unlit ? color : Lighting.Shade(color, Lighting.FaceBrightness(_faceNormals[f]));
+            var shaded = mesh.Material.Unlit ? color : Lighting.Shade(color, Lighting.FaceBrightness(_normals[f]));
             Rlgl.Color4ub(RaylibConvert.ToByte(shaded.r), RaylibConvert.ToByte(shaded.g), RaylibConvert.ToByte(shaded.b), RaylibConvert.ToByte(shaded.a));
-            var corners = FaceCorners[f];
             for (var k = 0; k < 4; k++)
             {
-                var c = _corners[corners[reverse ? 3 - k : k]];
+                var c = _quads[f * 4 + k];
                 Rlgl.Vertex3f(c.X, c.Y, c.Z);
             }
         }
-    }
-
-    private static Vector3 SafeNormal(Vector3 normal, Vector3 outward)
-    {
-        var length = normal.Length();
-        if (length < 1e-12f) return Vector3.Zero;
-        normal /= length;
-        return Vector3.Dot(normal, outward) < 0f ? -normal : normal;
     }
 
     private void DrawSprites(in WorldView view)
