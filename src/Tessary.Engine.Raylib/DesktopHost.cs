@@ -101,12 +101,10 @@ public sealed class DesktopHost : IDisposable
     {
         var width = GetScreenWidth();
         var height = GetScreenHeight();
-        ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        _world.DrawBackground(Runtime.ShaderGlobals, width, height);
-        _world.DrawWorld(Runtime, MainView());
+        var camera = Runtime.MainCamera;
+        _world.DrawBackground(Runtime.ShaderGlobals, camera, width, height);
+        if (camera is not null) _world.DrawWorld(Runtime, camera);
     }
-
-    private WorldView MainView() => new(new System.Numerics.Vector3(0f, 0f, -20f), System.Numerics.Quaternion.Identity, 9f);
 
     /// <summary>Resizes, fullscreen keys and focus, before the frame's update sees them.</summary>
     private void FollowWindow()

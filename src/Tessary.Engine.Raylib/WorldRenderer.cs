@@ -19,18 +19,21 @@ internal sealed class WorldRenderer(TextureCache textures)
     private readonly Vector3[] _quads = new Vector3[BoxGeometry.FaceCount * 4];
     private readonly Vector3[] _normals = new Vector3[BoxGeometry.FaceCount];
 
-    public void DrawBackground(ShaderGlobals globals, int width, int height)
+    /// <summary>The camera's background colour, then the style's three-colour gradient where the game set one.</summary>
+    public void DrawBackground(ShaderGlobals globals, Camera? camera, int width, int height)
     {
-        var fallback = new Color(0.12f, 0.14f, 0.2f);
-        var top = RaylibConvert.ToRaylib(globals.GetColor("ColorTop", fallback));
-        var center = RaylibConvert.ToRaylib(globals.GetColor("ColorCenter", fallback));
-        var bottom = RaylibConvert.ToRaylib(globals.GetColor("ColorBottom", fallback));
+        var clear = camera?.BackgroundColor ?? Color.black;
+        ClearBackground(RaylibConvert.ToRaylib(clear.WithAlpha(1f)));
+        if (!globals.HasColor("ColorTop") && !globals.HasColor("ColorCenter") && !globals.HasColor("ColorBottom")) return;
+        var top = RaylibConvert.ToRaylib(globals.GetColor("ColorTop", clear));
+        var center = RaylibConvert.ToRaylib(globals.GetColor("ColorCenter", clear));
+        var bottom = RaylibConvert.ToRaylib(globals.GetColor("ColorBottom", clear));
         var half = height / 2;
         DrawRectangleGradientV(0, 0, width, half, top, center);
         DrawRectangleGradientV(0, half, width, height - half, center, bottom);
     }
 
-    public void DrawWorld(Runtime runtime, in WorldView view)
+    public void DrawWorld(Runtime runtime, Camera view)
     {
         _meshes.Clear();
         _sprites.Clear();
@@ -38,6 +41,7 @@ internal sealed class WorldRenderer(TextureCache textures)
         for (var i = 0; i < roots.Count; i++) Collect(roots[i]);
         if (_meshes.Count == 0 && _sprites.Count == 0) return;
 
+        Rlgl.SetClipPlanes(view.NearClipPlane, view.FarClipPlane);
         BeginMode3D(RaylibConvert.ToRaylibCamera(view.Position, view.Rotation, view.OrthographicSize));
 
         Rlgl.Begin(DrawMode.Quads);
@@ -88,8 +92,8 @@ internal sealed class WorldRenderer(TextureCache textures)
         for (var i = 0; i < transform.ChildCount; i++) Collect(transform.GetChild(i).GameObject);
     }
 
-    private static float Depth(in WorldView view, Vector3 position) =>
-        Vector3.Dot(position - view.Position, Vector3.Transform(Vector3.UnitZ, view.Rotation));
+    private static float Depth(Camera view, Vector3 position) =>
+        Vector3.Dot(position - view.Position, view.Transform.Forward);
 
     private void EnsureSortCapacity(int count)
     {
@@ -118,7 +122,7 @@ internal sealed class WorldRenderer(TextureCache textures)
         }
     }
 
-    private void DrawSprites(in WorldView view)
+    private void DrawSprites(Camera view)
     {
         if (_sprites.Count == 0) return;
         EnsureSortCapacity(_sprites.Count);
@@ -159,6 +163,3 @@ internal sealed class WorldRenderer(TextureCache textures)
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 }
-
-/// <summary>Where the main camera looks from, in engine world space.</summary>
-internal readonly record struct WorldView(Vector3 Position, Quaternion Rotation, float OrthographicSize);

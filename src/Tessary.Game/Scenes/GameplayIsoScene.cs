@@ -42,6 +42,12 @@ public static class GameplayIsoScene
         Shader.SetGlobalColor("ColorCenter", new Color(0.56f, 0.44f, 0.74f));
         Shader.SetGlobalColor("ColorBottom", new Color(0.95f, 0.64f, 0.7f));
 
+        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        camera.IsMain = true;
+        camera.Transform.Position = new Vector3(0f, -1.5f, -20f);
+        var fit = camera.GameObject.AddComponent<CameraFit>();
+        fit.VisibleSize = new Vector2(12.5f, 15f);
+
         var board = new GameObject("Board");
         board.Transform.LocalRotation = Rotations.Euler(BoardEuler);
         board.AddComponent<ReturnToMenuOnEscape>();
@@ -89,5 +95,17 @@ public sealed class ReturnToMenuOnEscape : Component
     protected override void OnUpdate()
     {
         if (Input.KeyWentDown(Key.Escape)) SceneManager.LoadScene(GameScenes.MainMenu);
+    }
+}
+
+/// <summary>Keeps a world area of <see cref="VisibleSize"/> in view whatever the window's shape.</summary>
+public sealed class CameraFit : Component
+{
+    public Vector2 VisibleSize { get; set; } = new(10f, 10f);
+
+    protected override void OnLateUpdate()
+    {
+        if (GameObject.GetComponent<Camera>() is not { } camera) return;
+        camera.OrthographicSize = MathF.Max(VisibleSize.Y / 2f, VisibleSize.X / 2f / camera.Aspect);
     }
 }
