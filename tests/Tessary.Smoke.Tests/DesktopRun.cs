@@ -23,13 +23,24 @@ internal static class DesktopRun
         return null;
     }
 
+    /// <summary>Reports the test skipped, with the reason, where no window can be opened.</summary>
+    public static void SkipWithoutWindow()
+    {
+        var reason = MissingWindowReason();
+        Skip.If(reason is not null, reason);
+    }
+
     public static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
         .Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, tool)));
 
-    /// <summary>Runs a bash script with $GAME set to the game's command line, in the window's display; returns exit code and output.</summary>
+    /// <summary>
+    /// Runs a bash script in the window's display, where <c>game ARGS</c> runs the game (and $TESSARY_DLL is
+    /// its assembly, for starting it in the background); returns exit code and output.
+    /// </summary>
     public static (int exitCode, string output) Script(string script)
     {
+        script = "game() { dotnet \"$TESSARY_DLL\" \"$@\"; }\n" + script;
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true };
         if (HasXvfb)
         {
@@ -42,7 +53,7 @@ internal static class DesktopRun
             start.ArgumentList.Add("-c");
             start.ArgumentList.Add(script);
         }
-        start.Environment["GAME"] = $"dotnet {Quote(Executable)}";
+        start.Environment["TESSARY_DLL"] = Executable;
 
         using var process = Process.Start(start) ?? throw new InvalidOperationException("bash did not start.");
         var stdout = process.StandardOutput.ReadToEndAsync();
@@ -61,7 +72,7 @@ internal static class DesktopRun
         var file = Path.Combine(Path.GetTempPath(), $"tessary-smoke-{Guid.NewGuid():N}.png");
         try
         {
-            var (exitCode, text) = Script($"$GAME {arguments} --data-dir {Quote(TemporaryDataDir())} --screenshot {Quote(file)}");
+            var (exitCode, text) = Script($"game {arguments} --data-dir {Quote(TemporaryDataDir())} --screenshot {Quote(file)}");
             output = text;
             Assert.True(exitCode == 0, $"The game exited with {exitCode}:\n{text}");
             Assert.True(File.Exists(file), $"No screenshot was written:\n{text}");
