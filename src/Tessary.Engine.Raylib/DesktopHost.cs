@@ -32,6 +32,7 @@ public sealed class DesktopHost : IDisposable
     {
         _options = options;
         Runtime = new Runtime(new DesktopInput());
+        Runtime.UseStorage(options.DataPath);
         _previous = Runtime.MakeCurrent();
 
         SetTraceLogLevel(TraceLogLevel.Warning);

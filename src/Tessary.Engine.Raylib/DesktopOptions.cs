@@ -8,6 +8,9 @@ public sealed record DesktopOptions
     /// <summary>Portrait, the 1080 × 1920 reference screen at half scale.</summary>
     public static readonly Vector2Int DefaultSize = new(540, 960);
 
+    /// <summary>The folder for saved games and settings.</summary>
+    public string DataPath { get; init; } = DataFolder.Default;
+
     public Vector2Int Size { get; init; } = DefaultSize;
 
     /// <summary>Frames to run before quitting as a user would; null runs until the window closes.</summary>

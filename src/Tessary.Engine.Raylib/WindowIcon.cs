@@ -25,7 +25,7 @@ internal static class WindowIcon
 
     private static Raylib_cs.Color Shade(Color color, float brightness) => RaylibConvert.ToRaylib(Lighting.Shade(color, brightness));
 
-    private static void Face(ref Image image, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Raylib_cs.Color color)
+    private static void Face(ref Raylib_cs.Image image, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Raylib_cs.Color color)
     {
         ImageDrawTriangle(ref image, a, b, c, color);
         ImageDrawTriangle(ref image, a, c, d, color);

@@ -29,6 +29,7 @@ root.SetAction(parse =>
         parse.GetValue(scene) ?? GameScenes.MainMenu,
         new DesktopOptions
         {
+            DataPath = parse.GetValue(dataDir)?.FullName ?? DataFolder.Default,
             Size = windowSize,
             Frames = parse.GetValue(frames),
             ScreenshotPath = parse.GetValue(screenshot)?.FullName,
@@ -65,7 +66,7 @@ internal static class Launcher
             Console.Error.WriteLine("--headless needs --frames N.");
             return 2;
         }
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(dataPath: options.DataDir ?? DataFolder.Default);
         if (!Start(host.Runtime, options.Scene)) return 2;
         for (var i = 0; i < frameCount && !host.Runtime.QuitRequested; i++) host.Step();
         host.Quit();

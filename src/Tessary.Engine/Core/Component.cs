@@ -36,7 +36,8 @@ public abstract class Component : EngineObject
         {
             if (_enabled == value) return;
             _enabled = value;
-            GameObject.Runtime.RefreshEnabled(this);
+            // Null while a component built elsewhere is configured before AddComponent.
+            GameObject?.Runtime.RefreshEnabled(this);
         }
     }
 

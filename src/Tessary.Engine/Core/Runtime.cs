@@ -118,7 +118,11 @@ public sealed partial class Runtime
     }
 
     /// <summary>Tells every live component that the application lost (true) or regained (false) the foreground.</summary>
-    public void SendApplicationPause(bool paused) => Broadcast(c => c.OnApplicationPause(paused));
+    public void SendApplicationPause(bool paused)
+    {
+        Broadcast(c => c.OnApplicationPause(paused));
+        if (paused) FlushStorage();
+    }
 
     /// <summary>Tells every live component that the application is about to exit.</summary>
     public void SendApplicationQuit()
@@ -126,6 +130,7 @@ public sealed partial class Runtime
         if (QuitSent) return;
         QuitSent = true;
         Broadcast(static c => c.OnApplicationQuit());
+        FlushStorage();
     }
 
     /// <summary>True once the quit notification went out; hosts stop after the frame.</summary>
@@ -222,13 +227,14 @@ public sealed partial class Runtime
 
     internal void ComponentAdded(Component c)
     {
-        c.createdFrame = Clock.FrameCount;
         if (c.GameObject.ActiveInHierarchy) Create(c);
     }
 
     private void Create(Component c)
     {
         c.created = true;
+        // Counted from its creation, not from being added to an inactive object, so it starts next frame.
+        c.createdFrame = Clock.FrameCount;
         _pendingStart.Add(c);
         Invoke(c, static x => x.OnCreate());
         if (c.Enabled && !c.destroyed && c.GameObject.ActiveInHierarchy && !c.enabledCalled)
@@ -275,8 +281,8 @@ public sealed partial class Runtime
     private static void CollectEffective(GameObject go, List<Component> into)
     {
         into.AddRange(go.Components);
-        foreach (var child in go.Transform.Children)
-            if (child.GameObject.ActiveSelf) CollectEffective(child.GameObject, into);
+        for (var i = 0; i < go.Transform.ChildCount; i++)
+            if (go.Transform.GetChild(i).GameObject is { ActiveSelf: true } child) CollectEffective(child, into);
     }
 
     // ----- destruction -----

@@ -112,10 +112,11 @@ public sealed class ScriptedInput : IInputDevice
         ScrollDelta = _nextScroll;
         _nextScroll = 0f;
 
+        // Copied key by key: UnionWith takes an IEnumerable and would box an enumerator every frame.
         _previousKeys.Clear();
-        _previousKeys.UnionWith(_keys);
+        foreach (var key in _keys) _previousKeys.Add(key);
         _keys.Clear();
-        _keys.UnionWith(_nextKeys);
+        foreach (var key in _nextKeys) _keys.Add(key);
         foreach (var key in _nextTaps) _keys.Add(key);
         _nextTaps.Clear();
 

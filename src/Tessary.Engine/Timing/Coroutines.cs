@@ -33,6 +33,7 @@ public sealed class Coroutine
     internal bool waitIsRealtime;
     internal Func<bool>? waitCondition;
     internal Coroutine? waitFor;
+    internal Coroutine? waiter;
     internal int resumeNotBeforeFrame;
     internal CoroutineScheduler? scheduler;
 
@@ -152,6 +153,12 @@ public sealed class CoroutineScheduler
                 if (c.stack.Count == 0)
                 {
                     c.Stop();
+                    // Whoever yielded this routine goes on in the same frame, as after a nested routine.
+                    if (c.waiter is { IsRunning: true, waitFor: var awaited } waiter && awaited == c)
+                    {
+                        waiter.waitFor = null;
+                        Advance(waiter);
+                    }
                     return;
                 }
                 continue;
@@ -174,7 +181,9 @@ public sealed class CoroutineScheduler
                     c.waitCondition = w.Condition;
                     return;
                 case Coroutine other:
+                    if (!other.IsRunning) continue;
                     c.waitFor = other;
+                    other.waiter = c;
                     return;
                 case IEnumerator nested:
                     c.stack.Push(nested);
