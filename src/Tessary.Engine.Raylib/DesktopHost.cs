@@ -23,6 +23,7 @@ public sealed class DesktopHost : IDisposable
     private readonly WorldRenderer _world;
     private readonly FontSet _fonts;
     private readonly CanvasRenderer _canvases;
+    private readonly RaylibAudioDevice? _audio;
     private readonly FrameStats _stats;
     private readonly List<PosixSignalRegistration> _signals = new();
     private readonly ManualResetEventSlim _finished = new(false);
@@ -48,11 +49,13 @@ public sealed class DesktopHost : IDisposable
         WindowIcon.Apply();
         Runtime.SetScreenSize(new Vector2Int(GetScreenWidth(), GetScreenHeight()));
 
-        _textures = new TextureCache(Path.Combine(AppContext.BaseDirectory, "Resources"));
+        _textures = new TextureCache(Runtime.Resources);
         _world = new WorldRenderer(_textures);
         _fonts = FontSet.LoadBundled();
         _canvases = new CanvasRenderer(_fonts, _textures);
         Runtime.UI.TextMeasurer = _fonts;
+        _audio = RaylibAudioDevice.TryOpen(Runtime.Resources, Runtime.Logger);
+        if (_audio is not null) Runtime.Audio.Device = _audio;
         _stats = new FrameStats(options.Frames ?? 60 * 60);
         ListenForExitRequests();
     }
@@ -181,6 +184,7 @@ public sealed class DesktopHost : IDisposable
         foreach (var registration in _signals) registration.Dispose();
         Console.CancelKeyPress -= OnCancelKeyPress;
         AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+        _audio?.Dispose();
         _fonts.Dispose();
         _textures.Dispose();
         CloseWindow();
