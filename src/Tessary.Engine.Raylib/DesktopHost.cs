@@ -31,8 +31,13 @@ public sealed class DesktopHost : IDisposable
     private bool _paused;
     private bool _disposed;
 
+    /// <exception cref="WindowUnavailableException">There is no display to open the window on.</exception>
     public DesktopHost(DesktopOptions options)
     {
+        // Raylib cannot be asked safely without a display (it crashes), so look first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new WindowUnavailableException("There is no display to open the window on (DISPLAY is not set).");
         _options = options;
         Runtime = new Runtime(new DesktopInput());
         Runtime.UseStorage(options.DataPath);
@@ -43,7 +48,7 @@ public sealed class DesktopHost : IDisposable
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         InitWindow(options.Size.x, options.Size.y, Title);
-        if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        if (!IsWindowReady()) throw new WindowUnavailableException("The window could not be opened.");
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(180, 320);
         WindowIcon.Apply();
@@ -192,3 +197,6 @@ public sealed class DesktopHost : IDisposable
         Runtime.SetCurrent(_previous);
     }
 }
+
+/// <summary>The desktop window cannot be opened here: no display, or the system refused it.</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);
