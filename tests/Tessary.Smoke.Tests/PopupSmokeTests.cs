@@ -16,16 +16,7 @@ public class PopupSmokeTests
 
         var (quitX, quitY) = Centre<SettingsPopup>(SettingsPopup.ResourcePath, static p => p.quitButton!);
         var (yesX, yesY) = Centre<YesNoPopup>(YesNoPopup.ResourcePath, static p => p.yesButton!);
-        var user = $"""
-            wid=$(xdotool search --sync --name '^Tessary$' | head -1)
-            sleep 1
-            xdotool mousemove --window "$wid" {quitX} {quitY}
-            sleep 0.2
-            xdotool mousedown 1
-            sleep 0.2
-            xdotool mouseup 1
-            """;
-        var shot = DesktopRun.Screenshot($"--popup {SettingsPopup.ResourcePath} --frames 240", out var output, user);
+        var shot = DesktopRun.Screenshot($"--popup {SettingsPopup.ResourcePath} --frames 240", out var output, DesktopRun.Click(quitX, quitY, waitSeconds: 1));
 
         // The red quit button has given way to the question's panel, with its blue yes button.
         var whereQuitWas = shot[quitX, quitY];
