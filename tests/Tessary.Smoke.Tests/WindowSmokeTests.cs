@@ -51,13 +51,31 @@ public class WindowSmokeTests
         AssertMenuShown(shot);
     }
 
+    [SkippableFact]
+    public void A_resized_window_refits_the_interface()
+    {
+        DesktopRun.SkipWithoutWindow();
+        Skip.IfNot(DesktopRun.OnPath("xdotool"), "xdotool is not installed (bash .ci/run installs it)");
+
+        var user = """
+            wid=$(xdotool search --sync --name '^Tessary$' | head -1)
+            sleep 0.5
+            xdotool windowsize "$wid" 960 600
+            """;
+        var shot = DesktopRun.Screenshot("--size 480x800 --frames 180", out _, user);
+
+        Assert.Equal((960, 600), (shot.Width, shot.Height));
+        AssertMenuShown(shot);
+    }
+
     private static void AssertMenuShown(PngImage shot)
     {
-        var (x, y) = MenuElementCentre(MainMenuScene.PlayButtonName);
+        var screen = new Vector2Int(shot.Width, shot.Height);
+        var (x, y) = MenuElementCentre(MainMenuScene.PlayButtonName, screen);
         var button = shot[x, y];
         Assert.True(button.r > 200 && button.g is > 100 and < 180 && button.b < 110, $"no orange Play button at ({x}, {y}): {button}");
         // The title's white letters cross the middle row of its rectangle.
-        var (titleX, titleY) = MenuElementCentre("Title");
+        var (titleX, titleY) = MenuElementCentre("Title", screen);
         var whiteInTitle = Enumerable.Range(titleX - 200, 400).Count(column => shot[column, titleY] is { r: > 235, g: > 235, b: > 235 });
         Assert.True(whiteInTitle > 40, $"only {whiteInTitle} white pixels across the title");
     }
@@ -68,7 +86,7 @@ public class WindowSmokeTests
         DesktopRun.SkipWithoutWindow();
         Skip.IfNot(DesktopRun.OnPath("xdotool"), "xdotool is not installed (bash .ci/run installs it)");
 
-        var (x, y) = MenuElementCentre(MainMenuScene.PlayButtonName);
+        var (x, y) = MenuElementCentre(MainMenuScene.PlayButtonName, new Vector2Int(Width, Height));
         // A held press, as a real click is: Raylib reads the button once a frame.
         var user = $"""
             wid=$(xdotool search --sync --name '^Tessary$' | head -1)
@@ -100,15 +118,15 @@ public class WindowSmokeTests
     }
 
     /// <summary>Where a menu element's centre sits in the window (top-left origin), from the same scene laid out headlessly.</summary>
-    private static (int x, int y) MenuElementCentre(string name)
+    private static (int x, int y) MenuElementCentre(string name, Vector2Int screen)
     {
-        using var host = new HeadlessHost(screenSize: new Vector2Int(Width, Height));
+        using var host = new HeadlessHost(screenSize: screen);
         GameScenes.Register(host.Runtime);
         host.Runtime.LoadSceneImmediately(GameScenes.MainMenu);
         host.Step();
         var element = host.Runtime.RootObjects.Single(static r => r.Name == "Menu Canvas").Transform.Find(name)!;
         var centre = element.GameObject.GetComponent<RectTransform>()!.ScreenRect.center;
-        return ((int)centre.X, Height - 1 - (int)centre.Y);
+        return ((int)centre.X, screen.y - 1 - (int)centre.Y);
     }
 
     /// <summary>
