@@ -72,10 +72,11 @@ internal static class DesktopRun
     /// </summary>
     public static PngImage Screenshot(string arguments, out string output, string? alongside = null)
     {
-        var file = Path.Combine(Path.GetTempPath(), $"tessary-smoke-{Guid.NewGuid():N}.png");
+        var dataDir = TemporaryDataDir();
+        var file = Path.Combine(dataDir, "screenshot.png");
         try
         {
-            var command = $"{arguments} --data-dir {Quote(TemporaryDataDir())} --screenshot {Quote(file)}";
+            var command = $"{arguments} --data-dir {Quote(dataDir)} --screenshot {Quote(file)}";
             var script = alongside is null ? $"game {command}" : $"dotnet \"$TESSARY_DLL\" {command} & pid=$!\n{alongside}\nwait $pid";
             var (exitCode, text) = Script(script);
             output = text;
@@ -85,7 +86,7 @@ internal static class DesktopRun
         }
         finally
         {
-            File.Delete(file);
+            Directory.Delete(dataDir, recursive: true);
         }
     }
 
