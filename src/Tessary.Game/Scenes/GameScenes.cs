@@ -10,7 +10,8 @@ public static class GameScenes
 
     public static void Register(Runtime runtime)
     {
-        runtime.RegisterScene(MainMenu, 0, static _ => { });
-        runtime.RegisterScene(GameplayIso, 1, static _ => { });
+        GameTemplates.Register(runtime);
+        runtime.RegisterScene(MainMenu, 0, MainMenuScene.Build);
+        runtime.RegisterScene(GameplayIso, 1, GameplayIsoScene.Build);
     }
 }

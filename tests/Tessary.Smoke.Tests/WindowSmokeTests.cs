@@ -1,0 +1,155 @@
+using System.Numerics;
+using Tessary.Engine;
+
+namespace Tessary.Smoke.Tests;
+
+/// <summary>The real executable in a real window (Xvfb in CI): what a player sees on the first screens.</summary>
+public class WindowSmokeTests
+{
+    private const int Width = 540;
+    private const int Height = 960;
+
+    [SkippableFact]
+    public void Game_scene_shows_the_chequered_board_with_lit_blocks_over_the_gradient()
+    {
+        DesktopRun.SkipWithoutWindow();
+
+        var shot = DesktopRun.Screenshot($"--scene {GameScenes.GameplayIso} --frames 20", out var output);
+
+        Assert.Equal((Width, Height), (shot.Width, shot.Height));
+        Assert.True(shot.DistinctColours() > 100, $"only {shot.DistinctColours()} colours:\n{output}");
+        AssertBoardDrawnWhereTheCameraPutsIt(shot);
+    }
+
+    [SkippableFact]
+    public void Menu_shows_the_title_and_the_play_button()
+    {
+        DesktopRun.SkipWithoutWindow();
+
+        var shot = DesktopRun.Screenshot("--frames 20", out var output);
+
+        Assert.Equal((Width, Height), (shot.Width, shot.Height));
+        Assert.True(shot.DistinctColours() > 100, $"only {shot.DistinctColours()} colours:\n{output}");
+        AssertMenuShown(shot);
+    }
+
+    [SkippableFact]
+    public void Escape_in_the_game_scene_returns_to_the_menu()
+    {
+        DesktopRun.SkipWithoutWindow();
+        Skip.IfNot(DesktopRun.OnPath("xdotool"), "xdotool is not installed (bash .ci/run installs it)");
+
+        var user = """
+            xdotool search --sync --name '^Tessary$' >/dev/null
+            sleep 0.5
+            xdotool keydown Escape
+            sleep 0.2
+            xdotool keyup Escape
+            """;
+        var shot = DesktopRun.Screenshot($"--scene {GameScenes.GameplayIso} --frames 240", out _, user);
+
+        AssertMenuShown(shot);
+    }
+
+    [SkippableFact]
+    public void A_resized_window_refits_the_interface()
+    {
+        DesktopRun.SkipWithoutWindow();
+        Skip.IfNot(DesktopRun.OnPath("xdotool"), "xdotool is not installed (bash .ci/run installs it)");
+
+        var user = """
+            wid=$(xdotool search --sync --name '^Tessary$' | head -1)
+            sleep 0.5
+            xdotool windowsize "$wid" 960 600
+            """;
+        var shot = DesktopRun.Screenshot("--size 480x800 --frames 180", out _, user);
+
+        Assert.Equal((960, 600), (shot.Width, shot.Height));
+        AssertMenuShown(shot);
+    }
+
+    private static void AssertMenuShown(PngImage shot)
+    {
+        var screen = new Vector2Int(shot.Width, shot.Height);
+        var (x, y) = MenuElementCentre(MainMenuScene.PlayButtonName, screen);
+        var button = shot[x, y];
+        Assert.True(button.r > 200 && button.g is > 100 and < 180 && button.b < 110, $"no orange Play button at ({x}, {y}): {button}");
+        // The title's white letters cross the middle row of its rectangle.
+        var (titleX, titleY) = MenuElementCentre("Title", screen);
+        var whiteInTitle = Enumerable.Range(titleX - 200, 400).Count(column => shot[column, titleY] is { r: > 235, g: > 235, b: > 235 });
+        Assert.True(whiteInTitle > 40, $"only {whiteInTitle} white pixels across the title");
+    }
+
+    [SkippableFact]
+    public void Clicking_play_opens_the_game_scene()
+    {
+        DesktopRun.SkipWithoutWindow();
+        Skip.IfNot(DesktopRun.OnPath("xdotool"), "xdotool is not installed (bash .ci/run installs it)");
+
+        var (x, y) = MenuElementCentre(MainMenuScene.PlayButtonName, new Vector2Int(Width, Height));
+        var shot = DesktopRun.Screenshot("--frames 240", out _, DesktopRun.Click(x, y, waitSeconds: 0.5));
+
+        AssertBoardDrawnWhereTheCameraPutsIt(shot);
+    }
+
+    [SkippableFact]
+    public void A_termination_signal_quits_like_the_user_and_prints_the_statistics()
+    {
+        DesktopRun.SkipWithoutWindow();
+
+        var waitForWindow = DesktopRun.OnPath("xdotool") ? "xdotool search --sync --name '^Tessary$' >/dev/null; sleep 0.5" : "sleep 3";
+        var dataDir = DesktopRun.TemporaryDataDir();
+        var (exitCode, output) = DesktopRun.Script(
+            $"dotnet \"$TESSARY_DLL\" --scene {GameScenes.GameplayIso} --stats --data-dir {DesktopRun.Quote(dataDir)} & pid=$!; {waitForWindow}; kill -TERM $pid; wait $pid");
+        Directory.Delete(dataDir, recursive: true);
+
+        Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
+        Assert.Matches(@"frames=\d+ work_median_ms=[\d.]+ work_p99_ms=[\d.]+ work_max_ms=[\d.]+", output);
+    }
+
+    /// <summary>Where a menu element's centre sits in the window (top-left origin), from the same scene laid out headlessly.</summary>
+    private static (int x, int y) MenuElementCentre(string name, Vector2Int screen)
+    {
+        using var host = new HeadlessHost(screenSize: screen);
+        GameScenes.Register(host.Runtime);
+        host.Runtime.LoadSceneImmediately(GameScenes.MainMenu);
+        host.Step();
+        var element = host.Runtime.RootObjects.Single(static r => r.Name == "Menu Canvas").Transform.Find(name)!;
+        var centre = element.GameObject.GetComponent<RectTransform>()!.ScreenRect.center;
+        return ((int)centre.X, screen.y - 1 - (int)centre.Y);
+    }
+
+    /// <summary>
+    /// Builds the same scene headlessly, asks the engine's camera where some empty cells and a block land on
+    /// screen, and finds the plates (light, chequered) and the block (a saturated layer colour) there.
+    /// </summary>
+    private static void AssertBoardDrawnWhereTheCameraPutsIt(PngImage shot)
+    {
+        using var host = new HeadlessHost(screenSize: new Vector2Int(Width, Height));
+        GameScenes.Register(host.Runtime);
+        host.Runtime.LoadSceneImmediately(GameScenes.GameplayIso);
+        host.Step();
+        var camera = host.Runtime.MainCamera!;
+        var board = host.Runtime.RootObjects.Single(static r => r.Name == "Board").Transform;
+
+        (byte r, byte g, byte b, byte a) PixelOf(string name, float topZ)
+        {
+            var target = board.Find(name) ?? throw new InvalidOperationException($"{name} is not in the scene.");
+            var screen = camera.WorldToScreenPoint(target.TransformPoint(new Vector3(0f, 0f, topZ)));
+            return shot[(int)screen.X, Height - 1 - (int)screen.Y];
+        }
+
+        // Front cells, with nothing stacked in front of them.
+        var light = PixelOf("Cell 7,7", -0.05f);
+        var dark = PixelOf("Cell 6,7", -0.05f);
+        var alsoLight = PixelOf("Cell 5,7", -0.05f);
+        foreach (var plate in new[] { light, dark, alsoLight })
+            Assert.True(Math.Min(plate.r, Math.Min(plate.g, plate.b)) > 140, $"plate pixel {plate} is not a lit plate");
+        Assert.Equal(light, alsoLight);
+        Assert.NotEqual(light, dark);
+
+        var blockTop = PixelOf("Block 6,6,0", -0.5f);
+        var spread = Math.Max(blockTop.r, Math.Max(blockTop.g, blockTop.b)) - Math.Min(blockTop.r, Math.Min(blockTop.g, blockTop.b));
+        Assert.True(spread > 80, $"block top pixel {blockTop} is not a layer colour");
+    }
+}
