@@ -115,4 +115,15 @@ public sealed class LocalizationTests : IDisposable
 
         Assert.Equal(shown, label.Value);
     }
+
+    [Fact]
+    public void ALabelLocalizedByItsBuilderShowsItsTextAtOnceAndKeepsItsId()
+    {
+        Manager(SystemLanguage.German);
+
+        var label = new GameObject("Label").AddComponent<Text>().Localize("GREETING");
+
+        Assert.Equal("german", label.Value);
+        Assert.Equal("GREETING", label.GetComponent<LocalizedText>()!._id);
+    }
 }
