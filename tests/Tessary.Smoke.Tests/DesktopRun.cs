@@ -90,6 +90,20 @@ internal static class DesktopRun
         }
     }
 
+    /// <summary>
+    /// A user script: once the window is up and <paramref name="waitSeconds"/> have passed, a held click at
+    /// (<paramref name="x"/>, <paramref name="y"/>), as a real click is: Raylib reads the button once a frame.
+    /// </summary>
+    public static string Click(int x, int y, double waitSeconds) => $"""
+        wid=$(xdotool search --sync --name '^Tessary$' | head -1)
+        sleep {waitSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}
+        xdotool mousemove --window "$wid" {x} {y}
+        sleep 0.2
+        xdotool mousedown 1
+        sleep 0.2
+        xdotool mouseup 1
+        """;
+
     public static string TemporaryDataDir() => Directory.CreateTempSubdirectory("tessary-smoke-").FullName;
 
     public static string Quote(string text) => "'" + text.Replace("'", "'\\''") + "'";

@@ -87,17 +87,7 @@ public class WindowSmokeTests
         Skip.IfNot(DesktopRun.OnPath("xdotool"), "xdotool is not installed (bash .ci/run installs it)");
 
         var (x, y) = MenuElementCentre(MainMenuScene.PlayButtonName, new Vector2Int(Width, Height));
-        // A held press, as a real click is: Raylib reads the button once a frame.
-        var user = $"""
-            wid=$(xdotool search --sync --name '^Tessary$' | head -1)
-            sleep 0.5
-            xdotool mousemove --window "$wid" {x} {y}
-            sleep 0.2
-            xdotool mousedown 1
-            sleep 0.2
-            xdotool mouseup 1
-            """;
-        var shot = DesktopRun.Screenshot("--frames 240", out _, user);
+        var shot = DesktopRun.Screenshot("--frames 240", out _, DesktopRun.Click(x, y, waitSeconds: 0.5));
 
         AssertBoardDrawnWhereTheCameraPutsIt(shot);
     }
