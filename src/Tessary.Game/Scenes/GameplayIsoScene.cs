@@ -30,7 +30,7 @@ public static class GameplayIsoScene
     /// <summary>Cells with stacks: column, row (from the top), height.</summary>
     private static readonly (int x, int y, int height)[] Stacks =
     [
-        (0, 0, 2), (1, 0, 1), (5, 1, 1), (2, 3, 3), (6, 2, 2), (4, 3, 1), (1, 6, 1), (5, 5, 3), (3, 6, 2), (6, 6, 1),
+        (0, 0, 2), (1, 0, 1), (5, 1, 1), (2, 3, 4), (6, 2, 2), (4, 3, 1), (1, 6, 1), (5, 5, 3), (3, 6, 2), (6, 6, 1),
     ];
 
     /// <summary>The one translucent block: the top of the stack at (5, 5).</summary>
