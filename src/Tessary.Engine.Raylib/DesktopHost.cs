@@ -23,7 +23,8 @@ public sealed class DesktopHost : IDisposable
     private readonly FontSet _fonts;
     private readonly CanvasRenderer _canvases;
     private readonly RaylibAudioDevice? _audio;
-    private readonly FrameStats _stats;
+    // Only with --stats: an hours-long session would otherwise grow the list, and copy it, without end.
+    private readonly FrameStats? _stats;
     private readonly ExitRequests _exitRequests;
     private bool _paused;
     private bool _disposed;
@@ -58,7 +59,7 @@ public sealed class DesktopHost : IDisposable
         Runtime.UI.TextMeasurer = _fonts;
         _audio = RaylibAudioDevice.TryOpen(Runtime.Resources, Runtime.Logger);
         if (_audio is not null) Runtime.Audio.Device = _audio;
-        _stats = new FrameStats(options.Frames ?? 60 * 60);
+        _stats = options.Stats ? new FrameStats(options.Frames ?? 60 * 60) : null;
         _exitRequests = new ExitRequests();
     }
 
@@ -76,7 +77,7 @@ public sealed class DesktopHost : IDisposable
             Runtime.SendApplicationQuit();
             _exitRequests.Finished();
         }
-        if (_options.Stats) Console.Out.WriteLine(_stats.Summary());
+        if (_stats is not null) Console.Out.WriteLine(_stats.Summary());
         return 0;
     }
 
@@ -101,7 +102,7 @@ public sealed class DesktopHost : IDisposable
             var last = budget is { } n && frames >= n;
             if (last && _options.ScreenshotPath is { } path) SaveScreenshot(path);
             EndDrawing();
-            _stats.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            _stats?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
 
             if (last || Runtime.QuitRequested) break;
             if (!_options.Uncapped) WaitForNextFrame(start);
