@@ -1,0 +1,114 @@
+using System.Numerics;
+using Tessary.Engine;
+
+namespace Tessary;
+
+/// <summary>A block template as designers write it, one data item per kind under "TileContents".</summary>
+[Serializable]
+public class TileContentData
+{
+    public string name = "";
+    public TileContent.TileType type;
+    public Color color = Color.white;
+    /// <summary>Side of the block model relative to the cell; a little less than 1 leaves a seam between neighbours.</summary>
+    public float width = 0.94f;
+    /// <summary>Depth of the block model relative to the cell, equal to the board's layer height.</summary>
+    public float height = 0.3f;
+    /// <summary>Bomb only: the glowing core on its face and the two blast images.</summary>
+    public Color markColor = new(1f, 0.35f, 0.1f);
+    public Color blastColor1 = new(1f, 0.55f, 0.1f, 0.9f);
+    public Color blastColor2 = new(1f, 0.92f, 0.55f, 0.8f);
+    public int bombRangeX = 1;
+    public int bombRangeY = 1;
+}
+
+/// <summary>Builds block templates from the "TileContents" data items, one per block kind.</summary>
+public static class TileContentTemplates
+{
+    public const string Folder = "TileContents";
+
+    private static readonly TileContentData FallbackRegular = new() { name = "Regular" };
+
+    /// <summary>
+    /// The templates by kind; a later item of the same kind replaces an earlier one. A broken item is logged and
+    /// skipped; without a usable regular block the built-in one is used, so a game can always be dealt.
+    /// </summary>
+    public static Dictionary<TileContent.TileType, Template> Load()
+    {
+        var templates = new Dictionary<TileContent.TileType, Template>();
+        foreach (var data in Resources.LoadAll<TileContentData>(Folder))
+        {
+            if (!Enum.IsDefined(data.type) || data.width <= 0f || data.height <= 0f)
+            {
+                Log.Error($"Block template \"{data.name}\" skipped: unknown kind or empty size.");
+                continue;
+            }
+            templates[data.type] = Register(data);
+        }
+        if (!templates.ContainsKey(TileContent.TileType.Regular))
+        {
+            Log.Error("No regular block template found in " + Folder + "; using the built-in one.");
+            templates[TileContent.TileType.Regular] = Register(FallbackRegular);
+        }
+        Resources.UnloadUnusedAssets();
+        return templates;
+    }
+
+    private static Template Register(TileContentData data)
+    {
+        var path = Folder + "/" + data.name;
+        Runtime.Require().Templates.Register(path, () => Build(data).GameObject);
+        return Runtime.Require().Templates.Find(path)!;
+    }
+
+    /// <summary>A fresh block of the data's kind at the scene root.</summary>
+    public static TileContent Build(TileContentData data)
+    {
+        var root = new GameObject(data.name);
+        var model = AddCube(root.Transform, "Model", new Vector3(data.width, data.width, data.height), Vector3.Zero, data.color);
+        TileContent block;
+        if (data.type == TileContent.TileType.Bomb)
+        {
+            // A dark body with a glowing core and a fuse spark: reads as a bomb whatever the layer colours.
+            AddCube(model.Transform, "Core", new Vector3(0.5f, 0.5f, 0.2f), new Vector3(0f, 0f, -0.55f), data.markColor).Material.Unlit = true;
+            AddCube(model.Transform, "Fuse", new Vector3(0.12f, 0.3f, 0.2f), new Vector3(0.25f, 0.35f, -0.6f), Color.white).Material.Unlit = true;
+            var bomb = root.AddComponent<BombTile>();
+            bomb.bombRangeX = data.bombRangeX;
+            bomb.bombRangeY = data.bombRangeY;
+            bomb.animSprite1 = AddBlastImage(root.Transform, "Blast 1", data.blastColor1);
+            bomb.animSprite2 = AddBlastImage(root.Transform, "Blast 2", data.blastColor2);
+            block = bomb;
+        }
+        else
+        {
+            block = root.AddComponent<TileContent>();
+        }
+        block.tileRenderer = model;
+        block.initialColor = data.color;
+        return block;
+    }
+
+    private static MeshRenderer AddCube(Transform parent, string name, Vector3 scale, Vector3 position, Color color)
+    {
+        var part = new GameObject(name);
+        part.Transform.SetParent(parent, keepWorldPlacement: false);
+        part.Transform.LocalScale = scale;
+        part.Transform.LocalPosition = position;
+        var renderer = part.AddComponent<MeshRenderer>();
+        renderer.Mesh = MeshKind.Cube;
+        renderer.Material = new Material(color);
+        return renderer;
+    }
+
+    private static SpriteRenderer AddBlastImage(Transform parent, string name, Color color)
+    {
+        var image = new GameObject(name);
+        image.Transform.SetParent(parent, keepWorldPlacement: false);
+        image.Transform.LocalPosition = new Vector3(0f, 0f, -0.5f);
+        var sprite = image.AddComponent<SpriteRenderer>();
+        sprite.Color = color;
+        sprite.SortingOrder = 10;
+        image.SetActive(false);
+        return sprite;
+    }
+}

@@ -1,0 +1,199 @@
+using Tessary.Engine;
+
+namespace Tessary;
+
+/// <summary>
+/// The plain description of one piece: its footprint (x right, y down, relative to the origin), every block
+/// (x, y, layer), its difficulty and its special top blocks. A saved game stores the tray in this form.
+/// </summary>
+[Serializable]
+public class ShapeData
+{
+    [Serializable]
+    public class SpecialTileCoord
+    {
+        public Vector2Int coord;
+        public TileContent.TileType tileType;
+
+        public SpecialTileCoord() { }
+
+        public SpecialTileCoord(Vector2Int coord, TileContent.TileType tileType)
+        {
+            this.coord = coord;
+            this.tileType = tileType;
+        }
+    }
+
+    public string name = "";
+    public int baseDifficulty;
+    public int appearanceRate;
+    public List<Vector2Int> baseCoordinates = new();
+    public List<Vector3Int>? coordinates;
+    public int extraDifficulty;
+    public int shapeHeight;
+    public List<SpecialTileCoord>? specialTiles;
+    public bool isCompleted;
+
+    [NonSerialized] private HashSet<Vector3Int>? coordinatesSet;
+    [NonSerialized] private Dictionary<Vector2Int, int>? heightDictionary;
+
+    public int AppearanceRate => appearanceRate;
+    public int BaseDifficulty => baseDifficulty;
+    public int Difficulty => baseDifficulty + extraDifficulty;
+    public int Height => shapeHeight;
+    public bool IsCompleted => isCompleted;
+    public List<Vector2Int> BaseCoordinates => baseCoordinates;
+    public bool HasSpecialTile => specialTiles is { Count: > 0 };
+
+    public List<Vector3Int> Coordinates
+    {
+        get
+        {
+            InitCoordinates();
+            return coordinates!;
+        }
+    }
+
+    private void InitCoordinates()
+    {
+        if (coordinates is { Count: > 0 }) return;
+        coordinates = new List<Vector3Int>(baseCoordinates.Count);
+        heightDictionary = new Dictionary<Vector2Int, int>(baseCoordinates.Count);
+        foreach (var position in baseCoordinates)
+        {
+            coordinates.Add(new Vector3Int(position.x, position.y, 0));
+            // A repeated footprint position is broken designer data; the first entry wins.
+            heightDictionary.TryAdd(position, 1);
+        }
+    }
+
+    /// <summary>Height per footprint position; rebuilt from the block list after a saved game is read back.</summary>
+    private Dictionary<Vector2Int, int> Heights
+    {
+        get
+        {
+            InitCoordinates();
+            if (heightDictionary is not null) return heightDictionary;
+            heightDictionary = new Dictionary<Vector2Int, int>(baseCoordinates.Count);
+            foreach (var block in coordinates!) heightDictionary[new Vector2Int(block.x, block.y)] = block.z + 1;
+            return heightDictionary;
+        }
+    }
+
+    public void AddCoordinate(Vector3Int coord)
+    {
+        InitCoordinates();
+        coordinatesSet ??= new HashSet<Vector3Int>(coordinates!);
+        if (!coordinatesSet.Add(coord))
+        {
+            Log.Error("Cannot add coords " + coord + " they already exist in Shape " + name);
+            return;
+        }
+        coordinates!.Add(coord);
+        var position = new Vector2Int(coord.x, coord.y);
+        var heights = Heights;
+        if (!heights.TryGetValue(position, out var height) || height < coord.z + 1) heights[position] = coord.z + 1;
+        if (coord.z > shapeHeight) shapeHeight = coord.z;
+    }
+
+    public int GetHeightAt(Vector2Int coord)
+    {
+        if (Heights.TryGetValue(coord, out var height)) return height;
+        Log.Error("Couldn't find height of coordinates " + coord);
+        return 0;
+    }
+
+    public void IncreaseDifficulty(int amount) => extraDifficulty += amount;
+
+    /// <summary>A fresh, flat copy of the piece kind that shares no list with this one.</summary>
+    public ShapeData Clone() => new()
+    {
+        name = name,
+        baseDifficulty = baseDifficulty,
+        appearanceRate = appearanceRate,
+        baseCoordinates = new List<Vector2Int>(baseCoordinates),
+    };
+
+    /// <summary>The footprint becomes the set cells of <paramref name="grid"/>, x outer, y inner.</summary>
+    public void CreateBaseCoordinates(BoolGrid grid)
+    {
+        baseCoordinates = new List<Vector2Int>();
+        for (var x = 0; x < grid.gridWidth; x++)
+            for (var y = 0; y < grid.gridHeight; y++)
+                if (grid[x, y]) baseCoordinates.Add(new Vector2Int(x, y));
+    }
+
+    public void AddSpecialTile(Vector2Int coord, TileContent.TileType tileType) =>
+        (specialTiles ??= new()).Add(new SpecialTileCoord(coord, tileType));
+
+    public TileContent.TileType? GetSpecialTile(Vector2Int coord)
+    {
+        if (specialTiles is null) return null;
+        foreach (var special in specialTiles)
+            if (special.coord == coord) return special.tileType;
+        return null;
+    }
+
+    public void CompleteShape() => isCompleted = true;
+
+    /// <summary>Turns every position of the record a quarter turn about the footprint origin.</summary>
+    internal void Rotate(TurnDirection dir)
+    {
+        for (var i = 0; i < baseCoordinates.Count; i++) baseCoordinates[i] = Turn(baseCoordinates[i], dir);
+        var blocks = Coordinates;
+        for (var i = 0; i < blocks.Count; i++)
+        {
+            var turned = Turn(new Vector2Int(blocks[i].x, blocks[i].y), dir);
+            blocks[i] = new Vector3Int(turned.x, turned.y, blocks[i].z);
+        }
+        if (specialTiles is not null)
+            foreach (var special in specialTiles) special.coord = Turn(special.coord, dir);
+        coordinatesSet = null;
+        heightDictionary = null;
+    }
+
+    /// <summary>(x, y) becomes (−y, x) for a clockwise turn and (y, −x) for a counter-clockwise one.</summary>
+    public static Vector2Int Turn(Vector2Int position, TurnDirection dir) =>
+        dir == TurnDirection.Right ? new Vector2Int(-position.y, position.x) : new Vector2Int(position.y, -position.x);
+}
+
+/// <summary>A designer's piece kind as a data item; the item's name becomes the record's name.</summary>
+[Serializable]
+public class ShapeDataObject
+{
+    public string name = "";
+    public ShapeData data = new();
+
+    public ShapeData Data
+    {
+        get
+        {
+            data.name = name;
+            return data;
+        }
+    }
+}
+
+/// <summary>The designers' piece kinds, read from the "BaseShapeData" data items.</summary>
+public static class ShapeKinds
+{
+    public const string Folder = "BaseShapeData";
+
+    /// <summary>Every usable piece kind; one with an empty or self-overlapping footprint is logged and left out.</summary>
+    public static List<ShapeDataObject> Load()
+    {
+        var kinds = new List<ShapeDataObject>();
+        foreach (var kind in Resources.LoadAll<ShapeDataObject>(Folder))
+        {
+            var footprint = kind.data?.baseCoordinates;
+            if (footprint is not { Count: > 0 })
+                Log.Error($"Piece kind \"{kind.name}\" skipped: its footprint is empty.");
+            else if (footprint.Distinct().Count() != footprint.Count)
+                Log.Error($"Piece kind \"{kind.name}\" skipped: its footprint lists a cell twice.");
+            else
+                kinds.Add(kind);
+        }
+        Resources.UnloadUnusedAssets();
+        return kinds;
+    }
+}
