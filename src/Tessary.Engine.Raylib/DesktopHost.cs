@@ -21,6 +21,8 @@ public sealed class DesktopHost : IDisposable
     private readonly Runtime? _previous;
     private readonly TextureCache _textures;
     private readonly WorldRenderer _world;
+    private readonly FontSet _fonts;
+    private readonly CanvasRenderer _canvases;
     private readonly FrameStats _stats;
     private readonly List<PosixSignalRegistration> _signals = new();
     private readonly ManualResetEventSlim _finished = new(false);
@@ -48,6 +50,9 @@ public sealed class DesktopHost : IDisposable
 
         _textures = new TextureCache(Path.Combine(AppContext.BaseDirectory, "Resources"));
         _world = new WorldRenderer(_textures);
+        _fonts = FontSet.LoadBundled();
+        _canvases = new CanvasRenderer(_fonts, _textures);
+        Runtime.UI.TextMeasurer = _fonts;
         _stats = new FrameStats(options.Frames ?? 60 * 60);
         ListenForExitRequests();
     }
@@ -105,6 +110,7 @@ public sealed class DesktopHost : IDisposable
         var camera = Runtime.MainCamera;
         _world.DrawBackground(Runtime.ShaderGlobals, camera, width, height);
         if (camera is not null) _world.DrawWorld(Runtime, camera);
+        _canvases.Draw(Runtime.UI.UpdateLayout(), height);
     }
 
     /// <summary>Resizes, fullscreen keys and focus, before the frame's update sees them.</summary>
@@ -175,6 +181,7 @@ public sealed class DesktopHost : IDisposable
         foreach (var registration in _signals) registration.Dispose();
         Console.CancelKeyPress -= OnCancelKeyPress;
         AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+        _fonts.Dispose();
         _textures.Dispose();
         CloseWindow();
         _finished.Dispose();

@@ -44,6 +44,7 @@ internal sealed class WorldRenderer(TextureCache textures)
         Rlgl.SetClipPlanes(view.NearClipPlane, view.FarClipPlane);
         BeginMode3D(RaylibConvert.ToRaylibCamera(view.Position, view.Rotation, view.OrthographicSize));
 
+        CanvasRenderer.Untextured();
         Rlgl.Begin(DrawMode.Quads);
         var translucent = 0;
         EnsureSortCapacity(_meshes.Count);
@@ -65,6 +66,7 @@ internal sealed class WorldRenderer(TextureCache textures)
         if (translucent > 0)
         {
             Array.Sort(_sortKeys, _sortItems, 0, translucent);
+            CanvasRenderer.Untextured();
             Rlgl.Begin(DrawMode.Quads);
             for (var i = 0; i < translucent; i++) EmitMesh(_meshes[_sortItems[i]]);
             Rlgl.End();
@@ -133,8 +135,11 @@ internal sealed class WorldRenderer(TextureCache textures)
             _sortItems[i] = i;
         }
         Array.Sort(_sortKeys, _sortItems, 0, _sprites.Count);
+        // Pictures show from both sides; the switch only holds for what the batch draws after it.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         for (var i = 0; i < _sprites.Count; i++) DrawSprite(_sprites[_sortItems[i]]);
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -153,7 +158,6 @@ internal sealed class WorldRenderer(TextureCache textures)
         SpriteCorner(world, half.X, half.Y, 1f, 0f);
         SpriteCorner(world, -half.X, half.Y, 0f, 0f);
         Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     private static void SpriteCorner(in Matrix4x4 world, float x, float y, float u, float v)

@@ -38,9 +38,7 @@ public static class GameplayIsoScene
 
     public static void Build(Runtime runtime)
     {
-        Shader.SetGlobalColor("ColorTop", new Color(0.36f, 0.3f, 0.62f));
-        Shader.SetGlobalColor("ColorCenter", new Color(0.56f, 0.44f, 0.74f));
-        Shader.SetGlobalColor("ColorBottom", new Color(0.95f, 0.64f, 0.7f));
+        StyleBackground.Apply();
 
         var camera = new GameObject("Main Camera").AddComponent<Camera>();
         camera.IsMain = true;
