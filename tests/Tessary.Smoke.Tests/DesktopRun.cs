@@ -67,12 +67,16 @@ internal static class DesktopRun
     }
 
     /// <summary>Runs the game with these arguments and returns the screenshot it wrote after its last frame.</summary>
-    public static PngImage Screenshot(string arguments, out string output)
+    public static PngImage Screenshot(string arguments, out string output) => Screenshot(arguments, null, out output);
+
+    /// <summary>The same, running <paramref name="whileRunning"/> (xdotool, say) beside the game until both are done.</summary>
+    public static PngImage Screenshot(string arguments, string? whileRunning, out string output)
     {
         var file = Path.Combine(Path.GetTempPath(), $"tessary-smoke-{Guid.NewGuid():N}.png");
         try
         {
-            var (exitCode, text) = Script($"game {arguments} --data-dir {Quote(TemporaryDataDir())} --screenshot {Quote(file)}");
+            var run = $"game {arguments} --data-dir {Quote(TemporaryDataDir())} --screenshot {Quote(file)}";
+            var (exitCode, text) = Script(whileRunning is null ? run : $"{run} & pid=$!; {whileRunning}; wait $pid");
             output = text;
             Assert.True(exitCode == 0, $"The game exited with {exitCode}:\n{text}");
             Assert.True(File.Exists(file), $"No screenshot was written:\n{text}");

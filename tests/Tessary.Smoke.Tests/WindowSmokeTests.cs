@@ -14,7 +14,7 @@ public class WindowSmokeTests
     {
         DesktopRun.SkipWithoutWindow();
 
-        var shot = DesktopRun.Screenshot($"--scene {GameScenes.GameplayIso} --frames 20", out var output);
+        var shot = DesktopRun.Screenshot($"--scene {GameScenes.Showcase} --frames 60", out var output);
 
         Assert.Equal((Width, Height), (shot.Width, shot.Height));
         Assert.True(shot.DistinctColours() > 100, $"only {shot.DistinctColours()} colours:\n{output}");
@@ -42,7 +42,7 @@ public class WindowSmokeTests
     {
         using var host = new HeadlessHost(screenSize: new Vector2Int(Width, Height));
         GameScenes.Register(host.Runtime);
-        host.Runtime.LoadSceneImmediately(GameScenes.GameplayIso);
+        host.Runtime.LoadSceneImmediately(GameScenes.Showcase);
         host.Step();
         var camera = host.Runtime.MainCamera!;
         var board = host.Runtime.RootObjects.Single(static r => r.Name == "Board").Transform;
@@ -54,16 +54,17 @@ public class WindowSmokeTests
             return shot[(int)screen.X, Height - 1 - (int)screen.Y];
         }
 
-        // Front cells, with nothing stacked in front of them.
-        var light = PixelOf("Cell 7,7", -0.05f);
-        var dark = PixelOf("Cell 6,7", -0.05f);
-        var alsoLight = PixelOf("Cell 5,7", -0.05f);
+        // Vacant front cells: the plates' faces towards the viewer.
+        var light = PixelOf("Cell 3x7", 0.15f);
+        var dark = PixelOf("Cell 4x7", 0.15f);
+        var alsoLight = PixelOf("Cell 5x7", 0.15f);
         foreach (var plate in new[] { light, dark, alsoLight })
             Assert.True(Math.Min(plate.r, Math.Min(plate.g, plate.b)) > 140, $"plate pixel {plate} is not a lit plate");
         Assert.Equal(light, alsoLight);
         Assert.NotEqual(light, dark);
 
-        var blockTop = PixelOf("Block 6,6,0", -0.5f);
+        // The top of the front stack of three.
+        var blockTop = PixelOf("Cell 0x7", -0.15f - 0.3f * 2);
         var spread = Math.Max(blockTop.r, Math.Max(blockTop.g, blockTop.b)) - Math.Min(blockTop.r, Math.Min(blockTop.g, blockTop.b));
         Assert.True(spread > 80, $"block top pixel {blockTop} is not a layer colour");
     }

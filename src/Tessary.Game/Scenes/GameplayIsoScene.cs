@@ -51,10 +51,10 @@ public static class GameplayIsoScene
         var hud = RectTransform.Create(HudName);
         hud.GameObject.AddComponent<Canvas>();
 
-        var score = AddLabel(hud, "Score", new Rect(0f, 70f, 1080f, 170f), 150f, bold: true).GameObject.AddComponent<ScoreLabel>();
+        var score = AddLabel(hud, "Score", new Rect(0f, 30f, 1080f, 170f), 140f, bold: true).GameObject.AddComponent<ScoreLabel>();
         score.board = board;
         score.scoreText = score.GetComponent<Text>()!;
-        var stageCaption = AddLabel(hud, "Stage", new Rect(0f, 235f, 1080f, 70f), 50f, bold: false);
+        var stageCaption = AddLabel(hud, "Stage", new Rect(0f, 192f, 1080f, 60f), 44f, bold: false);
         stageCaption.Color = Color.white.WithAlpha(0.8f);
 
         var stages = new GameObject("StageManager").AddComponent<StageManager>();

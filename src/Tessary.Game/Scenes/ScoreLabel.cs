@@ -31,12 +31,15 @@ public sealed class ScoreLabel : Component, IStageScore
 
     public void SetCurrentStage(int stage) => CurrentStage = stage;
 
-    private void AddBlocks(int blocks)
+    /// <summary>A restored game's score.</summary>
+    public void SetCurrentScore(int score)
     {
-        _score += blocks * PointsPerBlock;
+        _score = score;
         scoreText.Value = _score.ToString();
         OnScoreChanged?.Invoke();
     }
+
+    private void AddBlocks(int blocks) => SetCurrentScore(_score + blocks * PointsPerBlock);
 
     protected override void OnDestroy()
     {
