@@ -17,11 +17,17 @@ public class PlacementSmokeTests
         Skip.IfNot(DesktopRun.OnPath("xdotool"), "xdotool moves the mouse (bash .ci/run installs it)");
         var drag = DragInAHeadlessReplica();
 
-        var shot = DesktopRun.Screenshot($"--scene {GameScenes.Showcase} --frames 360",
-            $"xdotool search --sync --name '^Tessary$' >/dev/null; sleep 0.5; w=$(xdotool search --name '^Tessary$' | head -1); " +
-            $"xdotool mousemove --window $w {drag.From} mousedown 1; sleep 0.2; " +
-            $"xdotool mousemove --window $w {drag.Midway}; sleep 0.2; xdotool mousemove --window $w {drag.To}; sleep 0.8; xdotool mouseup 1",
-            out var output);
+        var shot = DesktopRun.Screenshot($"--scene {GameScenes.Showcase} --frames 360", out var output, $"""
+            wid=$(xdotool search --sync --name '^Tessary$' | head -1)
+            sleep 0.5
+            xdotool mousemove --window "$wid" {drag.From} mousedown 1
+            sleep 0.2
+            xdotool mousemove --window "$wid" {drag.Midway}
+            sleep 0.2
+            xdotool mousemove --window "$wid" {drag.To}
+            sleep 0.8
+            xdotool mouseup 1
+            """);
 
         var target = shot[drag.TargetPixel.x, drag.TargetPixel.y];
         Assert.True(Spread(target) > 60, $"the target cell shows {target}, not a block:\n{output}");

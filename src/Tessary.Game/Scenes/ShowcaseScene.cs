@@ -50,7 +50,7 @@ public static class ShowcaseScene
         }
         board.ChangeStyle(Styles.StyleManager.SelectedStyle!);
 
-        Find<ScoreLabel>(runtime, "Score").SetCurrentScore(Score);
+        Find<ScoreManager>(runtime, "ScoreManager").SetCurrentScore(Score, updateText: true);
         tray.OverrideCurrentShapes([Raised("Line3Horizontal", [(0, 0), (1, 0), (2, 0)], [(0, 0), (1, 0)]),
             Raised("SmallCornerDownRight", [(0, 0), (1, 0), (1, 1)], [(1, 1)]),
             Raised("Square2", [(0, 0), (1, 0), (0, 1), (1, 1)], [])], shouldReload: true);
