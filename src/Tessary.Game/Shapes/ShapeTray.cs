@@ -33,7 +33,6 @@ public class ShapeTray : Component
     public Sprite? trayEntrySprite;
     /// <summary>World size of the slot picture before <see cref="trayEntryScale"/>.</summary>
     public Vector2 trayEntrySize = Vector2.One;
-    public Color trayEntryColor = Color.white;
     public float trayEntryScale = 1.5f;
 
     public event Action? OnShapeStartDragging;
@@ -50,9 +49,6 @@ public class ShapeTray : Component
     public int overridenShapeAmount;
     private Tween? _snapBack;
     private Coroutine? _scanAfterTurn;
-
-    public bool IsInit => isInit;
-    public bool InputBlocked => inputBlocked;
 
     public void Init()
     {
@@ -188,7 +184,6 @@ public class ShapeTray : Component
         var image = background.AddComponent<SpriteRenderer>();
         image.Sprite = trayEntrySprite;
         image.Size = trayEntrySize;
-        image.Color = trayEntryColor;
     }
 
     private void DestroyShape(Shape shape)
