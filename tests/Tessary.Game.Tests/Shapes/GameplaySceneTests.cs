@@ -68,7 +68,7 @@ public sealed class GameplaySceneTests
 
         Assert.Empty(complaints);
         Assert.Equal((8, 3), (values.boardSize, values.numberOfShapes));
-        Assert.Equal(new Rect(20f, 1060f, 200f, 200f), values.tapLeftArea);
-        Assert.Equal(-7.2f, values.trayPosition.Y);
+        Assert.Equal(new Rect(20f, 1090f, 200f, 200f), values.tapLeftArea);
+        Assert.Equal(-8f, values.trayPosition.Y);
     }
 }
