@@ -4,7 +4,7 @@ using Tessary.Engine;
 
 namespace Tessary.Smoke.Tests;
 
-/// <summary>A real mouse in the real window: a piece dragged from the tray lands on the board.</summary>
+/// <summary>A real mouse in the real window: a piece dragged from the tray previews its landing and lands on the board.</summary>
 public class PlacementSmokeTests
 {
     private const int Width = 540;
@@ -13,27 +13,48 @@ public class PlacementSmokeTests
     [SkippableFact]
     public void A_mouse_drag_in_the_window_moves_a_piece_from_the_tray_onto_the_board()
     {
-        DesktopRun.SkipWithoutWindow();
-        Skip.IfNot(DesktopRun.OnPath("xdotool"), "xdotool moves the mouse (bash .ci/run installs it)");
-        var drag = DragInAHeadlessReplica();
+        var drag = PrepareDrag();
 
-        var shot = DesktopRun.Screenshot($"--scene {GameScenes.Showcase} --frames 360", out var output, $"""
-            wid=$(xdotool search --sync --name '^Tessary$' | head -1)
-            sleep 0.5
-            xdotool mousemove --window "$wid" {drag.From} mousedown 1
-            sleep 0.2
-            xdotool mousemove --window "$wid" {drag.Midway}
-            sleep 0.2
-            xdotool mousemove --window "$wid" {drag.To}
-            sleep 0.8
-            xdotool mouseup 1
-            """);
+        var shot = DesktopRun.Screenshot($"--scene {GameScenes.Showcase} --frames 360", out var output, UserScript(drag, "xdotool mouseup 1"));
 
         var target = shot[drag.TargetPixel.x, drag.TargetPixel.y];
         Assert.True(Spread(target) > 60, $"the target cell shows {target}, not a block:\n{output}");
         var slot = shot[drag.SlotPixel.x, drag.SlotPixel.y];
         Assert.True(Spread(slot) < 60, $"the first slot still shows {slot}, a block:\n{output}");
     }
+
+    [SkippableFact]
+    public void A_piece_held_over_the_board_in_the_window_lights_up_the_cells_it_would_take()
+    {
+        var drag = PrepareDrag();
+
+        // Still held when the game takes its picture and quits.
+        var shot = DesktopRun.Screenshot($"--scene {GameScenes.Showcase} --frames 240", out var output, UserScript(drag, "sleep 6"));
+
+        var (r, g, b, _) = shot[drag.TargetPixel.x, drag.TargetPixel.y];
+        // The plate's green shows through the translucent piece held over it.
+        Assert.True(g > r + 10 && g > b + 40, $"the target cell shows ({r}, {g}, {b}), not the green preview:\n{output}");
+    }
+
+    private static Drag PrepareDrag()
+    {
+        DesktopRun.SkipWithoutWindow();
+        Skip.IfNot(DesktopRun.OnPath("xdotool"), "xdotool moves the mouse (bash .ci/run installs it)");
+        return DragInAHeadlessReplica();
+    }
+
+    /// <summary>Once the window is up: press on the first piece, drag it over the target in two moves, then <paramref name="end"/>.</summary>
+    private static string UserScript(Drag drag, string end) => $"""
+        wid=$(xdotool search --sync --name '^Tessary$' | head -1)
+        sleep 0.5
+        xdotool mousemove --window "$wid" {drag.From} mousedown 1
+        sleep 0.2
+        xdotool mousemove --window "$wid" {drag.Midway}
+        sleep 0.2
+        xdotool mousemove --window "$wid" {drag.To}
+        sleep 0.8
+        {end}
+        """;
 
     private static int Spread((byte r, byte g, byte b, byte a) pixel) =>
         Math.Max(pixel.r, Math.Max(pixel.g, pixel.b)) - Math.Min(pixel.r, Math.Min(pixel.g, pixel.b));
