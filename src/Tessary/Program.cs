@@ -12,10 +12,20 @@ var screenshot = new Option<FileInfo?>("--screenshot") { Description = "With --f
 var stats = new Option<bool>("--stats") { Description = "On exit, print frame count and work time per frame (median, 99th percentile, maximum)." };
 var popup = new Option<string?>("--popup") { Description = $"Open a popup over the first scene with sample content, to look at it: {string.Join(", ", PopupPreview.Names)}." };
 var uncapped = new Option<bool>("--uncapped") { Description = "Run without vertical sync and the 60 frames-per-second cap, for measurements." };
+var language = new Option<string?>("--language") { Description = "Language of the game's texts, by name (German) or locale (de); default: the system's." };
 
-var root = new RootCommand("Tessary, a 3D block-stacking puzzle.") { dataDir, headless, frames, scene, size, screenshot, stats, uncapped, popup };
+var root = new RootCommand("Tessary, a 3D block-stacking puzzle.") { dataDir, headless, frames, scene, size, screenshot, stats, uncapped, popup, language };
 root.SetAction(parse =>
 {
+    if (parse.GetValue(language) is { } languageName)
+    {
+        if (!SystemLanguages.TryParse(languageName, out var chosen))
+        {
+            Console.Error.WriteLine($"Unknown language '{languageName}'; name one such as English, German or French.");
+            return 2;
+        }
+        SystemLanguages.Override = chosen;
+    }
     var sizeText = parse.GetValue(size);
     var windowSize = DesktopOptions.DefaultSize;
     if (sizeText is not null && !DesktopOptions.TryParseSize(sizeText, out windowSize))

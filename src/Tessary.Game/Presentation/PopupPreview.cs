@@ -28,7 +28,7 @@ public static class PopupPreview
         {
             case YesNoPopup.ResourcePath:
                 var question = Resources.LoadTemplate(name)?.CopyView<YesNoPopup>(parent);
-                question?.SetText(SettingsPopup.QUIT_CONFIRMATION);
+                question?.SetText(Localization.Lookup("CONFIRM_QUIT", SettingsPopup.QUIT_CONFIRMATION));
                 question?.Init(static _ => { });
                 break;
             case LoadingPopup.ResourcePath:
@@ -51,7 +51,7 @@ public static class PopupPreview
             default:
                 TopBarManager.Build(screen);
                 for (var day = 0; day < 5; day++)
-                    StreakUI.Build(screen, $"DAY {day + 1}", new Vector2((day - 2) * 200f, -700f)).SetActive(day < 3);
+                    StreakUI.Build(screen, $"{Localization.Lookup("DAILY_REWARD_DAY")} {day + 1}", new Vector2((day - 2) * 200f, -700f)).SetActive(day < 3);
                 break;
         }
         return true;
