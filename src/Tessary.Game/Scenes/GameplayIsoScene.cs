@@ -1,89 +1,133 @@
 using System.Numerics;
+using Styles;
 using Tessary.Engine;
 
 namespace Tessary;
 
 /// <summary>
-/// The play scene as it stands so far: an 8 × 8 board of chequered plates, tilted so the player sees the
-/// tops and two sides of the stacks, with a few lit blocks, over the style's gradient. Escape goes back to
-/// the menu.
+/// The play scene: the tilted board in the selected style, the tray of three pieces below it, the board
+/// rotator with its swipe area, tap areas and helper arrows, and the score and stage at the top. Escape goes
+/// back to the menu.
 /// </summary>
 public static class GameplayIsoScene
 {
-    public const int BoardSize = 8;
+    /// <summary>The world area the camera always keeps in view: the reference screen's shape, board and tray inside.</summary>
+    public static readonly Vector2 VisibleArea = new(14.625f, 26f);
 
-    /// <summary>The board's tilt: a quarter turn less 45 degrees about z for the diamond, then leaned back about x.</summary>
-    public static readonly Vector3 BoardEuler = new(55f, 0f, 45f);
+    public const string HudName = "HUD";
 
-    private static readonly Color PlateLight = new(0.93f, 0.91f, 0.98f);
-    private static readonly Color PlateDark = new(0.78f, 0.76f, 0.9f);
-
-    /// <summary>Layer colours from the bottom up.</summary>
-    private static readonly Color[] LayerColors =
-    [
-        new(0.99f, 0.62f, 0.26f),
-        new(0.36f, 0.78f, 0.58f),
-        new(0.32f, 0.6f, 0.96f),
-        new(0.93f, 0.36f, 0.5f),
-    ];
-
-    /// <summary>Cells with stacks: column, row (from the top), height.</summary>
-    private static readonly (int x, int y, int height)[] Stacks =
-    [
-        (0, 0, 2), (1, 0, 1), (5, 1, 1), (2, 3, 4), (6, 2, 2), (4, 3, 1), (1, 6, 1), (5, 5, 3), (3, 6, 2), (6, 6, 1),
-    ];
-
-    /// <summary>The one translucent block: the top of the stack at (5, 5).</summary>
-    private static readonly Vector3Int TranslucentBlock = new(5, 5, 2);
+    private static readonly Sprite TraySlot = new("Images/TraySlot");
+    private static readonly Sprite TurnClockwise = new("Images/TurnRight");
+    private static readonly Sprite TurnCounterClockwise = new("Images/TurnLeft");
 
     public static void Build(Runtime runtime)
     {
-        StyleBackground.Apply();
+        var values = GameplaySceneValues.Load();
+        ApplyBackground();
 
-        var camera = new GameObject("Main Camera").AddComponent<Camera>();
-        camera.IsMain = true;
-        camera.Transform.Position = new Vector3(0f, -1.5f, -20f);
-        var fit = camera.GameObject.AddComponent<CameraFit>();
-        fit.VisibleSize = new Vector2(12.5f, 15f);
+        var camera = BoardSceneBuilder.AddCamera(VisibleArea.Y / 2f);
+        camera.GameObject.AddComponent<CameraFit>().VisibleSize = VisibleArea;
 
-        var board = new GameObject("Board");
-        board.Transform.LocalRotation = Rotations.Euler(BoardEuler);
-        board.AddComponent<ReturnToMenuOnEscape>();
+        var board = BoardSceneBuilder.Build(values.boardSize);
+        board.GameObject.AddComponent<ReturnToMenuOnEscape>();
 
-        var light = new Material(PlateLight);
-        var dark = new Material(PlateDark);
-        for (var y = 0; y < BoardSize; y++)
-        for (var x = 0; x < BoardSize; x++)
+        var factory = new GameObject("ShapeFactory").AddComponent<ShapeFactory>();
+        factory.board = board;
+
+        var tray = new GameObject("ShapeTray").AddComponent<ShapeTray>();
+        tray.Transform.Position = values.trayPosition;
+        tray.board = board;
+        tray.factory = factory;
+        tray.numberOfShapes = values.numberOfShapes;
+        tray.trayLength = values.trayLength;
+        tray.shapeScale = values.shapeScale;
+        tray.shapeDragSpeed = values.shapeDragSpeed;
+        tray.shapeDraggingUpOffset = values.shapeDraggingUpOffset;
+        tray.shapeSnapbackDuration = values.shapeSnapbackDuration;
+        tray.trayEntrySprite = TraySlot;
+        tray.trayEntrySize = values.trayEntrySize;
+        tray.trayEntryScale = values.trayEntryScale;
+
+        var hud = RectTransform.Create(HudName);
+        hud.GameObject.AddComponent<Canvas>();
+
+        var score = new GameObject("ScoreManager").AddComponent<ScoreManager>();
+        score.board = board;
+        score.scoreText = AddLabel(hud, "Score", new Rect(0f, 30f, 1080f, 170f), 140f, bold: true);
+        score.scoreGratificationText = AddLabel(hud, "Score Gain", new Rect(240f, 330f, 600f, 120f), 80f, bold: true);
+        AddLabel(hud, "Best Caption", new Rect(800f, 40f, 240f, 50f), 40f, bold: true, alpha: 0.75f).Localize("BEST");
+        score.highscoreText = AddLabel(hud, "Highscore", new Rect(800f, 88f, 240f, 70f), 56f, bold: true);
+        var stageCaption = AddLabel(hud, "Stage", new Rect(0f, 192f, 1080f, 60f), 44f, bold: false, alpha: 0.8f);
+
+        var stages = new GameObject("StageManager").AddComponent<StageManager>();
+        stages.board = board;
+        stages.shapeTray = tray;
+        stages.shapeFactory = factory;
+        stages.scoreManager = score;
+        stages.currentStageText = stageCaption;
+        stages.stageTextFormat = Localization.Lookup("STAGE_LABEL", "Stage {0}");
+
+        var rotator = board.GameObject.AddComponent<BoardRotator>();
+        rotator.board = board;
+        rotator.shapeTray = tray;
+        rotator.minSwipe = values.minSwipe;
+        rotator.tapOffset = values.tapOffset;
+        rotator.tapTimeLimit = values.tapTimeLimit;
+        rotator.screenSwipeArea = AddArea(hud, "Swipe Area", values.swipeArea);
+        rotator.tapLeftArea = AddArea(hud, "Tap Left Area", values.tapLeftArea);
+        rotator.tapRightArea = AddArea(hud, "Tap Right Area", values.tapRightArea);
+        // The left arrow turns the board clockwise, the right one counter-clockwise.
+        rotator.rotatorHelpers = [AddHelper(rotator.tapLeftArea, TurnClockwise), AddHelper(rotator.tapRightArea, TurnCounterClockwise)];
+        rotator.helperChangeStep = values.helperChangeStep;
+
+        GameObject? ending = null;
+        tray.OnNoMoreMoves += () =>
         {
-            var plate = AddMesh(board, $"Cell {x},{y}", MeshKind.Plate, (x + y) % 2 == 0 ? light : dark);
-            plate.Transform.LocalPosition = CellCentre(x, y, 0f);
-        }
+            tray.BlockInput();
+            board.BlockRotation();
+            // Every later scan reports it again; one popup is enough.
+            if (!ending.IsAlive()) ending = NoMovesPanel.Open();
+        };
 
-        var layers = LayerColors.Select(static c => new Material(c)).ToArray();
-        foreach (var (x, y, height) in Stacks)
-        for (var layer = 0; layer < height; layer++)
-        {
-            var material = new Vector3Int(x, y, layer) == TranslucentBlock
-                ? new Material(LayerColors[layer % LayerColors.Length].WithAlpha(0.45f))
-                : layers[layer % layers.Length];
-            var block = AddMesh(board, $"Block {x},{y},{layer}", MeshKind.Cube, material);
-            // Plates are 0.1 deep around z = 0; each layer stacks one unit towards the viewer.
-            block.Transform.LocalPosition = CellCentre(x, y, -(0.05f + 0.5f + layer));
-        }
+        // In the order the game starts its parts: stages before the tray deals, scoring last.
+        stages.Init();
+        tray.Init();
+        score.Init();
     }
 
-    /// <summary>Centre of a cell in the board's local space; the board's middle is its origin, rows run down.</summary>
-    public static Vector3 CellCentre(int x, int y, float z) =>
-        new(x - (BoardSize - 1) / 2f, (BoardSize - 1) / 2f - y, z);
-
-    private static MeshRenderer AddMesh(GameObject parent, string name, MeshKind kind, Material material)
+    /// <summary>The selected style's first gradient behind everything.</summary>
+    private static void ApplyBackground()
     {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, keepWorldPlacement: false);
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Mesh = kind;
-        renderer.Material = material;
-        return renderer;
+        if (StyleManager.SelectedStyle?.Data.BackgroundColors is not { Length: > 0 } sets) return;
+        Shader.SetGlobalColor("ColorTop", sets[0].topColor);
+        Shader.SetGlobalColor("ColorCenter", sets[0].middleColor);
+        Shader.SetGlobalColor("ColorBottom", sets[0].bottomColor);
+    }
+
+    /// <summary>
+    /// Where a reference-screen rectangle (from the top left) puts its centre on a canvas whose elements are
+    /// anchored to the middle like the camera's view, so interface and world stay in register on any window shape.
+    /// </summary>
+    private static Vector2 OnCanvas(Rect onReference) => new(
+        onReference.center.X - Canvas.ReferenceResolution.X / 2f,
+        Canvas.ReferenceResolution.Y / 2f - onReference.center.Y);
+
+    private static RectTransform AddArea(RectTransform canvas, string name, Rect onReference) =>
+        ViewKit.Element(canvas, name, onReference.size, OnCanvas(onReference));
+
+    private static Text AddLabel(RectTransform canvas, string name, Rect onReference, float fontSize, bool bold, float alpha = 1f) =>
+        ViewKit.Label(canvas, name, "", fontSize, Palette.OnDark.WithAlpha(alpha), OnCanvas(onReference), onReference.size, bold);
+
+    private static Image AddHelper(RectTransform area, Sprite arrow)
+    {
+        var helper = RectTransform.Create(area.Name + " Arrow", area);
+        helper.SizeDelta = new Vector2(150f, 150f);
+        var image = helper.GameObject.AddComponent<Image>();
+        image.Sprite = arrow;
+        image.Color = Color.white.WithAlpha(0.9f);
+        // The arrow only shows where to tap; the press itself must reach the rotator.
+        image.RaycastTarget = false;
+        return image;
     }
 }
 
