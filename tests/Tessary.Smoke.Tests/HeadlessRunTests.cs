@@ -16,11 +16,13 @@ public sealed class HeadlessRunTests
         try
         {
             // Far more frames than the test waits for: only the signal can end the run in time. Job control
-            // (set -m), or bash starts the background game with Ctrl+C ignored.
+            // (set -m), or bash starts the background game with Ctrl+C ignored. The signal goes once the
+            // engine is loaded and a moment more has passed, so it finds the run's loop, not its start-up.
             var start = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true };
             start.ArgumentList.Add("-c");
             start.ArgumentList.Add(
-                $"set -m; dotnet \"$TESSARY_DLL\" --headless --frames 2000000000 --data-dir {DesktopRun.Quote(dataDir)} & pid=$!; sleep 2; kill -{signal} $pid; wait $pid");
+                $"set -m; dotnet \"$TESSARY_DLL\" --headless --frames 2000000000 --data-dir {DesktopRun.Quote(dataDir)} & pid=$!; " +
+                $"for i in $(seq 100); do grep -q Tessary.Engine.dll /proc/$pid/maps && break; sleep 0.1; done; sleep 1; kill -{signal} $pid; wait $pid");
             start.Environment["TESSARY_DLL"] = DesktopRun.Executable;
             using var process = Process.Start(start)!;
             var output = process.StandardOutput.ReadToEndAsync();
