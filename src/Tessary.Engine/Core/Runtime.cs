@@ -74,6 +74,24 @@ public sealed partial class Runtime
 
     public event Action<Vector2Int>? ScreenResized;
 
+    private Rect? _safeArea;
+
+    /// <summary>
+    /// The part of the window clear of cut-outs and rounded corners, in pixels from the bottom left; the whole
+    /// window unless the host reports less.
+    /// </summary>
+    public Rect SafeArea
+    {
+        get
+        {
+            var window = new Rect(0f, 0f, ScreenSize.x, ScreenSize.y);
+            return _safeArea is { } reported ? reported.Intersect(window) : window;
+        }
+    }
+
+    /// <summary>For hosts whose screens have cut-outs; null goes back to the whole window.</summary>
+    public void SetSafeArea(Rect? area) => _safeArea = area;
+
     public void SetScreenSize(Vector2Int size)
     {
         if (size == ScreenSize || size.x <= 0 || size.y <= 0) return;

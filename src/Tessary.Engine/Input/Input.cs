@@ -153,4 +153,5 @@ public static class Screen
 {
     public static int Width => Runtime.Require().ScreenSize.x;
     public static int Height => Runtime.Require().ScreenSize.y;
+    public static Rect SafeArea => Runtime.Require().SafeArea;
 }

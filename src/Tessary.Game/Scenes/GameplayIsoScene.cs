@@ -1,5 +1,4 @@
 using System.Numerics;
-using Styles;
 using Tessary.Engine;
 
 namespace Tessary;
@@ -11,8 +10,8 @@ namespace Tessary;
 /// </summary>
 public static class GameplayIsoScene
 {
-    /// <summary>The world area the camera always keeps in view: the reference screen's shape, board and tray inside.</summary>
-    public static readonly Vector2 VisibleArea = new(16.2f, 28.8f);
+    /// <summary>World height the camera shows on the reference screen, board and tray inside.</summary>
+    public const float VisibleHeight = 28.8f;
 
     public const string HudName = "HUD";
 
@@ -23,13 +22,13 @@ public static class GameplayIsoScene
     public static void Build(Runtime runtime)
     {
         var values = GameplaySceneValues.Load();
-        ApplyBackground();
 
-        var camera = BoardSceneBuilder.AddCamera(VisibleArea.Y / 2f);
-        camera.GameObject.AddComponent<CameraFit>().VisibleSize = VisibleArea;
+        var camera = BoardSceneBuilder.AddCamera(VisibleHeight / 2f);
+        camera.GameObject.AddComponent<CameraScreenScaler>();
 
         var board = BoardSceneBuilder.Build(values.boardSize);
         board.GameObject.AddComponent<ReturnToMenuOnEscape>();
+        new GameObject("Background").AddComponent<BackgroundGradientController>().board = board;
 
         var factory = new GameObject("ShapeFactory").AddComponent<ShapeFactory>();
         factory.board = board;
@@ -95,15 +94,6 @@ public static class GameplayIsoScene
         score.Init();
     }
 
-    /// <summary>The selected style's first gradient behind everything.</summary>
-    private static void ApplyBackground()
-    {
-        if (StyleManager.SelectedStyle?.Data.BackgroundColors is not { Length: > 0 } sets) return;
-        Shader.SetGlobalColor("ColorTop", sets[0].topColor);
-        Shader.SetGlobalColor("ColorCenter", sets[0].middleColor);
-        Shader.SetGlobalColor("ColorBottom", sets[0].bottomColor);
-    }
-
     /// <summary>
     /// Where a reference-screen rectangle (from the top left) puts its centre on a canvas whose elements are
     /// anchored to the middle like the camera's view, so interface and world stay in register on any window shape.
@@ -137,17 +127,5 @@ public sealed class ReturnToMenuOnEscape : Component
     protected override void OnUpdate()
     {
         if (Input.KeyWentDown(Key.Escape)) SceneManager.LoadScene(GameScenes.MainMenu);
-    }
-}
-
-/// <summary>Keeps a world area of <see cref="VisibleSize"/> in view whatever the window's shape.</summary>
-public sealed class CameraFit : Component
-{
-    public Vector2 VisibleSize { get; set; } = new(10f, 10f);
-
-    protected override void OnLateUpdate()
-    {
-        if (GameObject.GetComponent<Camera>() is not { } camera) return;
-        camera.OrthographicSize = MathF.Max(VisibleSize.Y / 2f, VisibleSize.X / 2f / camera.Aspect);
     }
 }

@@ -15,12 +15,13 @@ public static class MainMenuScene
 
     public static void Build(Runtime runtime)
     {
-        StyleBackground.Apply();
+        new GameObject("Background").AddComponent<BackgroundGradientController>();
 
         var camera = new GameObject("Main Camera").AddComponent<Camera>();
         camera.IsMain = true;
         camera.OrthographicSize = 8f;
         camera.Transform.Position = new Vector3(0f, 0f, -20f);
+        camera.GameObject.AddComponent<CameraScreenScaler>();
 
         // Leaned towards the player so the tops show, turning slowly about its own upright axis.
         var logo = new GameObject("Logo");
@@ -79,17 +80,6 @@ public static class MainMenuScene
         labelText.FontSize = 90f;
         labelText.Bold = true;
         labelText.RaycastTarget = false;
-    }
-}
-
-/// <summary>The style's three background colours, shared by both scenes until styles arrive.</summary>
-public static class StyleBackground
-{
-    public static void Apply()
-    {
-        Shader.SetGlobalColor("ColorTop", new Color(0.36f, 0.3f, 0.62f));
-        Shader.SetGlobalColor("ColorCenter", new Color(0.56f, 0.44f, 0.74f));
-        Shader.SetGlobalColor("ColorBottom", new Color(0.95f, 0.64f, 0.7f));
     }
 }
 
