@@ -14,6 +14,10 @@ internal sealed class WorldRenderer(TextureCache textures)
 {
     private readonly List<MeshRenderer> _meshes = new();
     private readonly List<SpriteRenderer> _sprites = new();
+    private readonly List<LineRenderer> _lines = new();
+    private Vector3[] _linePoints = new Vector3[16];
+    private Vector3[] _lineLeft = new Vector3[16];
+    private Vector3[] _lineRight = new Vector3[16];
     private float[] _sortKeys = new float[64];
     private int[] _sortItems = new int[64];
     private readonly Vector3[] _quads = new Vector3[BoxGeometry.FaceCount * 4];
@@ -37,9 +41,10 @@ internal sealed class WorldRenderer(TextureCache textures)
     {
         _meshes.Clear();
         _sprites.Clear();
+        _lines.Clear();
         var roots = runtime.RootObjects;
         for (var i = 0; i < roots.Count; i++) Collect(roots[i]);
-        if (_meshes.Count == 0 && _sprites.Count == 0) return;
+        if (_meshes.Count == 0 && _sprites.Count == 0 && _lines.Count == 0) return;
 
         Rlgl.SetClipPlanes(view.NearClipPlane, view.FarClipPlane);
         BeginMode3D(RaylibConvert.ToRaylibCamera(view.Position, view.Rotation, view.OrthographicSize));
@@ -61,6 +66,7 @@ internal sealed class WorldRenderer(TextureCache textures)
         }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        DrawLines(view);
 
         Rlgl.DisableDepthMask();
         if (translucent > 0)
@@ -88,6 +94,7 @@ internal sealed class WorldRenderer(TextureCache textures)
             {
                 case MeshRenderer mesh when mesh.Enabled: _meshes.Add(mesh); break;
                 case SpriteRenderer sprite when sprite.Enabled: _sprites.Add(sprite); break;
+                case LineRenderer line when line.Enabled: _lines.Add(line); break;
             }
         }
         var transform = go.Transform;
@@ -122,6 +129,52 @@ internal sealed class WorldRenderer(TextureCache textures)
                 Rlgl.Vertex3f(c.X, c.Y, c.Z);
             }
         }
+    }
+
+    /// <summary>Ribbons face the camera, so either winding may face it: drawn without culling.</summary>
+    private void DrawLines(Camera view)
+    {
+        if (_lines.Count == 0) return;
+        Rlgl.DisableBackfaceCulling();
+        Batch.Untextured();
+        Rlgl.Begin(DrawMode.Quads);
+        for (var i = 0; i < _lines.Count; i++) EmitLine(_lines[i], view.Transform.Forward);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void EmitLine(LineRenderer line, Vector3 viewForward)
+    {
+        var local = line.Positions;
+        var count = local.Length;
+        if (count < 2 || line.Width <= 0f) return;
+        if (_linePoints.Length < count)
+        {
+            _linePoints = new Vector3[count];
+            _lineLeft = new Vector3[count];
+            _lineRight = new Vector3[count];
+        }
+        var world = line.Transform.LocalToWorldMatrix;
+        for (var i = 0; i < count; i++) _linePoints[i] = Vector3.Transform(local[i], world);
+        LineGeometry.Build(_linePoints.AsSpan(0, count), line.Loop, line.Width, viewForward, _lineLeft, _lineRight);
+        var segments = line.Loop ? count : count - 1;
+        Rlgl.CheckRenderBatchLimit(segments * 4);
+        Batch.Color(line.Material.Color);
+        for (var s = 0; s < segments; s++)
+        {
+            var next = (s + 1) % count;
+            LineVertex(_lineLeft[s]);
+            LineVertex(_lineRight[s]);
+            LineVertex(_lineRight[next]);
+            LineVertex(_lineLeft[next]);
+        }
+    }
+
+    private static void LineVertex(Vector3 world)
+    {
+        var p = RaylibConvert.ToRaylib(world);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     private void DrawSprites(Camera view)

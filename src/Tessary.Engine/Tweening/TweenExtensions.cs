@@ -74,4 +74,7 @@ public static class TweenExtensions
 
     public static Tweener<float> TweenAlpha(this SpriteRenderer sprite, float end, float duration) =>
         Tween.To(() => sprite.Color.a, a => sprite.Color = sprite.Color.WithAlpha(a), end, duration).SetTarget(sprite);
+
+    public static Tweener<float> TweenWidth(this LineRenderer line, float end, float duration) =>
+        Tween.To(() => line.Width, w => line.Width = w, end, duration).SetTarget(line);
 }
