@@ -20,6 +20,7 @@ public sealed class DesktopHost : IDisposable
     private readonly Runtime? _previous;
     private readonly TextureCache _textures;
     private readonly WorldRenderer _world;
+    private readonly ScreenEffectPass _effects;
     private readonly FontSet _fonts;
     private readonly CanvasRenderer _canvases;
     private readonly RaylibAudioDevice? _audio;
@@ -54,6 +55,7 @@ public sealed class DesktopHost : IDisposable
 
         _textures = new TextureCache(Runtime.Resources);
         _world = new WorldRenderer(_textures);
+        _effects = new ScreenEffectPass(Runtime.Resources);
         _fonts = FontSet.LoadBundled();
         _canvases = new CanvasRenderer(_fonts, _textures);
         Runtime.UI.TextMeasurer = _fonts;
@@ -114,8 +116,11 @@ public sealed class DesktopHost : IDisposable
         var width = GetScreenWidth();
         var height = GetScreenHeight();
         var camera = Runtime.MainCamera;
+        var effect = camera?.Effect;
+        var throughEffect = effect is not null && _effects.Begin(effect, width, height);
         _world.DrawBackground(Runtime.ShaderGlobals, camera, width, height);
         if (camera is not null) _world.DrawWorld(Runtime, camera);
+        if (throughEffect) _effects.End(effect!, width, height);
         _canvases.Draw(Runtime.UI.UpdateLayout(), height);
     }
 
@@ -158,6 +163,7 @@ public sealed class DesktopHost : IDisposable
         _audio?.Dispose();
         _fonts.Dispose();
         _textures.Dispose();
+        _effects.Dispose();
         CloseWindow();
         Runtime.SetCurrent(_previous);
     }

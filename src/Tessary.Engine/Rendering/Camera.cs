@@ -22,6 +22,9 @@ public sealed class Camera : Component
     /// <summary>Drawn behind everything where the scene draws no background of its own.</summary>
     public Color BackgroundColor { get; set; } = Color.black;
 
+    /// <summary>A full-screen pass the camera's image goes through on its way to the screen; none draws it as it is.</summary>
+    public ScreenEffect? Effect { get; set; }
+
     /// <summary>The camera marked main, else the first enabled camera; null when the scene has none.</summary>
     public static Camera? Main => Runtime.Current?.MainCamera;
 

@@ -57,4 +57,20 @@ public sealed class DecorationTests
         var expected = Rotations.AngleAxis(30f, Vector3.UnitY) * start;
         Assert.True(MathF.Abs(Quaternion.Dot(expected, spinning.Transform.Rotation)) > 0.99999f);
     }
+
+    [Fact]
+    public void The_kaleidoscope_pass_is_made_once_and_follows_its_camera_on_and_off()
+    {
+        using var host = new HeadlessHost();
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        var blit = camera.GameObject.AddComponent<KaleidoscopeBlit>();
+
+        var effect = Assert.IsType<ScreenEffect>(camera.Effect);
+        Assert.Equal((KaleidoscopeBlit.SegmentsInput, 6f), effect.GetFloat(0));
+        Assert.True(File.Exists(Path.Combine(AppContext.BaseDirectory, "Resources", effect.ShaderPath + ".fs")), "the shader is not shipped");
+        blit.Enabled = false;
+        Assert.Null(camera.Effect);
+        blit.Enabled = true;
+        Assert.Same(effect, camera.Effect);
+    }
 }
