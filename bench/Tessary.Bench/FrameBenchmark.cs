@@ -57,6 +57,9 @@ public class FrameBenchmark
             };
         }
         _host.Step(120);
+        // A figure for a scene that is not the one described would be worthless.
+        if (_host.Runtime.Tweens.Count != TweenCount || _host.Runtime.RootObjects.Count + 50 != ObjectCount)
+            throw new InvalidOperationException("The benchmark scene did not build as intended.");
     }
 
     [Benchmark]

@@ -35,7 +35,7 @@ internal static class Launcher
             Console.Error.WriteLine("--headless needs --frames N.");
             return 2;
         }
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(dataPath: options.DataDir ?? DataFolder.Default);
         GameScenes.Register(host.Runtime);
         if (!host.Runtime.HasScene(options.Scene))
         {

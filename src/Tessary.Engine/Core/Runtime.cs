@@ -118,7 +118,11 @@ public sealed partial class Runtime
     }
 
     /// <summary>Tells every live component that the application lost (true) or regained (false) the foreground.</summary>
-    public void SendApplicationPause(bool paused) => Broadcast(c => c.OnApplicationPause(paused));
+    public void SendApplicationPause(bool paused)
+    {
+        Broadcast(c => c.OnApplicationPause(paused));
+        if (paused) FlushStorage();
+    }
 
     /// <summary>Tells every live component that the application is about to exit.</summary>
     public void SendApplicationQuit()
@@ -126,6 +130,7 @@ public sealed partial class Runtime
         if (QuitSent) return;
         QuitSent = true;
         Broadcast(static c => c.OnApplicationQuit());
+        FlushStorage();
     }
 
     /// <summary>True once the quit notification went out; hosts stop after the frame.</summary>
@@ -222,7 +227,6 @@ public sealed partial class Runtime
 
     internal void ComponentAdded(Component c)
     {
-        c.createdFrame = Clock.FrameCount;
         if (c.GameObject.ActiveInHierarchy) Create(c);
     }
 

@@ -35,8 +35,6 @@ public sealed class Camera : Component
         }
     }
 
-    public float PixelWidth => ScreenSize.x;
-    public float PixelHeight => ScreenSize.y;
 
     // ----- what the backend draws from -----
 

@@ -61,20 +61,26 @@ public sealed class Sequence : Tween
     private void Adopt(Tween tween)
     {
         ArgumentNullException.ThrowIfNull(tween);
+        RequireOpen();
         if (tween == this) throw new ArgumentException("A sequence cannot contain itself.", nameof(tween));
         if (tween.parent is not null) throw new ArgumentException("The tween already belongs to a sequence.", nameof(tween));
         if (tween.started || tween.killed) throw new ArgumentException("Only a tween that has not started can join a sequence.", nameof(tween));
         if (tween.loops == Endless) throw new ArgumentException("An endless tween has no end to place after; loop the sequence instead.", nameof(tween));
-        if (started) throw new InvalidOperationException("The sequence is already playing.");
         tween.parent = this;
     }
 
     private void Place(Item item)
     {
-        if (started) throw new InvalidOperationException("The sequence is already playing.");
+        RequireOpen();
         _items.Add(item);
         _lastPlacedStart = item.Start;
         Duration = Math.Max(Duration, item.End);
+    }
+
+    private void RequireOpen()
+    {
+        if (started) throw new InvalidOperationException("The sequence is already playing.");
+        if (parent is not null) throw new InvalidOperationException("Fill a sequence before adding it to another one.");
     }
 
     private protected override void Startup() { }

@@ -37,7 +37,8 @@ public static class TweenExtensions
 
     /// <summary>
     /// Animates the local Euler angles (degrees) from their current values to <paramref name="end"/> as plain
-    /// numbers, so turns beyond 360 degrees play out: z to −360 is one whole clockwise turn.
+    /// numbers, so turns beyond 360 degrees play out: z to −360 is one whole clockwise turn. The start is
+    /// read as angles from 0 to 360, so from a rotation of −90 (read as 270) to −360 is a turn of 630 degrees.
     /// </summary>
     public static Tweener<Vector3> TweenLocalEulerAngles(this Transform transform, Vector3 end, float duration) =>
         Tween.To(() => transform.LocalEulerAngles, v => transform.LocalRotation = Rotations.Euler(v), end, duration).SetTarget(transform);

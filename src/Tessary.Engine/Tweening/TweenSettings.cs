@@ -15,8 +15,7 @@ public static class TweenSettings
         if (loops == 0 || loops < Tween.Endless) throw new ArgumentOutOfRangeException(nameof(loops), loops, "Loops are -1 (endless) or at least 1.");
         if (tween is Sequence && loopType == LoopType.Incremental)
             throw new ArgumentException("A sequence has no single value to continue from; loop its tweens incrementally instead.", nameof(loopType));
-        if (loops == Tween.Endless && tween.parent is not null)
-            throw new InvalidOperationException("A tween inside a sequence cannot loop without end; loop the sequence instead.");
+        RequireOutsideSequence(tween);
         tween.loops = loops;
         tween.loopType = loopType;
         return tween;
@@ -25,6 +24,7 @@ public static class TweenSettings
     /// <summary>Waits this many seconds before starting (and before reading the start value).</summary>
     public static T SetDelay<T>(this T tween, float seconds) where T : Tween
     {
+        RequireOutsideSequence(tween);
         tween.delay = Math.Max(0f, seconds);
         return tween;
     }
@@ -55,5 +55,12 @@ public static class TweenSettings
     {
         tween.onComplete += callback;
         return tween;
+    }
+
+    /// <summary>A sequence places its items by their length when they are added, so that length must not change later.</summary>
+    private static void RequireOutsideSequence(Tween tween)
+    {
+        if (tween.parent is not null)
+            throw new InvalidOperationException("Set a tween's loops and delay before adding it to a sequence.");
     }
 }

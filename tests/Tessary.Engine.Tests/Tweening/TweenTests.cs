@@ -156,6 +156,37 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void SequencesRefuseWhatWouldBreakTheirTimeline()
+    {
+        using var host = new HeadlessHost(Frame);
+        var box = new Box();
+        var running = box.To(1f, 1f);
+        host.Step();
+        var child = box.To(2f, 1f);
+        var sequence = Tween.Sequence().Append(child);
+        var playing = Tween.Sequence().AppendInterval(1f);
+        host.Step();
+
+        (string what, Action act)[] refused =
+        [
+            ("a started tween", () => Tween.Sequence().Append(running)),
+            ("an endless tween", () => Tween.Sequence().Append(box.To(3f, 1f).SetLoops(-1))),
+            ("a tween of another sequence", () => Tween.Sequence().Append(child)),
+            ("itself", () => sequence.Join(sequence)),
+            ("loops on a placed tween", () => child.SetLoops(2)),
+            ("a delay on a placed tween", () => child.SetDelay(1f)),
+            ("adding to a playing sequence", () => playing.AppendCallback(() => { })),
+            ("zero loops", () => box.To(3f, 1f).SetLoops(0)),
+            ("incremental sequence loops", () => Tween.Sequence().SetLoops(2, LoopType.Incremental)),
+        ];
+        foreach (var (what, act) in refused)
+        {
+            var error = Xunit.Record.Exception(act);
+            Assert.True(error is ArgumentException or InvalidOperationException, $"{what}: {error?.GetType().Name ?? "accepted"}");
+        }
+    }
+
+    [Fact]
     public void KillLeavesTheValueWhereItStandsAndCompleteJumpsToTheEnd()
     {
         using var host = new HeadlessHost(Frame);

@@ -1,0 +1,30 @@
+namespace Tessary.Engine;
+
+public sealed partial class Runtime
+{
+    private ApplicationService? _applicationService;
+
+    public ApplicationService ApplicationService => _applicationService ??= new ApplicationService(DataPath, Logger, RequestQuit);
+}
+
+/// <summary>Application and device facts of the current game, and its requests to the system.</summary>
+public static class Application
+{
+    private static ApplicationService Service => Runtime.Require().ApplicationService;
+
+    public static string Version => Service.Version;
+    public static string OperatingSystem => Service.OperatingSystem;
+    public static string DeviceModel => Service.DeviceModel;
+    public static string DeviceId => Service.DeviceId;
+    public static bool IsNetworkAvailable => Service.IsNetworkAvailable;
+    public static string PersistentDataPath => Service.PersistentDataPath;
+    public static void OpenUrl(string url) => Service.OpenUrl(url);
+    public static void Quit() => Service.Quit();
+
+    /// <summary>Every log line of the current game, with its stack trace.</summary>
+    public static event LogMessageHandler? LogMessageReceived
+    {
+        add => Runtime.Require().Logger.MessageReceived += value;
+        remove => Runtime.Require().Logger.MessageReceived -= value;
+    }
+}

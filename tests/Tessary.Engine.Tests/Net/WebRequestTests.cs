@@ -1,0 +1,188 @@
+using System.Collections;
+using System.Net;
+using System.Text;
+
+namespace Tessary.Engine.Tests.Net;
+
+public sealed class WebRequestTests
+{
+    private static void Reply(HttpListenerResponse response, int status, string body, string contentType = "text/plain; charset=utf-8")
+    {
+        response.StatusCode = status;
+        response.ContentType = contentType;
+        var bytes = Encoding.UTF8.GetBytes(body);
+        response.OutputStream.Write(bytes);
+    }
+
+    /// <summary>Steps frames (with real time passing) until the request is done.</summary>
+    private static void StepUntilDone(HeadlessHost host, WebRequest request)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!request.IsDone && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(2);
+            host.Step();
+        }
+        Assert.True(request.IsDone, "the request did not finish in time");
+    }
+
+    [Fact]
+    public void Get_reports_body_status_and_headers()
+    {
+        using var server = new LoopbackServer(context =>
+        {
+            context.Response.AddHeader("Date", "Tue, 22 Dec 2026 10:00:00 GMT");
+            context.Response.AddHeader("X-Answer", "42");
+            Reply(context.Response, 200, $"{context.Request.HttpMethod} {context.Request.Url!.PathAndQuery} ✓");
+        });
+        using var host = new HeadlessHost();
+
+        var request = WebRequest.Get(server.BaseUrl + "geo?ip=1").Send();
+        StepUntilDone(host, request);
+
+        Assert.Equal(WebRequestResult.Success, request.Result);
+        Assert.Null(request.Error);
+        Assert.Equal(200, request.StatusCode);
+        Assert.Equal("GET /geo?ip=1 ✓", request.Text);
+        Assert.Equal("42", request.GetResponseHeader("x-answer"));
+        Assert.Equal("Tue, 22 Dec 2026 10:00:00 GMT", request.GetResponseHeader("Date"));
+        Assert.StartsWith("text/plain", request.GetResponseHeader("Content-Type"));
+        Assert.Null(request.GetResponseHeader("X-Missing"));
+    }
+
+    [Fact]
+    public void A_form_post_sends_its_members_url_encoded_in_order()
+    {
+        string? received = null, contentType = null;
+        using var server = new LoopbackServer(context =>
+        {
+            using var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8);
+            received = reader.ReadToEnd();
+            contentType = context.Request.ContentType;
+            Reply(context.Response, 200, "[]");
+        });
+        using var host = new HeadlessHost();
+        var form = new WebForm()
+            .AddField("function", "UpdateGameData")
+            .AddField("fb_id", "a b&c=d")
+            .AddField("highscore", 1200)
+            .AddField("styles", "[\"x\"]");
+
+        var request = WebRequest.Post(server.BaseUrl + "TessaryController.php", form).Send();
+        StepUntilDone(host, request);
+
+        Assert.Equal(WebRequestResult.Success, request.Result);
+        Assert.Equal("function=UpdateGameData&fb_id=a+b%26c%3Dd&highscore=1200&styles=%5B%22x%22%5D", received);
+        Assert.Equal("application/x-www-form-urlencoded", contentType);
+        Assert.Equal("[]", request.Text);
+    }
+
+    [Fact]
+    public void An_error_status_keeps_the_body_and_is_a_protocol_error()
+    {
+        using var server = new LoopbackServer(context => Reply(context.Response, 503, "down"));
+        using var host = new HeadlessHost();
+
+        var request = WebRequest.Get(server.BaseUrl).Send();
+        StepUntilDone(host, request);
+
+        Assert.Equal(WebRequestResult.ProtocolError, request.Result);
+        Assert.Equal(503, request.StatusCode);
+        Assert.StartsWith("HTTP 503", request.Error);
+        Assert.Equal("down", request.Text);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_refused_connection_or_a_bad_url_is_a_transport_error(bool refused)
+    {
+        using var host = new HeadlessHost();
+        var url = refused ? $"http://127.0.0.1:{LoopbackServer.FreePort()}/" : "file:///etc/passwd";
+
+        var request = WebRequest.Get(url).Send();
+        StepUntilDone(host, request);
+
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.False(string.IsNullOrWhiteSpace(request.Error));
+        Assert.Equal(0, request.StatusCode);
+    }
+
+    [Fact]
+    public void Completion_shows_only_when_a_frame_runs()
+    {
+        using var answered = new ManualResetEventSlim();
+        using var server = new LoopbackServer(context =>
+        {
+            Reply(context.Response, 200, "ok");
+            context.Response.Close();
+            answered.Set();
+        });
+        using var host = new HeadlessHost();
+
+        var request = WebRequest.Get(server.BaseUrl).Send();
+        Assert.True(answered.Wait(TimeSpan.FromSeconds(10)));
+        Thread.Sleep(200);
+
+        Assert.False(request.IsDone);
+        StepUntilDone(host, request);
+        Assert.Equal("ok", request.Text);
+    }
+
+    private sealed class Fetcher : Component
+    {
+        public string Url = "";
+        public string? Body;
+        public int FrameSeen = -1;
+
+        public IEnumerator Fetch()
+        {
+            var request = WebRequest.Get(Url).Send();
+            yield return request;
+            Body = request.Text;
+            FrameSeen = GameTime.FrameCount;
+        }
+    }
+
+    [Fact]
+    public void A_coroutine_can_yield_the_request_itself()
+    {
+        using var server = new LoopbackServer(context => Reply(context.Response, 200, "from server"));
+        using var host = new HeadlessHost();
+        var fetcher = new GameObject("fetcher").AddComponent<Fetcher>();
+        fetcher.Url = server.BaseUrl;
+
+        fetcher.StartCoroutine(fetcher.Fetch());
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (fetcher.Body is null && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(2);
+            host.Step();
+        }
+
+        Assert.Equal("from server", fetcher.Body);
+    }
+
+    [Fact]
+    public void Abort_ends_a_waiting_request_at_once()
+    {
+        using var release = new ManualResetEventSlim();
+        using var server = new LoopbackServer(context =>
+        {
+            release.Wait(TimeSpan.FromSeconds(10));
+            Reply(context.Response, 200, "late");
+        });
+        using var host = new HeadlessHost();
+
+        var request = WebRequest.Get(server.BaseUrl).Send();
+        host.Step(3);
+        request.Abort();
+        release.Set();
+
+        Assert.True(request.IsDone);
+        Assert.Equal(WebRequestResult.Aborted, request.Result);
+        host.Step();
+        Assert.Equal(0, host.Runtime.WebRequests.InFlightCount);
+        Assert.Empty(request.Data);
+    }
+}

@@ -1,0 +1,82 @@
+using System.Text.Json;
+
+namespace Tessary.Engine.Tests.Storage;
+
+public sealed class JsonUtilityTests
+{
+    private enum Kind { Drill, Detonator, Undo }
+
+    private class BaseRecord
+    {
+        public int highestScore;
+    }
+
+#pragma warning disable CS0169, CS0414, CS0649 // fields are read and written by the serialiser
+    private sealed class LogRecord : BaseRecord
+    {
+        public List<string> tileList = new();
+        [SerializeField] private bool _logSent;
+        private int notSerialised = 9;
+        public int Property { get; set; } = 5;
+        public static int shared = 3;
+        [NonSerialized] public int transient = 4;
+        public Kind kind = Kind.Undo;
+        public Cell? cell;
+        public int highestScore2;
+
+        public bool LogSent { get => _logSent; set => _logSent = value; }
+        public int NotSerialised => notSerialised;
+    }
+#pragma warning restore CS0169, CS0414, CS0649
+
+    private struct Cell
+    {
+        public int x;
+        public int y;
+    }
+
+    [Fact]
+    public void Writes_fields_by_their_names_in_declaration_order_base_first()
+    {
+        var record = new LogRecord { highestScore = 1, highestScore2 = 2, tileList = { "a" }, LogSent = true, cell = new Cell { x = 3, y = 4 } };
+
+        Assert.Equal(
+            "{\"highestScore\":1,\"tileList\":[\"a\"],\"_logSent\":true,\"kind\":2,\"cell\":{\"x\":3,\"y\":4},\"highestScore2\":2}",
+            JsonUtility.ToJson(record));
+    }
+
+    [Fact]
+    public void The_indented_form_reads_back_the_same()
+    {
+        var record = new LogRecord { highestScore2 = 77, LogSent = true, kind = Kind.Detonator, cell = new Cell { x = -1, y = 8 } };
+
+        var indented = JsonUtility.ToJson(record, indented: true);
+        var back = JsonUtility.FromJson<LogRecord>(indented);
+
+        Assert.Contains("\n    \"highestScore2\": 77", indented);
+        Assert.Equal(JsonUtility.ToJson(record), JsonUtility.ToJson(back));
+        Assert.True(back.LogSent);
+        Assert.Equal(new Cell { x = -1, y = 8 }, back.cell);
+    }
+
+    [Fact]
+    public void Overwrite_sets_only_the_named_fields()
+    {
+        var record = new LogRecord { highestScore = 10, highestScore2 = 20, tileList = { "kept" } };
+
+        JsonUtility.FromJsonOverwrite("{\"highestScore2\":99,\"_logSent\":true,\"notSerialised\":1,\"unknown\":[1]}", record);
+
+        Assert.Equal(99, record.highestScore2);
+        Assert.True(record.LogSent);
+        Assert.Equal(10, record.highestScore);
+        Assert.Equal(["kept"], record.tileList);
+        Assert.Equal(9, record.NotSerialised);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"highestScore\":")]
+    [InlineData("null")]
+    public void Malformed_text_is_a_json_error(string text) =>
+        Assert.ThrowsAny<JsonException>(() => JsonUtility.FromJson<LogRecord>(text));
+}
