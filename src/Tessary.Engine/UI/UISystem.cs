@@ -1,0 +1,252 @@
+using System.Numerics;
+
+namespace Tessary.Engine;
+
+/// <summary>
+/// One element to draw, in draw order: its graphic, where it goes and what it looks like this frame.
+/// The backend maps <see cref="Rect"/> (the element's own units) through <see cref="LocalToScreen"/> and,
+/// when <see cref="Clip"/> is set, draws only inside that window-pixel rectangle. Lengths given in
+/// reference pixels (font size, corner radius, outline width) scale by <see cref="Scale"/>; text lines come
+/// from <see cref="Text.Lines"/>, in the same own units. <see cref="Color"/> is the fill with tint and
+/// group opacity applied; other colours (an outline) take <see cref="GroupAlpha"/> on their alpha.
+/// </summary>
+public readonly record struct UIDrawItem(Graphic Graphic, Rect Rect, Matrix3x2 LocalToScreen, Color Color, float GroupAlpha, Rect? Clip)
+{
+    /// <summary>May the pointer stop here: a raycast target in groups that block, not faded out.</summary>
+    internal bool Hittable { get; init; }
+
+    /// <summary>The pivot in window pixels.</summary>
+    public Vector2 ScreenPivot => LocalToScreen.Translation;
+
+    /// <summary>The turn on screen in degrees, counter-clockwise as the player sees it.</summary>
+    public float RotationDegrees => MathF.Atan2(LocalToScreen.M12, LocalToScreen.M11) * (180f / MathF.PI);
+
+    /// <summary>Window pixels per own unit along the element's x and y.</summary>
+    public Vector2 Scale => new(new Vector2(LocalToScreen.M11, LocalToScreen.M12).Length(), new Vector2(LocalToScreen.M21, LocalToScreen.M22).Length());
+
+    /// <summary>Window-pixel bounds of the element.</summary>
+    public Rect ScreenBounds => RectTransform.ScreenBounds(Rect, LocalToScreen);
+}
+
+/// <summary>
+/// Lays out the canvases, keeps the draw list, and routes the pointer: each frame before updates a press
+/// goes to the topmost element under it that catches the pointer (the last drawn), and from there to the
+/// nearest selectable at or above it; a click needs the release over the same selectable. A press that
+/// moves further than <see cref="DragThreshold"/> inside a scroll list becomes a drag of the list and no
+/// click.
+/// </summary>
+public sealed class UISystem : IFrameSystem
+{
+    private readonly Runtime _runtime;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Selectable> _selectables = new();
+    private readonly List<UIDrawItem> _drawList = new();
+    private long _enableSequence;
+    private Selectable? _pressed;
+    private ScrollList? _dragList;
+    private bool _dragging;
+    private Vector2 _pressStart;
+    private Vector2 _lastPointer;
+
+    internal UISystem(Runtime runtime) => _runtime = runtime;
+
+    public FramePhase Phase => FramePhase.BeforeUpdate;
+
+    /// <summary>Text sizes for wrapping and alignment; the backend sets its font's.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = ApproximateTextMeasurer.Instance;
+
+    /// <summary>Window pixels a press may move before it turns into a drag of a scroll list.</summary>
+    public float DragThreshold { get; set; } = 12f;
+
+    /// <summary>The pointer is over an element that catches it, this frame.</summary>
+    public bool IsPointerOverElement { get; private set; }
+
+    /// <summary>The press under way (from the frame it went down to the frame it went up) began over an element; game input ignores it.</summary>
+    public bool PressConsumed { get; private set; }
+
+    /// <summary>The graphic under the pointer this frame, or none.</summary>
+    public Graphic? PointerTarget { get; private set; }
+
+    /// <summary>What was laid out last; walk it with an index.</summary>
+    public IReadOnlyList<UIDrawItem> DrawList => _drawList;
+
+    /// <summary>Lays out every canvas now and rebuilds the draw list (the backend calls this before drawing).</summary>
+    public IReadOnlyList<UIDrawItem> UpdateLayout()
+    {
+        _drawList.Clear();
+        SortCanvases();
+        foreach (var canvas in _canvases)
+        {
+            if (!canvas.IsRoot) continue;
+            canvas.SyncRootTransform();
+            canvas.RootPlacement(out var rect, out var toScreen);
+            Walk(canvas.RectTransform, rect, toScreen, 1f, true, null);
+        }
+        return _drawList;
+    }
+
+    /// <summary>The topmost graphic at <paramref name="screenPoint"/> that catches the pointer, as of the last layout.</summary>
+    public Graphic? Raycast(Vector2 screenPoint)
+    {
+        for (var i = _drawList.Count - 1; i >= 0; i--)
+        {
+            var item = _drawList[i];
+            if (!item.Hittable) continue;
+            if (item.Clip is { } clip && !clip.Contains(screenPoint)) continue;
+            if (RectTransform.Contains(item.Rect, item.LocalToScreen, screenPoint)) return item.Graphic;
+        }
+        return null;
+    }
+
+    public void Step()
+    {
+        UpdateLayout();
+        var input = _runtime.Input;
+        var point = input.PointerPosition;
+        var hit = Raycast(point);
+        PointerTarget = hit;
+        IsPointerOverElement = hit is not null;
+        var target = hit is null ? null : NearestEnabled<Selectable>(hit.GameObject);
+
+        if (input.PointerWentDown)
+        {
+            PressConsumed = hit is not null;
+            _pressed = target is not null && target.IsInteractable() ? target : null;
+            _dragList = hit is null ? null : NearestEnabled<ScrollList>(hit.GameObject);
+            _dragList?.Stop();
+            _dragging = false;
+            _pressStart = _lastPointer = point;
+        }
+        else if (input.PointerHeld)
+        {
+            if (!_dragging && _dragList.IsAlive() && Vector2.Distance(point, _pressStart) > DragThreshold)
+            {
+                _dragging = true;
+                _pressed = null;
+                _dragList.BeginDrag();
+            }
+            if (_dragging && _dragList.IsAlive()) _dragList.DragBy(point - _lastPointer);
+        }
+        else if (!input.PointerWentUp)
+        {
+            PressConsumed = false;
+        }
+        _lastPointer = point;
+
+        var clicked = input.PointerWentUp && _pressed.IsAlive() && _pressed == target && _pressed.IsInteractable() ? _pressed : null;
+        if (input.PointerWentUp)
+        {
+            if (_dragging && _dragList.IsAlive()) _dragList.EndDrag();
+            _pressed = null;
+            _dragList = null;
+            _dragging = false;
+        }
+
+        var hoverable = input.MousePresent ? target : null;
+        for (var i = 0; i < _selectables.Count; i++)
+        {
+            var s = _selectables[i];
+            s.IsHovered = s == hoverable;
+            s.IsPressed = s == _pressed && s == target && input.PointerHeld;
+            s.ApplyLook();
+        }
+
+        if (input.ScrollDelta != 0f && hit is not null && NearestEnabled<ScrollList>(hit.GameObject) is { } list)
+            list.Wheel(input.ScrollDelta);
+
+        clicked?.Click();
+    }
+
+    internal void Register(Canvas canvas)
+    {
+        canvas.enableSequence = ++_enableSequence;
+        _canvases.Add(canvas);
+    }
+
+    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+    internal void Register(Selectable selectable) => _selectables.Add(selectable);
+    internal void Unregister(Selectable selectable) => _selectables.Remove(selectable);
+
+    private void Walk(RectTransform element, Rect rect, Matrix3x2 toScreen, float alpha, bool blocks, Rect? clip)
+    {
+        var go = element.GameObject;
+        if (go.GetComponent<CanvasGroup>() is { Enabled: true } group)
+        {
+            alpha *= group.Alpha;
+            blocks &= group.BlocksRaycasts;
+        }
+        if (go.GetComponent<Graphic>() is { Enabled: true } graphic)
+        {
+            var color = graphic.Color * graphic.Tint;
+            _drawList.Add(new UIDrawItem(graphic, rect, toScreen, color with { a = color.a * alpha }, alpha, clip)
+            {
+                Hittable = blocks && graphic.RaycastTarget && alpha > 0f,
+            });
+        }
+        if (go.GetComponent<RectMask>() is { Enabled: true })
+        {
+            var bounds = RectTransform.ScreenBounds(rect, toScreen);
+            clip = clip is { } outer ? outer.Intersect(bounds) : bounds;
+        }
+
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var childObject = t.GetChild(i).GameObject;
+            if (!childObject.ActiveSelf || childObject.GetComponent<RectTransform>() is not { } child) continue;
+            if (childObject.GetComponent<VerticalLayout>() is { Enabled: true } layout) layout.Arrange();
+            child.Place(rect, out var childRect, out var local, out var position);
+            child.SyncTransform(position);
+            Walk(child, childRect, local * toScreen, alpha, blocks, clip);
+        }
+    }
+
+    /// <summary>Stable by sort order, then by when each was enabled; insertion sort, as the list is short and mostly sorted.</summary>
+    private void SortCanvases()
+    {
+        for (var i = 1; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            var j = i - 1;
+            while (j >= 0 && Before(canvas, _canvases[j]))
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+            _canvases[j + 1] = canvas;
+        }
+    }
+
+    private static bool Before(Canvas a, Canvas b) =>
+        a.SortOrder < b.SortOrder || (a.SortOrder == b.SortOrder && a.enableSequence < b.enableSequence);
+
+    private static T? NearestEnabled<T>(GameObject go) where T : Component
+    {
+        for (var t = go.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<T>() is { Enabled: true } found) return found;
+        return null;
+    }
+}
+
+public sealed partial class Runtime
+{
+    private UISystem? _ui;
+
+    /// <summary>The interface: layout, draw list and pointer routing; made on first use.</summary>
+    public UISystem UI => _ui ??= AddSystem(new UISystem(this));
+}
+
+/// <summary>The current runtime's interface, for game code.</summary>
+public static class UI
+{
+    private static UISystem System => Runtime.Require().UI;
+
+    /// <summary>The pointer is over an element that catches it, this frame.</summary>
+    public static bool IsPointerOverElement => System.IsPointerOverElement;
+
+    /// <summary>The current press began over an element: game input leaves it alone.</summary>
+    public static bool PressConsumed => System.PressConsumed;
+
+    /// <summary>Brings every rectangle up to date now (after building or resizing elements).</summary>
+    public static void UpdateLayout() => System.UpdateLayout();
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Tessary.Engine;
+using static Tessary.Engine.Tests.UserInterface.UIFixture;
+
+namespace Tessary.Engine.Tests.UserInterface;
+
+public sealed class TextLayoutTests
+{
+    /// <summary>A 110 x 100 text at font size 20: the stand-in measurer makes every character 11 wide, so 10 fit a line.</summary>
+    private static Text MakeText(string value, bool wrap, TextAnchor alignment = TextAnchor.UpperLeft)
+    {
+        var text = Element(MakeCanvas().RectTransform, "label", Vector2.Zero, new Vector2(110, 100)).GameObject.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = 20;
+        text.Wrap = wrap;
+        text.Alignment = alignment;
+        return text;
+    }
+
+    [Theory]
+    [InlineData("hello world again", true, new[] { "hello", "world", "again" })]
+    [InlineData("hi all you", true, new[] { "hi all you" })]
+    [InlineData("hello world again", false, new[] { "hello world again" })]
+    [InlineData("one\ntwo three four", true, new[] { "one", "two three", "four" })]
+    [InlineData("unbreakableword end", true, new[] { "unbreakableword", "end" })]
+    [InlineData("", true, new[] { "" })]
+    public void Lines_break_at_newlines_and_between_words_to_fit(string value, bool wrap, string[] expected)
+    {
+        using var host = new HeadlessHost(screenSize: new Vector2Int(1080, 1920));
+        Assert.Equal(expected, MakeText(value, wrap).Lines.Select(line => line.Text));
+    }
+
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft, -55f, 50f)]
+    [InlineData(TextAnchor.MiddleCenter, -27.5f, 20f)]
+    [InlineData(TextAnchor.LowerRight, 0f, -10f)]
+    public void The_block_sits_where_the_alignment_says(TextAnchor alignment, float firstLineX, float firstLineTop)
+    {
+        using var host = new HeadlessHost(screenSize: new Vector2Int(1080, 1920));
+        // Two lines, "hello" (55 wide) then "world", 20 apart: the block is 40 high in a 110 x 100 rectangle centred on its pivot.
+        var lines = MakeText("hello world", wrap: true, alignment).Lines;
+        Assert.Equal(new Vector2(firstLineX, firstLineTop), lines[0].TopLeft);
+        Assert.Equal(firstLineTop - 20, lines[1].TopLeft.Y);
+        Assert.Equal(55, lines[1].Width);
+    }
+
+    [Fact]
+    public void The_layout_follows_the_measurer_and_the_text()
+    {
+        using var host = new HeadlessHost(screenSize: new Vector2Int(1080, 1920));
+        var text = MakeText("aa bb cc", wrap: true);
+        Assert.Single(text.Lines);
+
+        host.Runtime.UI.TextMeasurer = new WideFont();
+        Assert.Equal(["aa", "bb", "cc"], text.Lines.Select(line => line.Text));
+
+        text.LineSpacing = 1.5f;
+        Assert.Equal(50 - 30, text.Lines[1].TopLeft.Y);
+        text.Value = "x";
+        Assert.Equal("x", Assert.Single(text.Lines).Text);
+    }
+
+    private sealed class WideFont : ITextMeasurer
+    {
+        public Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize, bool bold) => new(text.Length * fontSize * 2f, fontSize);
+    }
+}
