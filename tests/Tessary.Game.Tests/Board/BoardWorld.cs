@@ -59,6 +59,7 @@ internal sealed class BoardWorld : IDisposable, IHandle<LineClearedMessage>, IHa
                 if ((heights?[i] ?? 1) > z) data.AddCoordinate(new Vector3Int(footprint[i].x, footprint[i].y, z));
         var templates = data.Coordinates.Select(c =>
             bombAt is { } bomb && c.x == bomb.x && c.y == bomb.y && c.z == (heights?[footprint.ToList().IndexOf(bomb)] ?? 1) - 1 ? Bomb : Regular).ToList();
+        if (bombAt is { } special) data.AddSpecialTile(special, TileContent.TileType.Bomb);
         var shape = new GameObject("Piece").AddComponent<Shape>();
         shape.Init(data, templates, Board);
         return shape;

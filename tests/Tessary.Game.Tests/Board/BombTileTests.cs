@@ -48,7 +48,7 @@ public sealed class BombTileTests
 
         // Row 3 took the bomb; its blast took the 2 + 1 blocks around it.
         Assert.Equal([3], special);
-        var message = world.Single<Events.LineClearedMessage>();
+        var message = world.Single<global::Events.LineClearedMessage>();
         Assert.Equal(8, message.lineTilesAmount);
         Assert.Equal(11, message.tilesAmount);
         Assert.True(world.Board.IsEmpty);

@@ -1,0 +1,268 @@
+using System.Numerics;
+using Styles;
+using Tessary.Engine;
+
+namespace Tessary;
+
+/// <summary>
+/// Offers the pieces in fixed slots below the board: the player picks one up, drags it over the board (the
+/// board previews the result) and drops it on the cell under its origin; a piece that does not fit goes back
+/// to its slot. A new fill comes only when every piece of the fill is placed. After every change the tray
+/// scans the board and announces when no offered piece fits anywhere in any orientation.
+/// </summary>
+public class ShapeTray : Component
+{
+    /// <summary>Colliders on this layer are never picked up (interface pieces lying in the world).</summary>
+    public const int IgnoredPickUpLayer = 9;
+    /// <summary>How far in front of the camera a dragged piece is held.</summary>
+    public const float DragDepth = 8f;
+
+    private const int PickUpMask = ~(1 << IgnoredPickUpLayer);
+    private const int CellMask = 1 << BoardTileTemplate.CellLayer;
+
+    public Board board = null!;
+    public ShapeFactory factory = null!;
+    public float shapeScale = 0.5f;
+    public int numberOfShapes = 3;
+    public float shapeDragSpeed = 10f;
+    public float trayLength = 30f;
+    public float shapeDraggingUpOffset = 3f;
+    public float shapeSnapbackDuration = 0.1f;
+    /// <summary>The slot background picture; none draws a plain square.</summary>
+    public Sprite? trayEntrySprite;
+    /// <summary>World size of the slot picture before <see cref="trayEntryScale"/>.</summary>
+    public Vector2 trayEntrySize = Vector2.One;
+    public Color trayEntryColor = Color.white;
+    public float trayEntryScale = 1.5f;
+
+    public event Action? OnShapeStartDragging;
+    public event Action<Shape>? OnShapeTrayChanged;
+    public event Action? OnShapeStopDragging;
+    public event Action? OnNoMoreMoves;
+
+    public readonly List<Shape> currentShapes = new();
+    public BaseInput input = null!;
+    public int currentMovingShape = -1;
+    private bool inputBlocked;
+    private bool isInit;
+    public Vector3 boardRotation;
+    public int overridenShapeAmount;
+    private Tween? _snapBack;
+
+    public bool IsInit => isInit;
+    public bool InputBlocked => inputBlocked;
+
+    public void Init()
+    {
+        if (isInit) return;
+        StyleManager.OnStyleChanged += ChangeStyle;
+        input = BaseInput.GetInput();
+        boardRotation = board.Transform.LocalEulerAngles;
+        CreateShapes();
+        isInit = true;
+        ScanBoard();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (isInit) StyleManager.OnStyleChanged -= ChangeStyle;
+    }
+
+    public void BlockInput() => inputBlocked = true;
+    public void UnblockInput() => inputBlocked = false;
+    public bool IsDraggingShape() => currentMovingShape != -1;
+    public void OverrideShapeNumber(int shapeNumber) => numberOfShapes = shapeNumber;
+    public void OverrideNextShapes(ShapeData[] shapes) => factory.OverrideShapeData(shapes);
+
+    /// <summary>
+    /// These records are dealt next and the next fill has exactly as many slots as records (none: a normal
+    /// fill). With <paramref name="shouldReload"/> the current pieces are discarded and the fill is dealt now.
+    /// </summary>
+    public void OverrideCurrentShapes(ShapeData[] shapes, bool shouldReload = false)
+    {
+        factory.OverrideShapeData(shapes);
+        overridenShapeAmount = shapes.Length;
+        if (!shouldReload) return;
+        if (IsDraggingShape())
+        {
+            board.ResetHighlightedTiles();
+            currentMovingShape = -1;
+        }
+        foreach (var shape in currentShapes)
+        {
+            shape.GameObject.SetActive(false);
+            Destroy(shape.GameObject);
+        }
+        CreateShapes();
+    }
+
+    public Shape? GetShapeAt(int index)
+    {
+        if (index >= 0 && index < currentShapes.Count) return currentShapes[index];
+        Log.Error("Index not found in currentShapes!");
+        return null;
+    }
+
+    public List<ShapeData> GetCurrentShapesData()
+    {
+        var records = new List<ShapeData>(currentShapes.Count);
+        foreach (var shape in currentShapes) records.Add(shape.ShapeData);
+        return records;
+    }
+
+    /// <summary>Colours every piece that fits somewhere and greys the rest; announces when none fits.</summary>
+    public void ScanBoard()
+    {
+        var anyFits = false;
+        foreach (var shape in currentShapes)
+            if (CanPlaceShape(shape)) anyFits = true;
+        if (!anyFits) OnNoMoreMoves?.Invoke();
+    }
+
+    private bool CanPlaceShape(Shape shape)
+    {
+        for (var x = 0; x < board.Size; x++)
+        {
+            for (var y = 0; y < board.Size; y++)
+            {
+                if (!board.CanPlaceRotatingShapeAt(shape, new Vector2Int(x, y))) continue;
+                shape.Activate();
+                return true;
+            }
+        }
+        shape.Deactivate();
+        return false;
+    }
+
+    /// <summary>Where slot <paramref name="index"/> rests, in the tray's own space.</summary>
+    public Vector3 SlotPosition(int index)
+    {
+        if (numberOfShapes <= 1) return new Vector3(0f, 0f, 1f);
+        return new Vector3(trayLength / (numberOfShapes - 1) * index - trayLength / 2f, 0f, 1f);
+    }
+
+    private void CreateShapes()
+    {
+        currentShapes.Clear();
+        for (var i = 0; i < numberOfShapes; i++)
+        {
+            if (!isInit) CreateSlotBackground(i);
+            if (overridenShapeAmount != 0 && i >= overridenShapeAmount) continue;
+            var shape = factory.GetShape();
+            currentShapes.Add(shape);
+            shape.GameObject.Name += " - " + (i + 1);
+            shape.Transform.SetParent(Transform, keepWorldPlacement: false);
+            shape.initialPosition = SlotPosition(i);
+            shape.Transform.LocalRotation = Rotations.Euler(boardRotation);
+            shape.Transform.LocalPosition = shape.initialPosition;
+            shape.Transform.LocalScale = new Vector3(shapeScale);
+        }
+        overridenShapeAmount = 0;
+    }
+
+    private void CreateSlotBackground(int index)
+    {
+        var background = new GameObject("ShapeBackground" + (index + 1));
+        background.Transform.SetParent(Transform, keepWorldPlacement: false);
+        var slot = SlotPosition(index);
+        background.Transform.LocalPosition = new Vector3(slot.X, 0f, 5f);
+        background.Transform.LocalScale = new Vector3(trayEntryScale, trayEntryScale, 1f);
+        var image = background.AddComponent<SpriteRenderer>();
+        image.Sprite = trayEntrySprite;
+        image.Size = trayEntrySize;
+        image.Color = trayEntryColor;
+    }
+
+    private void DestroyShape(Shape shape)
+    {
+        currentShapes.Remove(shape);
+        Destroy(shape.GameObject);
+        if (currentShapes.Count == 0) CreateShapes();
+        OnShapeTrayChanged?.Invoke(shape);
+        ScanBoard();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!isInit || inputBlocked) return;
+        if (currentMovingShape == -1)
+        {
+            // A touch still counts as pressing on the frame it ends; that frame picks nothing up.
+            if (input.IsPressing() && !input.IsPressingUp()) TryPickUp();
+            return;
+        }
+        var shape = currentShapes[currentMovingShape];
+        if (input.IsPressingUp()) Drop(shape);
+        else if (input.IsPressing()) Drag(shape);
+    }
+
+    private void TryPickUp()
+    {
+        if (Camera.Main is not { } camera) return;
+        var ray = camera.ScreenPointToRay(input.GetPointerPosition());
+        if (Physics.Raycast(ray, float.PositiveInfinity, PickUpMask) is not { } hit) return;
+        if (hit.GameObject.GetComponent<Shape>() is not { } shape) return;
+        var index = currentShapes.IndexOf(shape);
+        if (index < 0) return;
+        _snapBack?.Kill();
+        currentMovingShape = index;
+        shape.StartDragging();
+        OnShapeStartDragging?.Invoke();
+    }
+
+    private void Drag(Shape shape)
+    {
+        if (Camera.Main is { } camera)
+        {
+            var pointer = input.GetPointerPosition();
+            var target = camera.ScreenToWorldPoint(new Vector3(pointer, DragDepth)) + Vector3.UnitY * shapeDraggingUpOffset;
+            var position = shape.Transform.Position;
+            var toTarget = target - position;
+            var step = shapeDragSpeed * GameTime.DeltaTime;
+            var distance = toTarget.Length();
+            shape.Transform.Position = distance <= step ? target : position + toTarget / distance * step;
+        }
+
+        if (Probe(shape) is { } cell) cell.HighlightShape(shape);
+        else board.ResetHighlightedTiles();
+
+        if (Input.KeyWentDown(Key.A)) TurnDragged(shape, TurnDirection.Left);
+        else if (Input.KeyWentDown(Key.S)) TurnDragged(shape, TurnDirection.Right);
+        else if (Input.KeyWentDown(Key.W)) Discard(shape);
+    }
+
+    /// <summary>The preview belongs to the footprint before the turn; the next probe shows the turned one.</summary>
+    private void TurnDragged(Shape shape, TurnDirection direction)
+    {
+        shape.Rotate(direction);
+        board.ResetHighlightedTiles();
+    }
+
+    private void Discard(Shape shape)
+    {
+        board.ResetHighlightedTiles();
+        OnShapeStopDragging?.Invoke();
+        currentMovingShape = -1;
+        DestroyShape(shape);
+    }
+
+    private void Drop(Shape shape)
+    {
+        Probe(shape)?.PlaceShape(shape);
+        board.ResetHighlightedTiles();
+        shape.EndDragging();
+        OnShapeStopDragging?.Invoke();
+        if (shape.isPlaced) DestroyShape(shape);
+        else _snapBack = shape.Transform.TweenLocalPosition(shape.initialPosition, shapeSnapbackDuration);
+        currentMovingShape = -1;
+    }
+
+    /// <summary>The board cell straight behind the piece's origin, as the player sees it.</summary>
+    private BoardTile? Probe(Shape shape)
+    {
+        var ray = new Ray(shape.OriginPosition, Vector3.UnitZ);
+        return Physics.Raycast(ray, float.PositiveInfinity, CellMask)?.GameObject.GetComponent<BoardTile>();
+    }
+
+    private void ChangeStyle(Style style) => OverrideCurrentShapes(GetCurrentShapesData().ToArray(), true);
+}

@@ -1,0 +1,70 @@
+using Events;
+using Tessary.Engine;
+
+namespace Tessary;
+
+/// <summary>What the stages need of the scoring: the score, its changes, and where to tell the stage reached.</summary>
+public interface IStageScore
+{
+    int CurrentScore { get; }
+    event Action? OnScoreChanged;
+    void SetCurrentStage(int stage);
+}
+
+/// <summary>Moves the game up through the stages as the score grows; the stage only rises.</summary>
+public class StageManager : Component
+{
+    public Board board = null!;
+    public ShapeTray shapeTray = null!;
+    public ShapeFactory shapeFactory = null!;
+    public IStageScore scoreManager = null!;
+    public StageData stageData = null!;
+    public Text? currentStageText;
+    public event Action? OnStageUp;
+
+    private int currentStage;
+    private bool isInit;
+
+    public int CurrentStage => currentStage;
+
+    public void Init()
+    {
+        if (isInit) return;
+        isInit = true;
+        stageData ??= StageData.Load();
+        scoreManager.OnScoreChanged += CheckStageChange;
+        SetStageConfig(stageData.stageConfigs[0]);
+        UpdateStageText();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (isInit) scoreManager.OnScoreChanged -= CheckStageChange;
+    }
+
+    public void CheckStageChange()
+    {
+        var score = scoreManager.CurrentScore;
+        var stages = stageData.stageConfigs;
+        var reached = currentStage;
+        while (reached + 1 < stages.Count && score > stages[reached + 1].scoreToReach) reached++;
+        if (reached == currentStage) return;
+
+        currentStage = reached;
+        SetStageConfig(stages[currentStage]);
+        OnStageUp?.Invoke();
+        EventAggregator.Publish(new StageUpMessage { currentStage = currentStage });
+        UpdateStageText();
+    }
+
+    public void SetStageConfig(StageData.StageConfig config)
+    {
+        shapeFactory.SetDifficultyConfig(config);
+        scoreManager.SetCurrentStage(currentStage);
+    }
+
+    private void UpdateStageText()
+    {
+        if (currentStageText is not null) currentStageText.Value = (currentStage + 1).ToString();
+    }
+}
