@@ -153,7 +153,7 @@ public class GameStateSaver : Component
     /// </summary>
     private bool Restore()
     {
-        var legacyFile = Runtime.Require().DataPath + gameStatePath;
+        var legacyFile = Application.PersistentDataPath + gameStatePath;
         if (File.Exists(legacyFile)) return RestoreLegacy(legacyFile);
         if (ObscuredPreferences.HasKey(gameStateKey))
         {
