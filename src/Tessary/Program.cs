@@ -75,8 +75,17 @@ internal static class Launcher
 
     private static int RunDesktop(LaunchOptions options)
     {
-        using var host = new DesktopHost(options.Desktop);
-        return Start(host.Runtime, options.Scene) ? host.Run() : 2;
+        DesktopHost host;
+        try
+        {
+            host = new DesktopHost(options.Desktop);
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine($"{e.Message} Run it under xvfb-run, or with --headless --frames N.");
+            return 1;
+        }
+        using (host) return Start(host.Runtime, options.Scene) ? host.Run() : 2;
     }
 
     private static bool Start(Runtime runtime, string scene)

@@ -66,13 +66,18 @@ internal static class DesktopRun
         return (process.ExitCode, stdout.Result + stderr.Result);
     }
 
-    /// <summary>Runs the game with these arguments and returns the screenshot it wrote after its last frame.</summary>
-    public static PngImage Screenshot(string arguments, out string output)
+    /// <summary>
+    /// Runs the game with these arguments and returns the screenshot it wrote after its last frame. With
+    /// <paramref name="alongside"/>, the game runs in the background while that script plays the user.
+    /// </summary>
+    public static PngImage Screenshot(string arguments, out string output, string? alongside = null)
     {
         var file = Path.Combine(Path.GetTempPath(), $"tessary-smoke-{Guid.NewGuid():N}.png");
         try
         {
-            var (exitCode, text) = Script($"game {arguments} --data-dir {Quote(TemporaryDataDir())} --screenshot {Quote(file)}");
+            var command = $"{arguments} --data-dir {Quote(TemporaryDataDir())} --screenshot {Quote(file)}";
+            var script = alongside is null ? $"game {command}" : $"dotnet \"$TESSARY_DLL\" {command} & pid=$!\n{alongside}\nwait $pid";
+            var (exitCode, text) = Script(script);
             output = text;
             Assert.True(exitCode == 0, $"The game exited with {exitCode}:\n{text}");
             Assert.True(File.Exists(file), $"No screenshot was written:\n{text}");

@@ -22,6 +22,45 @@ public class WindowSmokeTests
     }
 
     [SkippableFact]
+    public void Menu_shows_the_title_and_the_play_button()
+    {
+        DesktopRun.SkipWithoutWindow();
+
+        var shot = DesktopRun.Screenshot("--frames 20", out var output);
+
+        Assert.Equal((Width, Height), (shot.Width, shot.Height));
+        Assert.True(shot.DistinctColours() > 100, $"only {shot.DistinctColours()} colours:\n{output}");
+        var (x, y) = PlayButtonCentre();
+        var button = shot[x, y];
+        Assert.True(button.r > 200 && button.g is > 100 and < 180 && button.b < 110, $"no orange Play button at ({x}, {y}): {button}");
+        // The title's white letters stand over the middle of the upper half.
+        var whiteInTitle = Enumerable.Range(100, 340).Count(column => shot[column, 440] is { r: > 235, g: > 235, b: > 235 });
+        Assert.True(whiteInTitle > 40, $"only {whiteInTitle} white pixels across the title");
+    }
+
+    [SkippableFact]
+    public void Clicking_play_opens_the_game_scene()
+    {
+        DesktopRun.SkipWithoutWindow();
+        Skip.IfNot(DesktopRun.OnPath("xdotool"), "xdotool is not installed (bash .ci/run installs it)");
+
+        var (x, y) = PlayButtonCentre();
+        // A held press, as a real click is: Raylib reads the button once a frame.
+        var user = $"""
+            wid=$(xdotool search --sync --name '^Tessary$' | head -1)
+            sleep 0.5
+            xdotool mousemove --window "$wid" {x} {y}
+            sleep 0.2
+            xdotool mousedown 1
+            sleep 0.2
+            xdotool mouseup 1
+            """;
+        var shot = DesktopRun.Screenshot("--frames 240", out _, user);
+
+        AssertBoardDrawnWhereTheCameraPutsIt(shot);
+    }
+
+    [SkippableFact]
     public void A_termination_signal_quits_like_the_user_and_prints_the_statistics()
     {
         DesktopRun.SkipWithoutWindow();
@@ -32,6 +71,18 @@ public class WindowSmokeTests
 
         Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
         Assert.Matches(@"frames=\d+ work_median_ms=[\d.]+ work_p99_ms=[\d.]+ work_max_ms=[\d.]+", output);
+    }
+
+    /// <summary>Where the menu's Play button sits in the window (top-left origin), from the same scene laid out headlessly.</summary>
+    private static (int x, int y) PlayButtonCentre()
+    {
+        using var host = new HeadlessHost(screenSize: new Vector2Int(Width, Height));
+        GameScenes.Register(host.Runtime);
+        host.Runtime.LoadSceneImmediately(GameScenes.MainMenu);
+        host.Step();
+        var button = host.Runtime.RootObjects.Single(static r => r.Name == "Menu Canvas").Transform.Find(MainMenuScene.PlayButtonName)!;
+        var centre = button.GameObject.GetComponent<RectTransform>()!.ScreenRect.center;
+        return ((int)centre.X, Height - 1 - (int)centre.Y);
     }
 
     /// <summary>
