@@ -14,7 +14,7 @@ public sealed class GameOverPopupTests
 
         public Scene(int score, int highscore)
         {
-            Popup = Resources.LoadTemplate(GameOverPopup.ResourcePath)!.CopyView<GameOverPopup>(World.Hud.Transform)!;
+            Popup = Engine.Resources.LoadTemplate(GameOverPopup.ResourcePath)!.CopyView<GameOverPopup>(World.Hud.Transform)!;
             Popup.highscoreAudio!.Clip = new AudioClip("Audio/NewHighscore.wav", 2f);
             Popup.Init(score, highscore, () => Restarts++, () => MenuVisits++);
         }
