@@ -177,4 +177,24 @@ public sealed class ShapeTrayTests
         Assert.Null(scene.Tray.GetShapeAt(3));
         Assert.Equal(["Index not found in currentShapes!"], errors);
     }
+
+    [Fact]
+    public void Scanning_and_holding_a_piece_over_the_board_allocate_nothing()
+    {
+        using var scene = new PlayScene();
+        scene.Fill(scene.AllCellsExcept((0, 0), (2, 0), (4, 0), (6, 0)));
+        scene.Deal(Line(2), Line(3), Line(4));
+        scene.Journal.Capacity = 64;
+        scene.Tray.ScanBoard();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++) scene.Tray.ScanBoard();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        var piece = scene.Tray.currentShapes[0];
+        scene.PickUp(piece);
+        scene.HoverOver(piece, 3, 3);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Host.Step(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
