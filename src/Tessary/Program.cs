@@ -1,50 +1,93 @@
 using System.CommandLine;
 using Tessary;
 using Tessary.Engine;
+using Tessary.Engine.Raylib;
 
 var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Folder for saved games and settings (default: XDG data home/Tessary)." };
 var headless = new Option<bool>("--headless") { Description = "Run without a window." };
 var frames = new Option<int?>("--frames") { Description = "Run this many frames, then quit as a user would." };
 var scene = new Option<string>("--scene") { Description = "Scene to open first.", DefaultValueFactory = _ => GameScenes.MainMenu };
+var size = new Option<string?>("--size") { Description = "Window size in pixels, WxH (default 540x960)." };
+var screenshot = new Option<FileInfo?>("--screenshot") { Description = "With --frames N: write the window's image to this PNG after frame N." };
+var stats = new Option<bool>("--stats") { Description = "On exit, print frame count and work time per frame (median, 99th percentile, maximum)." };
+var uncapped = new Option<bool>("--uncapped") { Description = "Run without vertical sync and the 60 frames-per-second cap, for measurements." };
 
-var root = new RootCommand("Tessary, a 3D block-stacking puzzle.") { dataDir, headless, frames, scene };
+var root = new RootCommand("Tessary, a 3D block-stacking puzzle.") { dataDir, headless, frames, scene, size, screenshot, stats, uncapped };
 root.SetAction(parse =>
 {
+    var sizeText = parse.GetValue(size);
+    var windowSize = DesktopOptions.DefaultSize;
+    if (sizeText is not null && !DesktopOptions.TryParseSize(sizeText, out windowSize))
+    {
+        Console.Error.WriteLine($"--size needs WxH in pixels, for example 540x960, not '{sizeText}'.");
+        return 2;
+    }
     var options = new LaunchOptions(
         parse.GetValue(dataDir)?.FullName,
         parse.GetValue(headless),
         parse.GetValue(frames),
-        parse.GetValue(scene) ?? GameScenes.MainMenu);
+        parse.GetValue(scene) ?? GameScenes.MainMenu,
+        new DesktopOptions
+        {
+            DataPath = parse.GetValue(dataDir)?.FullName ?? DataFolder.Default,
+            Size = windowSize,
+            Frames = parse.GetValue(frames),
+            ScreenshotPath = parse.GetValue(screenshot)?.FullName,
+            Stats = parse.GetValue(stats),
+            Uncapped = parse.GetValue(uncapped),
+        });
     return Launcher.Run(options);
 });
 return root.Parse(args).Invoke();
 
-internal sealed record LaunchOptions(string? DataDir, bool Headless, int? Frames, string Scene);
+internal sealed record LaunchOptions(string? DataDir, bool Headless, int? Frames, string Scene, DesktopOptions Desktop);
 
 internal static class Launcher
 {
     public static int Run(LaunchOptions options)
     {
-        if (!options.Headless)
+        if (options.Frames is < 0)
         {
-            Console.Error.WriteLine("The window backend is not available in this build; use --headless --frames N.");
-            return 1;
+            Console.Error.WriteLine("--frames needs a count of 0 or more.");
+            return 2;
         }
-        if (options.Frames is not { } frameCount || frameCount < 0)
+        if (options.Desktop.ScreenshotPath is not null && (options.Headless || options.Frames is null))
+        {
+            Console.Error.WriteLine("--screenshot needs a window and --frames N.");
+            return 2;
+        }
+        return options.Headless ? RunHeadless(options) : RunDesktop(options);
+    }
+
+    private static int RunHeadless(LaunchOptions options)
+    {
+        if (options.Frames is not { } frameCount)
         {
             Console.Error.WriteLine("--headless needs --frames N.");
             return 2;
         }
         using var host = new HeadlessHost(dataPath: options.DataDir ?? DataFolder.Default);
-        GameScenes.Register(host.Runtime);
-        if (!host.Runtime.HasScene(options.Scene))
-        {
-            Console.Error.WriteLine($"Unknown scene '{options.Scene}'.");
-            return 2;
-        }
-        host.Runtime.LoadSceneImmediately(options.Scene);
+        if (!Start(host.Runtime, options.Scene)) return 2;
         for (var i = 0; i < frameCount && !host.Runtime.QuitRequested; i++) host.Step();
         host.Quit();
         return 0;
+    }
+
+    private static int RunDesktop(LaunchOptions options)
+    {
+        using var host = new DesktopHost(options.Desktop);
+        return Start(host.Runtime, options.Scene) ? host.Run() : 2;
+    }
+
+    private static bool Start(Runtime runtime, string scene)
+    {
+        GameScenes.Register(runtime);
+        if (!runtime.HasScene(scene))
+        {
+            Console.Error.WriteLine($"Unknown scene '{scene}'.");
+            return false;
+        }
+        runtime.LoadSceneImmediately(scene);
+        return true;
     }
 }

@@ -10,7 +10,7 @@ public static class GameScenes
 
     public static void Register(Runtime runtime)
     {
-        runtime.RegisterScene(MainMenu, 0, static _ => { });
-        runtime.RegisterScene(GameplayIso, 1, static _ => { });
+        runtime.RegisterScene(MainMenu, 0, MainMenuScene.Build);
+        runtime.RegisterScene(GameplayIso, 1, GameplayIsoScene.Build);
     }
 }

@@ -20,6 +20,8 @@ public class StageManager : Component
     public IStageScore scoreManager = null!;
     public StageData stageData = null!;
     public Text? currentStageText;
+    /// <summary>How the label words the stage number (counted from 1).</summary>
+    public string stageTextFormat = "{0}";
     public event Action? OnStageUp;
 
     private int currentStage;
@@ -65,6 +67,6 @@ public class StageManager : Component
 
     private void UpdateStageText()
     {
-        if (currentStageText is not null) currentStageText.Value = (currentStage + 1).ToString();
+        if (currentStageText is not null) currentStageText.Value = string.Format(stageTextFormat, currentStage + 1);
     }
 }

@@ -1,0 +1,76 @@
+using System.Numerics;
+
+namespace Tessary.Engine.Raylib;
+
+/// <summary>
+/// The faces of a box placed by an engine world matrix, in Raylib's space, each wound counter-clockwise
+/// as seen from outside (Raylib culls the other side), with its world normal for lighting.
+/// </summary>
+internal static class BoxGeometry
+{
+    public const int FaceCount = 6;
+    public const int AllFaces = 0b111111;
+
+    /// <summary>Only the two faces of zero depth: a quad seen from either side.</summary>
+    public const int ZFaces = 0b110000;
+
+    // Corner i has x, y, z from bits 0, 1, 2 (0 = low side, 1 = high side). Each face lists its corners
+    // counter-clockwise seen from outside in a right-handed reading: +x, -x, +y, -y, +z, -z.
+    private static ReadOnlySpan<byte> FaceCorners =>
+    [
+        1, 3, 7, 5,
+        0, 4, 6, 2,
+        2, 6, 7, 3,
+        0, 1, 5, 4,
+        4, 5, 7, 6,
+        0, 2, 3, 1,
+    ];
+
+    public static (Vector3 halfExtents, int faces) Of(MeshKind kind) => kind switch
+    {
+        MeshKind.Plate => (new Vector3(0.5f, 0.5f, 0.05f), AllFaces),
+        MeshKind.Quad => (new Vector3(0.5f, 0.5f, 0f), ZFaces),
+        _ => (new Vector3(0.5f), AllFaces),
+    };
+
+    /// <summary>
+    /// Fills <paramref name="quads"/> (4 corners per face, Raylib space) and <paramref name="normals"/>
+    /// (engine world, unit length) for all six faces of a box of <paramref name="half"/> extents.
+    /// </summary>
+    public static void Build(in Matrix4x4 world, Vector3 half, Span<Vector3> quads, Span<Vector3> normals)
+    {
+        Span<Vector3> corners = stackalloc Vector3[8];
+        for (var i = 0; i < 8; i++)
+        {
+            var local = new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
+            corners[i] = RaylibConvert.ToRaylib(Vector3.Transform(local, world));
+        }
+
+        // World images of the local axes; a face's normal is the cross product of the other two (the
+        // cofactor rule), which stays right under uneven scale.
+        var ax = new Vector3(world.M11, world.M12, world.M13);
+        var ay = new Vector3(world.M21, world.M22, world.M23);
+        var az = new Vector3(world.M31, world.M32, world.M33);
+        var nx = OutwardUnit(Vector3.Cross(ay, az), ax);
+        var ny = OutwardUnit(Vector3.Cross(az, ax), ay);
+        var nz = OutwardUnit(Vector3.Cross(ax, ay), az);
+        normals[0] = nx; normals[1] = -nx;
+        normals[2] = ny; normals[3] = -ny;
+        normals[4] = nz; normals[5] = -nz;
+
+        // Mirroring z into Raylib's space turns the winding round, unless the object is mirrored itself.
+        var reverse = Vector3.Dot(Vector3.Cross(ax, ay), az) > 0f;
+        var order = FaceCorners;
+        for (var f = 0; f < FaceCount; f++)
+        for (var k = 0; k < 4; k++)
+            quads[f * 4 + k] = corners[order[f * 4 + (reverse ? 3 - k : k)]];
+    }
+
+    private static Vector3 OutwardUnit(Vector3 normal, Vector3 outward)
+    {
+        var length = normal.Length();
+        if (length < 1e-12f) return Vector3.Zero;
+        normal /= length;
+        return Vector3.Dot(normal, outward) < 0f ? -normal : normal;
+    }
+}

@@ -1,0 +1,170 @@
+using System.Text;
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Tessary.Engine.Raylib;
+
+/// <summary>
+/// Draws the interface's draw list over the world: rounded rectangles (with outlines), pictures and text,
+/// each mapped through its element's own turn and scale, clipped where a mask asks for it. Everything goes
+/// through Raylib's vertex batch; nothing here allocates per frame.
+/// </summary>
+internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures)
+{
+    private readonly Vector2[] _outer = new Vector2[CanvasGeometry.PerimeterPoints];
+    private readonly Vector2[] _inner = new Vector2[CanvasGeometry.PerimeterPoints];
+
+    public void Draw(IReadOnlyList<UIDrawItem> items, int screenHeight)
+    {
+        if (items.Count == 0) return;
+        // Mapping y up to y down mirrors every shape, so the canvas pass draws both windings.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rect? clip = null;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.Clip != clip)
+            {
+                if (clip is not null) EndScissorMode();
+                clip = item.Clip;
+                if (clip is { } c) BeginScissorMode((int)c.x, (int)(screenHeight - c.yMax), (int)MathF.Ceiling(c.width), (int)MathF.Ceiling(c.height));
+            }
+            switch (item.Graphic)
+            {
+                case Text text: DrawText(item, text, screenHeight); break;
+                case Image { Sprite: { } sprite }: DrawPicture(item, sprite, screenHeight); break;
+                case Image image: DrawPanel(item, image, screenHeight); break;
+            }
+        }
+        if (clip is not null) EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawPanel(in UIDrawItem item, Image image, int screenHeight)
+    {
+        var fill = item.Color;
+        var outline = image.OutlineWidth > 0f ? image.OutlineColor.WithAlpha(image.OutlineColor.a * item.GroupAlpha) : Color.clear;
+        CanvasGeometry.RoundedRectPerimeter(item.Rect, image.CornerRadius, _outer);
+        ToScreen(_outer, item.LocalToScreen, screenHeight);
+        if (outline.a > 0f)
+        {
+            CanvasGeometry.RoundedRectPerimeter(CanvasGeometry.Inset(item.Rect, image.OutlineWidth),
+                MathF.Max(0f, image.CornerRadius - image.OutlineWidth), _inner);
+            ToScreen(_inner, item.LocalToScreen, screenHeight);
+            Ring(_outer, _inner, outline);
+            if (fill.a > 0f) Fan(_inner, fill);
+        }
+        else if (fill.a > 0f) Fan(_outer, fill);
+    }
+
+    private void DrawPicture(in UIDrawItem item, Sprite sprite, int screenHeight)
+    {
+        if (textures.Get(sprite.Path) is not { } texture)
+        {
+            DrawPanel(item, (Image)item.Graphic, screenHeight);
+            return;
+        }
+        var r = item.Rect;
+        TexturedQuad(texture, new Rectangle(0, 0, texture.Width, texture.Height), texture.Width, texture.Height,
+            new Vector2(r.xMin, r.yMax), new Vector2(r.xMax, r.yMin), item.LocalToScreen, screenHeight, item.Color);
+    }
+
+    private void DrawText(in UIDrawItem item, Text text, int screenHeight)
+    {
+        if (item.Color.a <= 0f) return;
+        var face = fonts.Face(text.Bold);
+        var texture = face.Texture;
+        var scale = text.FontSize / FontFace.BaseSize;
+        var lines = text.Lines;
+        for (var l = 0; l < lines.Count; l++)
+        {
+            var line = lines[l];
+            var pen = line.TopLeft;
+            foreach (var rune in line.Text.EnumerateRunes())
+            {
+                ref readonly var glyph = ref face.Glyph(rune.Value);
+                if (!Rune.IsWhiteSpace(rune))
+                {
+                    // Glyph offsets run down from the line's top; own units run up.
+                    var topLeft = new Vector2(pen.X + glyph.Offset.X * scale, pen.Y - glyph.Offset.Y * scale);
+                    var bottomRight = topLeft + new Vector2(glyph.Source.Width, -glyph.Source.Height) * scale;
+                    TexturedQuad(texture, glyph.Source, texture.Width, texture.Height, topLeft, bottomRight,
+                        item.LocalToScreen, screenHeight, item.Color);
+                }
+                pen.X += glyph.Advance * scale;
+            }
+        }
+    }
+
+    private static void TexturedQuad(Texture2D texture, Rectangle source, float textureWidth, float textureHeight,
+        Vector2 ownTopLeft, Vector2 ownBottomRight, in Matrix3x2 localToScreen, float screenHeight, Color tint)
+    {
+        var c = RaylibConvert.ToRaylib(tint);
+        float u0 = source.X / textureWidth, v0 = source.Y / textureHeight;
+        float u1 = (source.X + source.Width) / textureWidth, v1 = (source.Y + source.Height) / textureHeight;
+        var a = CanvasGeometry.ToRaylibScreen(ownTopLeft, localToScreen, screenHeight);
+        var b = CanvasGeometry.ToRaylibScreen(new Vector2(ownTopLeft.X, ownBottomRight.Y), localToScreen, screenHeight);
+        var d = CanvasGeometry.ToRaylibScreen(ownBottomRight, localToScreen, screenHeight);
+        var e = CanvasGeometry.ToRaylibScreen(new Vector2(ownBottomRight.X, ownTopLeft.Y), localToScreen, screenHeight);
+
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(d.X, d.Y);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(e.X, e.Y);
+        Rlgl.End();
+    }
+
+    private static void ToScreen(Vector2[] points, in Matrix3x2 localToScreen, float screenHeight)
+    {
+        for (var i = 0; i < points.Length; i++) points[i] = CanvasGeometry.ToRaylibScreen(points[i], localToScreen, screenHeight);
+    }
+
+    /// <summary>A convex outline filled as a fan of triangles about its first point.</summary>
+    private static void Fan(Vector2[] points, Color color)
+    {
+        var c = RaylibConvert.ToRaylib(color);
+        Rlgl.CheckRenderBatchLimit(3 * points.Length);
+        Untextured();
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (var i = 1; i + 1 < points.Length; i++)
+        {
+            Rlgl.Vertex2f(points[0].X, points[0].Y);
+            Rlgl.Vertex2f(points[i].X, points[i].Y);
+            Rlgl.Vertex2f(points[i + 1].X, points[i + 1].Y);
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>The band between two outlines of equal point count.</summary>
+    private static void Ring(Vector2[] outer, Vector2[] inner, Color color)
+    {
+        var c = RaylibConvert.ToRaylib(color);
+        Rlgl.CheckRenderBatchLimit(4 * outer.Length);
+        Untextured();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (var i = 0; i < outer.Length; i++)
+        {
+            var next = (i + 1) % outer.Length;
+            Rlgl.Vertex2f(outer[i].X, outer[i].Y);
+            Rlgl.Vertex2f(inner[i].X, inner[i].Y);
+            Rlgl.Vertex2f(inner[next].X, inner[next].Y);
+            Rlgl.Vertex2f(outer[next].X, outer[next].Y);
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>
+    /// Flat colour through Raylib's white default texture. Needed before every untextured shape: the batch
+    /// keeps the last texture for a following draw of the same kind (glyph quads, then a ring of quads).
+    /// </summary>
+    internal static void Untextured() => Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+}

@@ -1,0 +1,190 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Tessary.Engine.Raylib;
+
+/// <summary>
+/// Runs a game in a desktop window: one <see cref="Runtime.Tick"/> per frame, then the frame drawn from the
+/// engine's data. The window's focus and minimising map to the pause notification; closing the window,
+/// Ctrl+C, a termination signal or the end of the frame budget send the quit notification before exit.
+/// Escape is an ordinary key for the game. The window opens in the constructor, so scenes built before
+/// <see cref="Run"/> can already measure text.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private const double FrameSeconds = 1.0 / 60.0;
+    private const string Title = "Tessary";
+
+    private readonly DesktopOptions _options;
+    private readonly Runtime? _previous;
+    private readonly TextureCache _textures;
+    private readonly WorldRenderer _world;
+    private readonly FontSet _fonts;
+    private readonly CanvasRenderer _canvases;
+    private readonly FrameStats _stats;
+    private readonly List<PosixSignalRegistration> _signals = new();
+    private readonly ManualResetEventSlim _finished = new(false);
+    private volatile bool _stopRequested;
+    private bool _paused;
+    private bool _disposed;
+
+    public DesktopHost(DesktopOptions options)
+    {
+        _options = options;
+        Runtime = new Runtime(new DesktopInput());
+        Runtime.UseStorage(options.DataPath);
+        _previous = Runtime.MakeCurrent();
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+        InitWindow(options.Size.x, options.Size.y, Title);
+        if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(180, 320);
+        WindowIcon.Apply();
+        Runtime.SetScreenSize(new Vector2Int(GetScreenWidth(), GetScreenHeight()));
+
+        _textures = new TextureCache(Path.Combine(AppContext.BaseDirectory, "Resources"));
+        _world = new WorldRenderer(_textures);
+        _fonts = FontSet.LoadBundled();
+        _canvases = new CanvasRenderer(_fonts, _textures);
+        Runtime.UI.TextMeasurer = _fonts;
+        _stats = new FrameStats(options.Frames ?? 60 * 60);
+        ListenForExitRequests();
+    }
+
+    public Runtime Runtime { get; }
+
+    /// <summary>Runs frames until the window closes, a signal arrives, the game quits or the frame budget is spent; returns the exit code.</summary>
+    public int Run()
+    {
+        try
+        {
+            RunFrames();
+        }
+        finally
+        {
+            Runtime.SendApplicationQuit();
+            _finished.Set();
+        }
+        if (_options.Stats) Console.Out.WriteLine(_stats.Summary());
+        return 0;
+    }
+
+    private void RunFrames()
+    {
+        var budget = _options.Frames;
+        if (budget == 0) return;
+        var frames = 0;
+        var previousStart = Stopwatch.GetTimestamp() - (long)(FrameSeconds * Stopwatch.Frequency);
+        while (!_stopRequested && !WindowShouldClose())
+        {
+            var start = Stopwatch.GetTimestamp();
+            var delta = (float)Stopwatch.GetElapsedTime(previousStart, start).TotalSeconds;
+            previousStart = start;
+
+            FollowWindow();
+            Runtime.Tick(delta);
+
+            BeginDrawing();
+            DrawFrame();
+            frames++;
+            var last = budget is { } n && frames >= n;
+            if (last && _options.ScreenshotPath is { } path) SaveScreenshot(path);
+            EndDrawing();
+            _stats.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+
+            if (last || Runtime.QuitRequested) break;
+            if (!_options.Uncapped) WaitForNextFrame(start);
+        }
+    }
+
+    private void DrawFrame()
+    {
+        var width = GetScreenWidth();
+        var height = GetScreenHeight();
+        var camera = Runtime.MainCamera;
+        _world.DrawBackground(Runtime.ShaderGlobals, camera, width, height);
+        if (camera is not null) _world.DrawWorld(Runtime, camera);
+        _canvases.Draw(Runtime.UI.UpdateLayout(), height);
+    }
+
+    /// <summary>Resizes, fullscreen keys and focus, before the frame's update sees them.</summary>
+    private void FollowWindow()
+    {
+        var altHeld = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
+        if (IsKeyPressed(KeyboardKey.F11) || altHeld && IsKeyPressed(KeyboardKey.Enter)) ToggleBorderlessWindowed();
+
+        Runtime.SetScreenSize(new Vector2Int(GetScreenWidth(), GetScreenHeight()));
+
+        var paused = !IsWindowFocused() || IsWindowMinimized();
+        if (paused == _paused) return;
+        _paused = paused;
+        Runtime.SendApplicationPause(paused);
+    }
+
+    private static void WaitForNextFrame(long frameStart)
+    {
+        var remaining = FrameSeconds - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+        if (remaining > 0) WaitTime(remaining);
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        // Read the back buffer before the swap, once everything queued is drawn.
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        var full = Path.GetFullPath(path);
+        if (Path.GetDirectoryName(full) is { } folder) Directory.CreateDirectory(folder);
+        if (!ExportImage(image, full)) Runtime.Logger.Error($"The screenshot could not be written to {full}.");
+        UnloadImage(image);
+    }
+
+    private void ListenForExitRequests()
+    {
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGHUP, PosixSignal.SIGQUIT })
+        {
+            try { _signals.Add(PosixSignalRegistration.Create(signal, OnSignal)); }
+            catch (PlatformNotSupportedException) { }
+        }
+        Console.CancelKeyPress += OnCancelKeyPress;
+        AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _stopRequested = true;
+    }
+
+    private void OnCancelKeyPress(object? sender, ConsoleCancelEventArgs e)
+    {
+        e.Cancel = true;
+        _stopRequested = true;
+    }
+
+    // Last resort when something ends the process from outside the loop: let the loop send the quit first.
+    private void OnProcessExit(object? sender, EventArgs e)
+    {
+        _stopRequested = true;
+        _finished.Wait(TimeSpan.FromSeconds(2));
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var registration in _signals) registration.Dispose();
+        Console.CancelKeyPress -= OnCancelKeyPress;
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+        _fonts.Dispose();
+        _textures.Dispose();
+        CloseWindow();
+        _finished.Dispose();
+        Runtime.SetCurrent(_previous);
+    }
+}

@@ -1,0 +1,39 @@
+using System.Globalization;
+
+namespace Tessary.Engine.Raylib;
+
+/// <summary>How the desktop host runs: window size, a frame budget, a screenshot, statistics, pacing.</summary>
+public sealed record DesktopOptions
+{
+    /// <summary>Portrait, the 1080 × 1920 reference screen at half scale.</summary>
+    public static readonly Vector2Int DefaultSize = new(540, 960);
+
+    /// <summary>The folder for saved games and settings.</summary>
+    public string DataPath { get; init; } = DataFolder.Default;
+
+    public Vector2Int Size { get; init; } = DefaultSize;
+
+    /// <summary>Frames to run before quitting as a user would; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>PNG written after the last frame of <see cref="Frames"/>.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Print one line of frame statistics on exit.</summary>
+    public bool Stats { get; init; }
+
+    /// <summary>Run as fast as possible (no vertical sync, no 60-frame cap), for measurements.</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>Parses "WxH" (for example "540x960"); false for anything else or a size below 1.</summary>
+    public static bool TryParseSize(string? text, out Vector2Int size)
+    {
+        size = default;
+        var parts = text?.Split('x', 'X');
+        if (parts is not { Length: 2 }) return false;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
+            !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w < 1 || h < 1) return false;
+        size = new Vector2Int(w, h);
+        return true;
+    }
+}

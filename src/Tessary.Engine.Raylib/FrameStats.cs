@@ -1,0 +1,29 @@
+using System.Globalization;
+
+namespace Tessary.Engine.Raylib;
+
+/// <summary>Work time per frame (update plus drawing, without the wait for the next frame), summarised on exit.</summary>
+internal sealed class FrameStats(int expectedFrames = 60 * 60)
+{
+    private readonly List<double> _workMilliseconds = new(Math.Max(expectedFrames, 1));
+
+    public int Frames => _workMilliseconds.Count;
+
+    public void Add(double workMilliseconds) => _workMilliseconds.Add(workMilliseconds);
+
+    /// <summary>"frames=N work_median_ms=… work_p99_ms=… work_max_ms=…", nearest-rank percentiles.</summary>
+    public string Summary()
+    {
+        var sorted = _workMilliseconds.ToArray();
+        Array.Sort(sorted);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"frames={sorted.Length} work_median_ms={Percentile(sorted, 50):0.00} work_p99_ms={Percentile(sorted, 99):0.00} work_max_ms={(sorted.Length == 0 ? 0 : sorted[^1]):0.00}");
+    }
+
+    private static double Percentile(double[] sorted, double percent)
+    {
+        if (sorted.Length == 0) return 0;
+        var rank = (int)Math.Ceiling(percent / 100.0 * sorted.Length);
+        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
+    }
+}

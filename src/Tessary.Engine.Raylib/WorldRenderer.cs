@@ -1,0 +1,169 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Tessary.Engine.Raylib;
+
+/// <summary>
+/// Draws the 3D part of a frame: the background gradient, then every mesh renderer and sprite seen by the
+/// main camera. All meshes go through Raylib's vertex batch with per-face lighting done here, so a whole
+/// board of blocks costs a couple of draw calls: one for opaque surfaces, one for the translucent ones,
+/// which are sorted back to front and drawn without writing depth.
+/// </summary>
+internal sealed class WorldRenderer(TextureCache textures)
+{
+    private readonly List<MeshRenderer> _meshes = new();
+    private readonly List<SpriteRenderer> _sprites = new();
+    private float[] _sortKeys = new float[64];
+    private int[] _sortItems = new int[64];
+    private readonly Vector3[] _quads = new Vector3[BoxGeometry.FaceCount * 4];
+    private readonly Vector3[] _normals = new Vector3[BoxGeometry.FaceCount];
+
+    /// <summary>The camera's background colour, then the style's three-colour gradient where the game set one.</summary>
+    public void DrawBackground(ShaderGlobals globals, Camera? camera, int width, int height)
+    {
+        var clear = camera?.BackgroundColor ?? Color.black;
+        ClearBackground(RaylibConvert.ToRaylib(clear.WithAlpha(1f)));
+        if (!globals.HasColor("ColorTop") && !globals.HasColor("ColorCenter") && !globals.HasColor("ColorBottom")) return;
+        var top = RaylibConvert.ToRaylib(globals.GetColor("ColorTop", clear));
+        var center = RaylibConvert.ToRaylib(globals.GetColor("ColorCenter", clear));
+        var bottom = RaylibConvert.ToRaylib(globals.GetColor("ColorBottom", clear));
+        var half = height / 2;
+        DrawRectangleGradientV(0, 0, width, half, top, center);
+        DrawRectangleGradientV(0, half, width, height - half, center, bottom);
+    }
+
+    public void DrawWorld(Runtime runtime, Camera view)
+    {
+        _meshes.Clear();
+        _sprites.Clear();
+        var roots = runtime.RootObjects;
+        for (var i = 0; i < roots.Count; i++) Collect(roots[i]);
+        if (_meshes.Count == 0 && _sprites.Count == 0) return;
+
+        Rlgl.SetClipPlanes(view.NearClipPlane, view.FarClipPlane);
+        BeginMode3D(RaylibConvert.ToRaylibCamera(view.Position, view.Rotation, view.OrthographicSize));
+
+        CanvasRenderer.Untextured();
+        Rlgl.Begin(DrawMode.Quads);
+        var translucent = 0;
+        EnsureSortCapacity(_meshes.Count);
+        for (var i = 0; i < _meshes.Count; i++)
+        {
+            var mesh = _meshes[i];
+            if (mesh.Material.IsTranslucent)
+            {
+                _sortKeys[translucent] = -Depth(view, mesh.Transform.Position);
+                _sortItems[translucent++] = i;
+                continue;
+            }
+            EmitMesh(mesh);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+
+        Rlgl.DisableDepthMask();
+        if (translucent > 0)
+        {
+            Array.Sort(_sortKeys, _sortItems, 0, translucent);
+            CanvasRenderer.Untextured();
+            Rlgl.Begin(DrawMode.Quads);
+            for (var i = 0; i < translucent; i++) EmitMesh(_meshes[_sortItems[i]]);
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+        }
+        DrawSprites(view);
+        Rlgl.EnableDepthMask();
+
+        EndMode3D();
+    }
+
+    private void Collect(GameObject go)
+    {
+        if (!go.ActiveSelf) return;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case MeshRenderer mesh when mesh.Enabled: _meshes.Add(mesh); break;
+                case SpriteRenderer sprite when sprite.Enabled: _sprites.Add(sprite); break;
+            }
+        }
+        var transform = go.Transform;
+        for (var i = 0; i < transform.ChildCount; i++) Collect(transform.GetChild(i).GameObject);
+    }
+
+    private static float Depth(Camera view, Vector3 position) =>
+        Vector3.Dot(position - view.Position, view.Transform.Forward);
+
+    private void EnsureSortCapacity(int count)
+    {
+        if (_sortKeys.Length >= count) return;
+        var size = Math.Max(count, _sortKeys.Length * 2);
+        _sortKeys = new float[size];
+        _sortItems = new int[size];
+    }
+
+    private void EmitMesh(MeshRenderer mesh)
+    {
+        var (half, faces) = BoxGeometry.Of(mesh.Mesh);
+        var color = mesh.Material.Color;
+        BoxGeometry.Build(mesh.Transform.LocalToWorldMatrix, half, _quads, _normals);
+        Rlgl.CheckRenderBatchLimit(BoxGeometry.FaceCount * 4);
+        for (var f = 0; f < BoxGeometry.FaceCount; f++)
+        {
+            if ((faces & (1 << f)) == 0) continue;
+            var shaded = mesh.Material.Unlit ? color : Lighting.Shade(color, Lighting.FaceBrightness(_normals[f]));
+            Rlgl.Color4ub(RaylibConvert.ToByte(shaded.r), RaylibConvert.ToByte(shaded.g), RaylibConvert.ToByte(shaded.b), RaylibConvert.ToByte(shaded.a));
+            for (var k = 0; k < 4; k++)
+            {
+                var c = _quads[f * 4 + k];
+                Rlgl.Vertex3f(c.X, c.Y, c.Z);
+            }
+        }
+    }
+
+    private void DrawSprites(Camera view)
+    {
+        if (_sprites.Count == 0) return;
+        EnsureSortCapacity(_sprites.Count);
+        for (var i = 0; i < _sprites.Count; i++)
+        {
+            // Sorting order first, then far to near within an order.
+            _sortKeys[i] = _sprites[i].SortingOrder * 1e6f - Depth(view, _sprites[i].Transform.Position);
+            _sortItems[i] = i;
+        }
+        Array.Sort(_sortKeys, _sortItems, 0, _sprites.Count);
+        // Pictures show from both sides; the switch only holds for what the batch draws after it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        for (var i = 0; i < _sprites.Count; i++) DrawSprite(_sprites[_sortItems[i]]);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawSprite(SpriteRenderer sprite)
+    {
+        var world = sprite.Transform.LocalToWorldMatrix;
+        var half = sprite.Size * 0.5f;
+        var texture = sprite.Sprite is { } picture ? textures.Get(picture.Path) : null;
+        var color = RaylibConvert.ToRaylib(sprite.Color);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        SpriteCorner(world, -half.X, -half.Y, 0f, 1f);
+        SpriteCorner(world, half.X, -half.Y, 1f, 1f);
+        SpriteCorner(world, half.X, half.Y, 1f, 0f);
+        SpriteCorner(world, -half.X, half.Y, 0f, 0f);
+        Rlgl.End();
+    }
+
+    private static void SpriteCorner(in Matrix4x4 world, float x, float y, float u, float v)
+    {
+        var p = RaylibConvert.ToRaylib(Vector3.Transform(new Vector3(x, y, 0f), world));
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+}

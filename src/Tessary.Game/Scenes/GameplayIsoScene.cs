@@ -1,0 +1,159 @@
+using System.Numerics;
+using Styles;
+using Tessary.Engine;
+
+namespace Tessary;
+
+/// <summary>
+/// The play scene: the tilted board in the selected style, the tray of three pieces below it, the board
+/// rotator with its swipe area, tap areas and helper arrows, and the score and stage at the top. Escape goes
+/// back to the menu.
+/// </summary>
+public static class GameplayIsoScene
+{
+    /// <summary>The world area the camera always keeps in view: the reference screen's shape, board and tray inside.</summary>
+    public static readonly Vector2 VisibleArea = new(14.625f, 26f);
+
+    public const string HudName = "HUD";
+
+    private static readonly Sprite TraySlot = new("Images/TraySlot");
+    private static readonly Sprite TurnClockwise = new("Images/TurnRight");
+    private static readonly Sprite TurnCounterClockwise = new("Images/TurnLeft");
+
+    public static void Build(Runtime runtime)
+    {
+        var values = GameplaySceneValues.Load();
+        ApplyBackground();
+
+        var camera = BoardSceneBuilder.AddCamera(VisibleArea.Y / 2f);
+        camera.GameObject.AddComponent<CameraFit>().VisibleSize = VisibleArea;
+
+        var board = BoardSceneBuilder.Build(values.boardSize);
+        board.GameObject.AddComponent<ReturnToMenuOnEscape>();
+
+        var factory = new GameObject("ShapeFactory").AddComponent<ShapeFactory>();
+        factory.board = board;
+
+        var tray = new GameObject("ShapeTray").AddComponent<ShapeTray>();
+        tray.Transform.Position = values.trayPosition;
+        tray.board = board;
+        tray.factory = factory;
+        tray.numberOfShapes = values.numberOfShapes;
+        tray.trayLength = values.trayLength;
+        tray.shapeScale = values.shapeScale;
+        tray.shapeDragSpeed = values.shapeDragSpeed;
+        tray.shapeDraggingUpOffset = values.shapeDraggingUpOffset;
+        tray.shapeSnapbackDuration = values.shapeSnapbackDuration;
+        tray.trayEntrySprite = TraySlot;
+        tray.trayEntrySize = values.trayEntrySize;
+        tray.trayEntryScale = values.trayEntryScale;
+
+        var hud = RectTransform.Create(HudName);
+        hud.GameObject.AddComponent<Canvas>();
+
+        var score = AddLabel(hud, "Score", new Rect(0f, 70f, 1080f, 170f), 150f, bold: true).GameObject.AddComponent<ScoreLabel>();
+        score.board = board;
+        score.scoreText = score.GetComponent<Text>()!;
+        var stageCaption = AddLabel(hud, "Stage", new Rect(0f, 235f, 1080f, 70f), 50f, bold: false);
+        stageCaption.Color = Color.white.WithAlpha(0.8f);
+
+        var stages = new GameObject("StageManager").AddComponent<StageManager>();
+        stages.board = board;
+        stages.shapeTray = tray;
+        stages.shapeFactory = factory;
+        stages.scoreManager = score;
+        stages.currentStageText = stageCaption;
+        stages.stageTextFormat = "Stage {0}";
+
+        var rotator = board.GameObject.AddComponent<BoardRotator>();
+        rotator.board = board;
+        rotator.shapeTray = tray;
+        rotator.minSwipe = values.minSwipe;
+        rotator.tapOffset = values.tapOffset;
+        rotator.tapTimeLimit = values.tapTimeLimit;
+        rotator.screenSwipeArea = AddArea(hud, "Swipe Area", values.swipeArea);
+        rotator.tapLeftArea = AddArea(hud, "Tap Left Area", values.tapLeftArea);
+        rotator.tapRightArea = AddArea(hud, "Tap Right Area", values.tapRightArea);
+        // The left arrow turns the board clockwise, the right one counter-clockwise.
+        rotator.rotatorHelpers = [AddHelper(rotator.tapLeftArea, TurnClockwise), AddHelper(rotator.tapRightArea, TurnCounterClockwise)];
+        rotator.helperChangeStep = values.helperChangeStep;
+
+        var ending = NoMovesPanel.Build(hud);
+        tray.OnNoMoreMoves += () =>
+        {
+            tray.BlockInput();
+            board.BlockRotation();
+            ending.Show();
+        };
+
+        // In the order the game starts its parts: stages before the tray deals, scoring last.
+        stages.Init();
+        tray.Init();
+        score.Init();
+    }
+
+    /// <summary>The selected style's first gradient behind everything.</summary>
+    private static void ApplyBackground()
+    {
+        if (StyleManager.SelectedStyle?.Data.BackgroundColors is not { Length: > 0 } sets) return;
+        Shader.SetGlobalColor("ColorTop", sets[0].topColor);
+        Shader.SetGlobalColor("ColorCenter", sets[0].middleColor);
+        Shader.SetGlobalColor("ColorBottom", sets[0].bottomColor);
+    }
+
+    /// <summary>
+    /// An element placed by a reference-screen rectangle (from the top left), anchored to the canvas centre
+    /// like the camera's view, so interface and world stay in register on any window shape.
+    /// </summary>
+    internal static RectTransform AddArea(RectTransform canvas, string name, Rect onReference)
+    {
+        var area = RectTransform.Create(name, canvas);
+        area.SizeDelta = onReference.size;
+        area.AnchoredPosition = new Vector2(
+            onReference.center.X - Canvas.ReferenceResolution.X / 2f,
+            Canvas.ReferenceResolution.Y / 2f - onReference.center.Y);
+        return area;
+    }
+
+    private static Text AddLabel(RectTransform canvas, string name, Rect onReference, float fontSize, bool bold)
+    {
+        var text = AddArea(canvas, name, onReference).GameObject.AddComponent<Text>();
+        text.FontSize = fontSize;
+        text.Bold = bold;
+        text.RaycastTarget = false;
+        return text;
+    }
+
+    private static Image AddHelper(RectTransform area, Sprite arrow)
+    {
+        var helper = RectTransform.Create(area.Name + " Arrow", area);
+        helper.SizeDelta = new Vector2(150f, 150f);
+        var image = helper.GameObject.AddComponent<Image>();
+        image.Sprite = arrow;
+        image.Color = Color.white.WithAlpha(0.9f);
+        // The arrow only shows where to tap; the press itself must reach the rotator.
+        image.RaycastTarget = false;
+        return image;
+    }
+}
+
+/// <summary>Escape in the play scene opens the menu (the pause screen will take this over).</summary>
+public sealed class ReturnToMenuOnEscape : Component
+{
+    protected override void OnUpdate()
+    {
+        if (Input.KeyWentDown(Key.Escape)) SceneManager.LoadScene(GameScenes.MainMenu);
+    }
+}
+
+/// <summary>Keeps a world area of <see cref="VisibleSize"/> in view whatever the window's shape.</summary>
+public sealed class CameraFit : Component
+{
+    public Vector2 VisibleSize { get; set; } = new(10f, 10f);
+
+    protected override void OnLateUpdate()
+    {
+        if (GameObject.GetComponent<Camera>() is not { } camera) return;
+        camera.OrthographicSize = MathF.Max(VisibleSize.Y / 2f, VisibleSize.X / 2f / camera.Aspect);
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Tessary.Engine;
+
+namespace Tessary;
+
+/// <summary>
+/// The menu as it stands so far: the title over a small turning stack of blocks, and a Play button that
+/// opens the play scene, over the style's gradient.
+/// </summary>
+public static class MainMenuScene
+{
+    public const string PlayButtonName = "Play Button";
+
+    private static readonly Color ButtonColor = new(0.99f, 0.56f, 0.25f);
+
+    public static void Build(Runtime runtime)
+    {
+        StyleBackground.Apply();
+
+        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        camera.IsMain = true;
+        camera.OrthographicSize = 8f;
+        camera.Transform.Position = new Vector3(0f, 0f, -20f);
+
+        // Leaned towards the player so the tops show, turning slowly about its own upright axis.
+        var logo = new GameObject("Logo");
+        logo.Transform.LocalPosition = new Vector3(0f, 3.7f, 0f);
+        logo.Transform.LocalRotation = Rotations.Euler(-28f, 0f, 0f);
+        var spinner = new GameObject("Logo Stack");
+        spinner.Transform.SetParent(logo.Transform, keepWorldPlacement: false);
+        spinner.Transform.LocalRotation = Rotations.Euler(0f, 45f, 0f);
+        spinner.AddComponent<Spin>().DegreesPerSecond = 24f;
+        var layers = new[] { new Color(0.99f, 0.62f, 0.26f), new Color(0.36f, 0.78f, 0.58f), new Color(0.32f, 0.6f, 0.96f) };
+        for (var i = 0; i < layers.Length; i++)
+        {
+            var block = new GameObject($"Logo Block {i}");
+            block.Transform.SetParent(spinner.Transform, keepWorldPlacement: false);
+            block.Transform.LocalPosition = new Vector3(0f, i - 1f, 0f);
+            block.Transform.LocalScale = new Vector3(1.5f, 0.9f, 1.5f);
+            var renderer = block.AddComponent<MeshRenderer>();
+            renderer.Material = new Material(layers[i]);
+        }
+
+        var canvas = RectTransform.Create("Menu Canvas");
+        canvas.GameObject.AddComponent<Canvas>();
+
+        var title = RectTransform.Create("Title", canvas);
+        title.AnchoredPosition = new Vector2(0f, 80f);
+        title.SizeDelta = new Vector2(1000f, 220f);
+        var titleText = title.GameObject.AddComponent<Text>();
+        titleText.Value = "Tessary";
+        titleText.FontSize = 190f;
+        titleText.Bold = true;
+
+        var tagline = RectTransform.Create("Tagline", canvas);
+        tagline.AnchoredPosition = new Vector2(0f, -60f);
+        tagline.SizeDelta = new Vector2(1000f, 80f);
+        var taglineText = tagline.GameObject.AddComponent<Text>();
+        taglineText.Value = "stack · turn · clear";
+        taglineText.FontSize = 54f;
+        taglineText.Color = Color.white.WithAlpha(0.85f);
+
+        var play = RectTransform.Create(PlayButtonName, canvas);
+        play.AnchoredPosition = new Vector2(0f, -420f);
+        play.SizeDelta = new Vector2(560f, 170f);
+        var face = play.GameObject.AddComponent<Image>();
+        face.Color = ButtonColor;
+        face.CornerRadius = 85f;
+        face.OutlineColor = Color.white.WithAlpha(0.9f);
+        face.OutlineWidth = 8f;
+        var button = play.GameObject.AddComponent<Button>();
+        button.Look = PressedLook.ColorTint | PressedLook.Scale;
+        button.OnClick.AddListener(static () => SceneManager.LoadScene(GameScenes.GameplayIso));
+
+        var label = RectTransform.Create("Label", play);
+        label.Stretch();
+        var labelText = label.GameObject.AddComponent<Text>();
+        labelText.Value = "Play";
+        labelText.FontSize = 90f;
+        labelText.Bold = true;
+        labelText.RaycastTarget = false;
+    }
+}
+
+/// <summary>The style's three background colours, shared by both scenes until styles arrive.</summary>
+public static class StyleBackground
+{
+    public static void Apply()
+    {
+        Shader.SetGlobalColor("ColorTop", new Color(0.36f, 0.3f, 0.62f));
+        Shader.SetGlobalColor("ColorCenter", new Color(0.56f, 0.44f, 0.74f));
+        Shader.SetGlobalColor("ColorBottom", new Color(0.95f, 0.64f, 0.7f));
+    }
+}
+
+/// <summary>Turns its object about the world's vertical axis, for a little life on the menu.</summary>
+public sealed class Spin : Component
+{
+    public float DegreesPerSecond { get; set; } = 30f;
+
+    protected override void OnUpdate() => Transform.Rotate(new Vector3(0f, DegreesPerSecond * GameTime.DeltaTime, 0f));
+}

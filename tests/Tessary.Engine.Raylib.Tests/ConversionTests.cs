@@ -1,0 +1,129 @@
+using System.Numerics;
+using Raylib_cs;
+using Tessary.Engine;
+using Tessary.Engine.Raylib;
+
+namespace Tessary.Engine.Raylib.Tests;
+
+/// <summary>Conversions into Raylib's conventions; none of these needs a window.</summary>
+public class ConversionTests
+{
+    public static TheoryData<float, float, float> CameraTurns => new()
+    {
+        { 0f, 0f, 0f },
+        { 30f, 0f, 0f },
+        { 0f, 90f, 0f },
+        { 55f, 20f, 45f },
+        { -80f, 170f, -30f },
+    };
+
+    [Theory]
+    [MemberData(nameof(CameraTurns))]
+    public void Camera_sees_the_engine_world_the_same_way_round(float x, float y, float z)
+    {
+        var rotation = Rotations.Euler(x, y, z);
+        var position = new Vector3(1f, -2f, -10f);
+        var camera = RaylibConvert.ToRaylibCamera(position, rotation, 5f);
+
+        var forward = Vector3.Normalize(camera.Target - camera.Position);
+        // Raylib is right-handed: the screen's right is forward × up.
+        var right = Vector3.Normalize(Vector3.Cross(forward, camera.Up));
+        var engineRight = RaylibConvert.ToRaylib(Vector3.Transform(Vector3.UnitX, rotation));
+        var engineForward = RaylibConvert.ToRaylib(Vector3.Transform(Vector3.UnitZ, rotation));
+
+        AssertNear(engineRight, right);
+        AssertNear(engineForward, forward);
+        AssertNear(RaylibConvert.ToRaylib(Vector3.Transform(Vector3.UnitY, rotation)), camera.Up);
+        Assert.Equal(10f, camera.FovY, 4);
+        Assert.Equal(CameraProjection.Orthographic, camera.Projection);
+    }
+
+    [Fact]
+    public void A_point_further_along_engine_z_is_further_from_a_camera_looking_along_z()
+    {
+        var camera = RaylibConvert.ToRaylibCamera(new Vector3(0f, 0f, -10f), Quaternion.Identity, 5f);
+        var forward = camera.Target - camera.Position;
+        float Distance(Vector3 enginePoint) => Vector3.Dot(RaylibConvert.ToRaylib(enginePoint) - camera.Position, forward);
+
+        Assert.True(Distance(new Vector3(0f, 0f, 0f)) > 0f);
+        Assert.True(Distance(new Vector3(0f, 0f, 3f)) > Distance(new Vector3(0f, 0f, -3f)));
+    }
+
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(1f, 255)]
+    [InlineData(0.5f, 128)]
+    [InlineData(0.2f, 51)]
+    [InlineData(-0.3f, 0)]
+    [InlineData(1.7f, 255)]
+    public void Colour_channels_round_and_clamp_to_bytes(float channel, byte expected)
+    {
+        Assert.Equal(new Raylib_cs.Color(expected, (byte)0, (byte)255, expected), RaylibConvert.ToRaylib(new Color(channel, 0f, 1f, channel)));
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(-6.0206f, 0.5f)]
+    [InlineData(-20f, 0.1f)]
+    [InlineData(6.0206f, 2f)]
+    [InlineData(-79.9f, 1.0116e-4f)]
+    [InlineData(-80f, 0f)]
+    [InlineData(-144f, 0f)]
+    [InlineData(float.NaN, 0f)]
+    public void Decibels_become_linear_gain_and_silence_below_the_floor(float decibels, float gain)
+    {
+        Assert.Equal(gain, RaylibConvert.DecibelsToLinear(decibels), 4);
+    }
+
+    [Fact]
+    public void Screen_y_flips_between_top_left_and_bottom_left_origins()
+    {
+        Assert.Equal(new Vector2(10f, 960f), RaylibConvert.FlipY(new Vector2(10f, 0f), 960f));
+        Assert.Equal(new Vector2(300f, 100f), RaylibConvert.FlipY(new Vector2(300f, 860f), 960f));
+        var p = new Vector2(123f, 456f);
+        Assert.Equal(p, RaylibConvert.FlipY(RaylibConvert.FlipY(p, 960f), 960f));
+    }
+
+    [Theory]
+    [InlineData(Key.A, KeyboardKey.A)]
+    [InlineData(Key.Z, KeyboardKey.Z)]
+    [InlineData(Key.Digit0, KeyboardKey.Zero)]
+    [InlineData(Key.Digit9, KeyboardKey.Nine)]
+    [InlineData(Key.Left, KeyboardKey.Left)]
+    [InlineData(Key.Down, KeyboardKey.Down)]
+    [InlineData(Key.Escape, KeyboardKey.Escape)]
+    [InlineData(Key.Enter, KeyboardKey.Enter)]
+    [InlineData(Key.F1, KeyboardKey.F1)]
+    [InlineData(Key.F11, KeyboardKey.F11)]
+    [InlineData(Key.RightAlt, KeyboardKey.RightAlt)]
+    public void Keys_map_to_raylib_codes(Key key, KeyboardKey expected) =>
+        Assert.Equal(expected, RaylibConvert.ToRaylib(key));
+
+    [Fact]
+    public void Every_engine_key_has_its_own_raylib_code()
+    {
+        var keys = Enum.GetValues<Key>().Where(static k => k != Key.None).ToArray();
+        var codes = keys.Select(RaylibConvert.ToRaylib).ToArray();
+        Assert.DoesNotContain(KeyboardKey.Null, codes);
+        Assert.Equal(keys.Length, codes.Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData("540x960", 540, 960)]
+    [InlineData("1080X1920", 1080, 1920)]
+    [InlineData("540", 0, 0)]
+    [InlineData("0x960", 0, 0)]
+    [InlineData("-5x960", 0, 0)]
+    [InlineData("axb", 0, 0)]
+    [InlineData("540x960x2", 0, 0)]
+    [InlineData(" 540x960", 0, 0)]
+    public void Window_sizes_parse_from_w_by_h(string text, int width, int height)
+    {
+        var parsed = DesktopOptions.TryParseSize(text, out var size);
+        Assert.Equal(width > 0, parsed);
+        if (parsed) Assert.Equal(new Vector2Int(width, height), size);
+    }
+
+    internal static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+}

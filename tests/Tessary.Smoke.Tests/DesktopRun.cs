@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using System.Reflection;
+
+namespace Tessary.Smoke.Tests;
+
+/// <summary>Starts the real executable in a window: under Xvfb where xvfb-run exists, else on the current display.</summary>
+internal static class DesktopRun
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
+
+    public static string Executable { get; } = typeof(DesktopRun).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+        .Single(static a => a.Key == "TessaryExecutable").Value!;
+
+    private static bool HasXvfb => OnPath("xvfb-run");
+
+    /// <summary>Why no window can be opened here, or null when one can.</summary>
+    public static string? MissingWindowReason()
+    {
+        if (!OperatingSystem.IsLinux()) return "the smoke tests drive an X window and run on Linux only";
+        if (!HasXvfb && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return "neither xvfb-run nor a display is available (bash .ci/run installs xvfb)";
+        if (!File.Exists(Executable)) return $"the game was not built at {Executable}";
+        return null;
+    }
+
+    /// <summary>Reports the test skipped, with the reason, where no window can be opened.</summary>
+    public static void SkipWithoutWindow()
+    {
+        var reason = MissingWindowReason();
+        Skip.If(reason is not null, reason);
+    }
+
+    public static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+        .Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, tool)));
+
+    /// <summary>
+    /// Runs a bash script in the window's display, where <c>game ARGS</c> runs the game (and $TESSARY_DLL is
+    /// its assembly, for starting it in the background); returns exit code and output.
+    /// </summary>
+    public static (int exitCode, string output) Script(string script)
+    {
+        script = "game() { dotnet \"$TESSARY_DLL\" \"$@\"; }\n" + script;
+        var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (HasXvfb)
+        {
+            start.FileName = "xvfb-run";
+            foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", script }) start.ArgumentList.Add(arg);
+        }
+        else
+        {
+            start.FileName = "bash";
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add(script);
+        }
+        start.Environment["TESSARY_DLL"] = Executable;
+
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("bash did not start.");
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Limit))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The game did not finish within {Limit.TotalSeconds} s.\n{stdout.Result}{stderr.Result}");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>Runs the game with these arguments and returns the screenshot it wrote after its last frame.</summary>
+    public static PngImage Screenshot(string arguments, out string output)
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"tessary-smoke-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (exitCode, text) = Script($"game {arguments} --data-dir {Quote(TemporaryDataDir())} --screenshot {Quote(file)}");
+            output = text;
+            Assert.True(exitCode == 0, $"The game exited with {exitCode}:\n{text}");
+            Assert.True(File.Exists(file), $"No screenshot was written:\n{text}");
+            return PngImage.Load(file);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    public static string TemporaryDataDir() => Directory.CreateTempSubdirectory("tessary-smoke-").FullName;
+
+    public static string Quote(string text) => "'" + text.Replace("'", "'\\''") + "'";
+}
