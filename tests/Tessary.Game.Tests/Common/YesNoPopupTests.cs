@@ -11,7 +11,7 @@ public sealed class YesNoPopupTests
     public void AnAnswerIsReportedOnceBeforeThePopupLeaves(bool pressYes)
     {
         using var world = new PopupWorld();
-        var popup = Engine.Resources.LoadTemplate(YesNoPopup.ResourcePath)!.CopyView<YesNoPopup>(world.Hud.Transform)!;
+        var popup = world.Copy<YesNoPopup>(YesNoPopup.ResourcePath);
         var answers = new List<(bool answer, bool popupAlive)>();
         popup.Init(answer => answers.Add((answer, popup.IsAlive())));
         popup.SetText("QUIT THE GAME?");
@@ -31,7 +31,7 @@ public sealed class YesNoPopupTests
     public void APopupWithoutANoButtonStillAnswersYes()
     {
         using var world = new PopupWorld();
-        var popup = Engine.Resources.LoadTemplate(YesNoPopup.ResourcePath)!.CopyView<YesNoPopup>(world.Hud.Transform)!;
+        var popup = world.Copy<YesNoPopup>(YesNoPopup.ResourcePath);
         EngineObject.Destroy(popup.noButton!.GameObject);
         popup.noButton = null;
         bool? answer = null;
@@ -50,7 +50,7 @@ public sealed class YesNoPopupTests
         var clicks = 0;
         var behind = ViewKit.Button(world.Hud, "Behind", "PLAY", ButtonStyle.Primary, System.Numerics.Vector2.Zero);
         behind.OnClick.AddListener(() => clicks++);
-        Engine.Resources.LoadTemplate(YesNoPopup.ResourcePath)!.CopyView<YesNoPopup>(world.Hud.Transform)!.Init(_ => { });
+        world.Copy<YesNoPopup>(YesNoPopup.ResourcePath).Init(_ => { });
         world.Settle();
 
         world.Tap(behind);

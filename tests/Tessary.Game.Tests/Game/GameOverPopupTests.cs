@@ -14,7 +14,7 @@ public sealed class GameOverPopupTests
 
         public Scene(int score, int highscore)
         {
-            Popup = Engine.Resources.LoadTemplate(GameOverPopup.ResourcePath)!.CopyView<GameOverPopup>(World.Hud.Transform)!;
+            Popup = World.Copy<GameOverPopup>(GameOverPopup.ResourcePath);
             Popup.highscoreAudio!.Clip = new AudioClip("Audio/NewHighscore.wav", 2f);
             Popup.Init(score, highscore, () => Restarts++, () => MenuVisits++);
         }

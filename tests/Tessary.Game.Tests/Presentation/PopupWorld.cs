@@ -24,6 +24,9 @@ internal sealed class PopupWorld : IDisposable
 
     public IEnumerable<string> Errors => Logs.Where(l => l.type is LogType.Error or LogType.Exception).Select(l => l.text);
 
+    /// <summary>A copy of the template at <paramref name="path"/> placed on the full-screen canvas.</summary>
+    public T Copy<T>(string path) where T : Component => Host.Runtime.Templates.Find(path)!.CopyView<T>(Hud.Transform)!;
+
     /// <summary>Lets entrances and exits play out.</summary>
     public void Settle() => Host.StepSeconds(PopupView.AnimationSeconds + 0.05f);
 
