@@ -6,8 +6,8 @@ namespace Tessary;
 
 /// <summary>
 /// The play scene: the tilted board in the selected style, the tray of three pieces below it, the board
-/// rotator with its swipe area, tap areas and helper arrows, and the score and stage at the top. Escape goes
-/// back to the menu.
+/// rotator with its swipe area, tap areas and helper arrows, the boosters, the top bar, the score and the
+/// stage, and the game manager that starts and ends the game. Escape opens the pause screen.
 /// </summary>
 public static class GameplayIsoScene
 {
@@ -15,6 +15,8 @@ public static class GameplayIsoScene
     public static readonly Vector2 VisibleArea = new(14.625f, 26f);
 
     public const string HudName = "HUD";
+    public const string GameName = "Game";
+    public const string InterfaceName = "In-Game Interface";
 
     private static readonly Sprite TraySlot = new("Images/TraySlot");
     private static readonly Sprite TurnClockwise = new("Images/TurnRight");
@@ -28,13 +30,20 @@ public static class GameplayIsoScene
         var camera = BoardSceneBuilder.AddCamera(VisibleArea.Y / 2f);
         camera.GameObject.AddComponent<CameraFit>().VisibleSize = VisibleArea;
 
+        // The board and both trays, hidden together behind the pause screen and the game-over popup; the
+        // saver sits above the boosters so the undo finds it.
+        var game = new GameObject(GameName);
+        var saver = game.AddComponent<GameStateSaver>();
+
         var board = BoardSceneBuilder.Build(values.boardSize);
-        board.GameObject.AddComponent<ReturnToMenuOnEscape>();
+        board.Transform.SetParent(game.Transform, keepWorldPlacement: true);
 
         var factory = new GameObject("ShapeFactory").AddComponent<ShapeFactory>();
         factory.board = board;
+        factory.random = GameRandom.Draws;
 
         var tray = new GameObject("ShapeTray").AddComponent<ShapeTray>();
+        tray.Transform.SetParent(game.Transform, keepWorldPlacement: false);
         tray.Transform.Position = values.trayPosition;
         tray.board = board;
         tray.factory = factory;
@@ -48,14 +57,24 @@ public static class GameplayIsoScene
         tray.trayEntrySize = values.trayEntrySize;
         tray.trayEntryScale = values.trayEntryScale;
 
+        var boosters = AddBoosterTray(game.Transform, values);
+
         var hud = RectTransform.Create(HudName);
         hud.GameObject.AddComponent<Canvas>();
+        var topBar = TopBarManager.Build(hud);
+        // A slimmer bar than the menu's, so the score fits between it and the board.
+        var bar = topBar.Bar.GetComponent<RectTransform>()!;
+        bar.SizeDelta = new Vector2(bar.SizeDelta.X, 140f);
+        bar.AnchoredPosition = new Vector2(0f, -14f);
+        var ui = ViewKit.Fill(hud, InterfaceName);
 
-        var score = AddLabel(hud, "Score", new Rect(0f, 70f, 1080f, 170f), 150f, bold: true).GameObject.AddComponent<ScoreLabel>();
+        var score = new GameObject("ScoreManager").AddComponent<ScoreManager>();
         score.board = board;
-        score.scoreText = score.GetComponent<Text>()!;
-        var stageCaption = AddLabel(hud, "Stage", new Rect(0f, 235f, 1080f, 70f), 50f, bold: false);
-        stageCaption.Color = Color.white.WithAlpha(0.8f);
+        score.scoreText = AddLabel(ui, "Score", new Rect(0f, 158f, 1080f, 120f), 110f, bold: true);
+        score.scoreGratificationText = AddLabel(ui, "Score Gain", new Rect(0f, 250f, 1080f, 90f), 70f, bold: true);
+        score.scoreGratificationText.Color = Palette.Energy;
+        var stageCaption = AddLabel(ui, "Stage", values.stageCaptionArea, 50f, bold: false);
+        stageCaption.Color = Color.white.WithAlpha(0.85f);
 
         var stages = new GameObject("StageManager").AddComponent<StageManager>();
         stages.board = board;
@@ -63,7 +82,7 @@ public static class GameplayIsoScene
         stages.shapeFactory = factory;
         stages.scoreManager = score;
         stages.currentStageText = stageCaption;
-        stages.stageTextFormat = "Stage {0}";
+        stages.stageTextFormat = "STAGE {0}";
 
         var rotator = board.GameObject.AddComponent<BoardRotator>();
         rotator.board = board;
@@ -71,25 +90,69 @@ public static class GameplayIsoScene
         rotator.minSwipe = values.minSwipe;
         rotator.tapOffset = values.tapOffset;
         rotator.tapTimeLimit = values.tapTimeLimit;
-        rotator.screenSwipeArea = AddArea(hud, "Swipe Area", values.swipeArea);
-        rotator.tapLeftArea = AddArea(hud, "Tap Left Area", values.tapLeftArea);
-        rotator.tapRightArea = AddArea(hud, "Tap Right Area", values.tapRightArea);
+        rotator.screenSwipeArea = AddArea(ui, "Swipe Area", values.swipeArea);
+        rotator.tapLeftArea = AddArea(ui, "Tap Left Area", values.tapLeftArea);
+        rotator.tapRightArea = AddArea(ui, "Tap Right Area", values.tapRightArea);
         // The left arrow turns the board clockwise, the right one counter-clockwise.
         rotator.rotatorHelpers = [AddHelper(rotator.tapLeftArea, TurnClockwise), AddHelper(rotator.tapRightArea, TurnCounterClockwise)];
         rotator.helperChangeStep = values.helperChangeStep;
 
-        var ending = NoMovesPanel.Build(hud);
-        tray.OnNoMoreMoves += () =>
+        var manager = new GameManager
         {
-            tray.BlockInput();
-            board.BlockRotation();
-            ending.Show();
+            board = board,
+            shapeTray = tray,
+            boosterTray = boosters,
+            stageManager = stages,
+            scoreManager = score,
+            gameStateSaver = saver,
+            game = game,
+            uiGroup = ui.GameObject,
+            topUI = topBar.Bar.GameObject,
+            hud = hud.Transform,
+            pauseButton = topBar.PauseButton,
+            hardCurrencyAmountText = AddEnergyBadge(ui, values.energyBadgeArea),
+            gameOverPopup = Resources.LoadTemplate(GameOverPopup.ResourcePath),
+            confirmationEndPopup = Resources.LoadTemplate(ConfirmationEndPopup.ResourcePath),
+            settingsPopup = Resources.LoadTemplate(SettingsPopup.ResourcePath),
         };
+        manager.debugUI = DebugPanel.Build(hud, manager);
+        // Added last, with everything in place: its creation starts the game's parts in their order.
+        new GameObject("GameManager").AddComponent(manager);
+    }
 
-        // In the order the game starts its parts: stages before the tray deals, scoring last.
-        stages.Init();
-        tray.Init();
-        score.Init();
+    private static BoosterTray AddBoosterTray(Transform game, GameplaySceneValues values)
+    {
+        var boosters = new GameObject("BoosterTray").AddComponent<BoosterTray>();
+        boosters.Transform.SetParent(game, keepWorldPlacement: false);
+        boosters.Transform.Position = values.boosterTrayPosition;
+        boosters.Transform.LocalScale = new Vector3(values.boosterTrayScale);
+        boosters.trayLength = values.boosterTrayLength;
+        boosters.boosterEntryScale = values.boosterEntryScale;
+        boosters.boosterBackgroundSprite = TraySlot;
+        boosters.boosterBackgroundColor = Color.white.WithAlpha(0.8f);
+        boosters.boosterDragSpeed = values.shapeDragSpeed;
+        boosters.availableBoosters = [.. BoosterTemplates()];
+        return boosters;
+    }
+
+    private static IEnumerable<Template> BoosterTemplates()
+    {
+        foreach (var path in (string[])[BoosterModels.Drill, BoosterModels.Detonator, BoosterModels.Undo])
+            if (Resources.LoadTemplate(path) is { } template) yield return template;
+    }
+
+    /// <summary>The energy the undo spends, in a coin beside the undo booster.</summary>
+    private static Text AddEnergyBadge(RectTransform canvas, Rect onReference)
+    {
+        var badge = AddArea(canvas, "Energy Badge", onReference);
+        var coin = badge.GameObject.AddComponent<Image>();
+        coin.Color = Palette.Energy;
+        coin.CornerRadius = onReference.height / 2f;
+        coin.OutlineColor = Color.white;
+        coin.OutlineWidth = 5f;
+        coin.RaycastTarget = false;
+        var amount = ViewKit.Label(badge, "Amount", "0", onReference.height * 0.6f, Palette.Ink, Vector2.Zero, onReference.size, bold: true);
+        return amount;
     }
 
     /// <summary>The selected style's first gradient behind everything.</summary>
@@ -134,15 +197,6 @@ public static class GameplayIsoScene
         // The arrow only shows where to tap; the press itself must reach the rotator.
         image.RaycastTarget = false;
         return image;
-    }
-}
-
-/// <summary>Escape in the play scene opens the menu (the pause screen will take this over).</summary>
-public sealed class ReturnToMenuOnEscape : Component
-{
-    protected override void OnUpdate()
-    {
-        if (Input.KeyWentDown(Key.Escape)) SceneManager.LoadScene(GameScenes.MainMenu);
     }
 }
 
