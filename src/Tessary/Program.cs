@@ -11,8 +11,11 @@ var size = new Option<string?>("--size") { Description = "Window size in pixels,
 var screenshot = new Option<FileInfo?>("--screenshot") { Description = "With --frames N: write the window's image to this PNG after frame N." };
 var stats = new Option<bool>("--stats") { Description = "On exit, print frame count and work time per frame (median, 99th percentile, maximum)." };
 var uncapped = new Option<bool>("--uncapped") { Description = "Run without vertical sync and the 60 frames-per-second cap, for measurements." };
+var autoplay = new Option<bool>("--autoplay") { Description = "With --headless: a bot plays whole games and prints a line per game and a total." };
+var games = new Option<int>("--games") { Description = "With --autoplay: how many games (default 1).", DefaultValueFactory = _ => 1 };
+var seed = new Option<int?>("--seed") { Description = "With --autoplay: repeat the same pieces and choices (normal play is never seeded)." };
 
-var root = new RootCommand("Tessary, a 3D block-stacking puzzle.") { dataDir, headless, frames, scene, size, screenshot, stats, uncapped };
+var root = new RootCommand("Tessary, a 3D block-stacking puzzle.") { dataDir, headless, frames, scene, size, screenshot, stats, uncapped, autoplay, games, seed };
 root.SetAction(parse =>
 {
     var sizeText = parse.GetValue(size);
@@ -22,6 +25,7 @@ root.SetAction(parse =>
         Console.Error.WriteLine($"--size needs WxH in pixels, for example 540x960, not '{sizeText}'.");
         return 2;
     }
+    if (parse.GetValue(autoplay)) return Launcher.Autoplay(parse.GetValue(headless), parse.GetValue(games), parse.GetValue(seed), parse.GetValue(dataDir)?.FullName);
     var options = new LaunchOptions(
         parse.GetValue(dataDir)?.FullName,
         parse.GetValue(headless),
@@ -57,6 +61,16 @@ internal static class Launcher
             return 2;
         }
         return options.Headless ? RunHeadless(options) : RunDesktop(options);
+    }
+
+    public static int Autoplay(bool headless, int games, int? seed, string? dataDir)
+    {
+        if (!headless || games < 1)
+        {
+            Console.Error.WriteLine("--autoplay needs --headless and --games N of 1 or more.");
+            return 2;
+        }
+        return AutoplayRun.Run(Console.Out, games, seed, dataDir).Clean ? 0 : 1;
     }
 
     private static int RunHeadless(LaunchOptions options)
