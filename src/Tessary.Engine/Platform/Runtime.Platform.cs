@@ -18,7 +18,6 @@ public static class Application
     public static string DeviceId => Service.DeviceId;
     public static bool IsNetworkAvailable => Service.IsNetworkAvailable;
     public static string PersistentDataPath => Service.PersistentDataPath;
-    public static SystemLanguage SystemLanguage => Runtime.Require().SystemLanguage;
     public static void OpenUrl(string url) => Service.OpenUrl(url);
     public static void Quit() => Service.Quit();
 

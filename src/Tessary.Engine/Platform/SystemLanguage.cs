@@ -83,6 +83,9 @@ public static class SystemLanguages
         ("CN", SystemLanguage.ChineseSimplified), ("SG", SystemLanguage.ChineseSimplified),
     ];
 
+    /// <summary>A language chosen for the whole process (the executable's command line); runtimes made afterwards take it.</summary>
+    public static SystemLanguage? Override { get; set; }
+
     /// <summary>
     /// The language of the environment's locale: the first entry of LANGUAGE, else LC_ALL, LC_MESSAGES or LANG,
     /// else the culture the runtime reports. "C" and "POSIX" name no language.
@@ -120,6 +123,6 @@ public static class SystemLanguages
 
 public sealed partial class Runtime
 {
-    /// <summary>The player's language: from the environment's locale unless the host sets it (a command-line choice).</summary>
-    public SystemLanguage SystemLanguage { get; set; } = SystemLanguages.FromEnvironment();
+    /// <summary>The player's language: the process's chosen one, else the environment's locale's.</summary>
+    public SystemLanguage SystemLanguage { get; set; } = SystemLanguages.Override ?? SystemLanguages.FromEnvironment();
 }

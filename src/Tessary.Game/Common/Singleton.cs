@@ -1,4 +1,4 @@
-using System.Runtime.CompilerServices;
+using Tessary;
 using Tessary.Engine;
 
 namespace Alg;
@@ -21,7 +21,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
         public bool isDestroying;
     }
 
-    private static readonly ConditionalWeakTable<Runtime, ClassState> States = new();
+    private static readonly RunLocal<ClassState> States = new();
 
     private bool isDuplicate;
 
@@ -31,7 +31,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
         get
         {
             var runtime = Runtime.Require();
-            var state = StateOf(runtime);
+            var state = State;
             if (!state.instance.IsAlive() && !state.isDestroying)
             {
                 var holder = new GameObject(runtime, typeof(T).FullName ?? typeof(T).Name);
@@ -48,18 +48,18 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     /// <summary>Destroys the instance's object; from then on <see cref="Instance"/> gives none.</summary>
     public static void KillGameObject()
     {
-        var state = StateOf(Runtime.Require());
+        var state = State;
         if (state.instance.IsAlive()) Destroy(state.instance.GameObject);
         state.instance = null;
     }
 
     /// <summary>One-time set-up of the instance. Overrides call the base at the end.</summary>
-    protected virtual void Init() => StateOf(GameObject.Runtime).isInit = true;
+    protected virtual void Init() => State.isInit = true;
 
     /// <summary>Overrides call the base first: it decides whether this copy is the instance or a surplus one.</summary>
     protected override void OnCreate()
     {
-        var state = StateOf(GameObject.Runtime);
+        var state = State;
         if (!state.instance.IsAlive())
         {
             state.instance = (T)this;
@@ -75,8 +75,8 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 
     protected override void OnDestroy()
     {
-        if (!isDuplicate) StateOf(GameObject.Runtime).isDestroying = true;
+        if (!isDuplicate) State.isDestroying = true;
     }
 
-    private static ClassState StateOf(Runtime runtime) => States.GetValue(runtime, static _ => new ClassState());
+    private static ClassState State => States.Value ??= new ClassState();
 }

@@ -45,8 +45,8 @@ public class YesNoPopup : Component
         var popup = ViewKit.Popup("YesNoPopup", new Vector2(900f, 620f));
         var view = popup.Root.AddComponent<YesNoPopup>();
         view.title = ViewKit.Label(popup.Panel, "Question", "", 68f, Palette.Ink, new Vector2(0f, 110f), new Vector2(780f, 240f), bold: true);
-        view.noButton = ViewKit.Button(popup.Panel, "NoButton", "NO", ButtonStyle.Secondary, new Vector2(-200f, -170f), new Vector2(340f, 150f));
-        view.yesButton = ViewKit.Button(popup.Panel, "YesButton", "YES", ButtonStyle.Primary, new Vector2(200f, -170f), new Vector2(340f, 150f));
+        view.noButton = ViewKit.Button(popup.Panel, "NoButton", "", ButtonStyle.Secondary, new Vector2(-200f, -170f), new Vector2(340f, 150f)).Localize("COMMON_NO");
+        view.yesButton = ViewKit.Button(popup.Panel, "YesButton", "", ButtonStyle.Primary, new Vector2(200f, -170f), new Vector2(340f, 150f)).Localize("COMMON_YES");
         return popup.Root;
     }
 }

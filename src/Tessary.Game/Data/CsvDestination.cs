@@ -9,24 +9,18 @@ public sealed class CsvDestination
     /// A table file: the path made absolute, ".csv" appended unless that is its extension to the letter, its
     /// folder created. The file is replaced whole when the writer closes.
     /// </summary>
-    public CsvDestination(string path) => StreamWriter = ReplacingFileWriter.Open(TablePath(path));
+    public CsvDestination(string path) => _writer = ReplacingFileWriter.Open(TablePath(path));
 
-    internal CsvDestination(StreamWriter streamWriter) => StreamWriter = streamWriter;
+    private readonly ReplacingFileWriter _writer;
 
-    internal CsvDestination(Stream stream) : this(new StreamWriter(stream)) { }
-
-    public StreamWriter StreamWriter { get; }
+    public StreamWriter StreamWriter => _writer;
 
     public static implicit operator CsvDestination(string path) => new(path);
 
-    /// <summary>Closes the destination without keeping what was written, where it can: an existing file stays as it was.</summary>
-    internal void Abandon()
-    {
-        if (StreamWriter is ReplacingFileWriter replacing) replacing.Abandon();
-        else StreamWriter.Dispose();
-    }
+    /// <summary>Closes the destination without keeping what was written: an existing file stays as it was.</summary>
+    internal void Abandon() => _writer.Abandon();
 
-    internal static string TablePath(string path)
+    private static string TablePath(string path)
     {
         var fullPath = Path.GetFullPath(path);
         return Path.GetExtension(fullPath) == ".csv" ? fullPath : fullPath + ".csv";

@@ -20,16 +20,35 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
 
     private Dictionary<string, LocalizationData>? _localizationDictionary;
 
+    /// <summary>Per language: whether its column holds any text at all.</summary>
+    private readonly Dictionary<SystemLanguage, bool> _languageHasTexts = new();
+
     /// <summary>
     /// The text of <paramref name="id"/> (letter case counts) in the chosen language, with every "\n" in it made
     /// a line break; <paramref name="defaultText"/> when the table has no such id. A row without a text for the
-    /// language gives the empty text.
+    /// language gives the empty text; a language whose column is empty throughout reads the <c>Text</c> column.
     /// </summary>
     public string GetLocalizedText(string id, string defaultText = "")
     {
         _localizationDictionary ??= GenerateLocalizationDictionary();
-        var text = _localizationDictionary.TryGetValue(id, out var row) ? Column(row, language) : defaultText;
+        var text = _localizationDictionary.TryGetValue(id, out var row) ? Column(row, ShownLanguage()) : defaultText;
         return text.Replace("\\n", "\n");
+    }
+
+    /// <summary>
+    /// The chosen language, unless the table has no texts for it: a whole screen of empty labels helps nobody,
+    /// so such a language (a column not filled yet, or missing from the header) shows the <c>Text</c> column.
+    /// </summary>
+    private SystemLanguage ShownLanguage()
+    {
+        if (!_languageHasTexts.TryGetValue(language, out var hasTexts))
+        {
+            var chosen = language;
+            hasTexts = _localizationDictionary!.Count == 0 || _localizationDictionary.Values.Any(row => Column(row, chosen).Length > 0);
+            _languageHasTexts[chosen] = hasTexts;
+            if (!hasTexts) Log.Warning($"Localization: the table has no {chosen} texts; showing the default ones.");
+        }
+        return hasTexts ? language : SystemLanguage.Unknown;
     }
 
     private Dictionary<string, LocalizationData> GenerateLocalizationDictionary()

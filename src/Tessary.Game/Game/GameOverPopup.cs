@@ -72,15 +72,16 @@ public sealed class GameOverPopup : Component
 
     internal static GameObject BuildTemplate()
     {
-        var popup = ViewKit.Popup("GameOverPopup", new Vector2(900f, 1120f), "GAME OVER");
+        var popup = ViewKit.Popup("GameOverPopup", new Vector2(900f, 1120f));
+        ViewKit.Title(popup.Panel, "").Localize("GAMEOVER_TITLE");
         var view = popup.Root.AddComponent<GameOverPopup>();
         var panel = popup.Panel;
-        var scoreCaption = ViewKit.Label(panel, "ScoreCaption", "SCORE", 44f, Palette.SoftInk, new Vector2(0f, 250f), new Vector2(600f, 60f), bold: true);
+        var scoreCaption = ViewKit.Label(panel, "ScoreCaption", "", 44f, Palette.SoftInk, new Vector2(0f, 250f), new Vector2(600f, 60f), bold: true).Localize("SCORE");
         view.currentScoreText = ViewKit.Label(panel, "CurrentScore", "0", 150f, Palette.Ink, new Vector2(0f, 140f), new Vector2(800f, 170f), bold: true);
-        ViewKit.Label(panel, "BestCaption", "BEST", 44f, Palette.SoftInk, new Vector2(0f, -10f), new Vector2(600f, 60f), bold: true);
+        ViewKit.Label(panel, "BestCaption", "", 44f, Palette.SoftInk, new Vector2(0f, -10f), new Vector2(600f, 60f), bold: true).Localize("BEST");
         view.highscoreText = ViewKit.Label(panel, "Highscore", "0", 96f, Palette.SoftInk, new Vector2(0f, -110f), new Vector2(800f, 120f), bold: true);
-        view.menuButton = ViewKit.Button(panel, "MenuButton", "MENU", ButtonStyle.Secondary, new Vector2(-200f, -380f), new Vector2(340f, 150f));
-        view.restartButton = ViewKit.Button(panel, "RestartButton", "PLAY AGAIN", ButtonStyle.Primary, new Vector2(200f, -380f), new Vector2(340f, 150f));
+        view.menuButton = ViewKit.Button(panel, "MenuButton", "", ButtonStyle.Secondary, new Vector2(-200f, -380f), new Vector2(340f, 150f)).Localize("GAMEOVER_MENU");
+        view.restartButton = ViewKit.Button(panel, "RestartButton", "", ButtonStyle.Primary, new Vector2(200f, -380f), new Vector2(340f, 150f)).Localize("GAMEOVER_PLAY_AGAIN");
         view.highscoreAudio = popup.Root.AddComponent<AudioSource>();
         view.celebration = AddNewBestBadge(panel, scoreCaption);
         return popup.Root;
@@ -91,7 +92,7 @@ public sealed class GameOverPopup : Component
     {
         var badge = ViewKit.Rounded(panel, "NewBestBadge", new Vector2(420f, 96f), new Vector2(0f, 250f), Palette.Energy, 48f);
         badge.RaycastTarget = false;
-        ViewKit.Label(badge.RectTransform, "Label", "NEW BEST!", 52f, Palette.Ink, Vector2.Zero, new Vector2(420f, 96f), bold: true);
+        ViewKit.Label(badge.RectTransform, "Label", "", 52f, Palette.Ink, Vector2.Zero, new Vector2(420f, 96f), bold: true).Localize("GAMEOVER_NEW_BEST");
         badge.Transform.LocalScale = Vector3.Zero;
         var animator = badge.GameObject.AddComponent<Animator>();
         badge.GameObject.AddComponent(new AnimatorTriggerTween

@@ -32,14 +32,16 @@ public abstract class ReminderPopup : Component
         PopupView.Dismiss(this);
     }
 
-    private protected static GameObject BuildTemplate<T>(string name, string title, string explanation) where T : ReminderPopup, new()
+    /// <summary>A reminder's view; <paramref name="titleId"/> and <paramref name="explanationId"/> are text ids of the localization table.</summary>
+    private protected static GameObject BuildTemplate<T>(string name, string titleId, string explanationId) where T : ReminderPopup, new()
     {
-        var popup = ViewKit.Popup(name, new Vector2(900f, 980f), title);
+        var popup = ViewKit.Popup(name, new Vector2(900f, 980f));
+        ViewKit.Title(popup.Panel, "").Localize(titleId);
         var view = popup.Root.AddComponent<T>();
-        ViewKit.Body(popup.Panel, explanation, 210f, 300f);
-        view.dontRemindMeToggle = ViewKit.Switch(popup.Panel, "DontRemindMe", "Don't remind me again", new Vector2(0f, -130f), 760f);
-        view.cancelButton = ViewKit.Button(popup.Panel, "CancelButton", "CANCEL", ButtonStyle.Secondary, new Vector2(-200f, -340f), new Vector2(340f, 150f));
-        view.okButton = ViewKit.Button(popup.Panel, "OkButton", "OK", ButtonStyle.Primary, new Vector2(200f, -340f), new Vector2(340f, 150f));
+        ViewKit.Body(popup.Panel, "", 210f, 300f).Localize(explanationId);
+        view.dontRemindMeToggle = ViewKit.Switch(popup.Panel, "DontRemindMe", "", new Vector2(0f, -130f), 760f).Localize("REMINDER_DONT_REMIND");
+        view.cancelButton = ViewKit.Button(popup.Panel, "CancelButton", "", ButtonStyle.Secondary, new Vector2(-200f, -340f), new Vector2(340f, 150f)).Localize("COMMON_CANCEL");
+        view.okButton = ViewKit.Button(popup.Panel, "OkButton", "", ButtonStyle.Primary, new Vector2(200f, -340f), new Vector2(340f, 150f)).Localize("COMMON_OK");
         return popup.Root;
     }
 }
@@ -81,8 +83,7 @@ public sealed class UndoReminderPopup : ReminderPopup<UndoReminderPopup>, IRemin
     static string IReminderKind.PrefsKey => _prefsKey;
     static string IReminderKind.TemplatePath => ResourcePath;
 
-    internal static GameObject BuildTemplate() => BuildTemplate<UndoReminderPopup>("UndoReminderPopup", "UNDO",
-        "Undo takes back your last move.\nEach undo costs 1 energy.");
+    internal static GameObject BuildTemplate() => BuildTemplate<UndoReminderPopup>("UndoReminderPopup", "REMINDER_UNDO_TITLE", "REMINDER_UNDO");
 }
 
 public sealed class AcceleratorReminderPopup : ReminderPopup<AcceleratorReminderPopup>, IReminderKind
@@ -93,6 +94,6 @@ public sealed class AcceleratorReminderPopup : ReminderPopup<AcceleratorReminder
     static string IReminderKind.PrefsKey => _prefsKey;
     static string IReminderKind.TemplatePath => ResourcePath;
 
-    internal static GameObject BuildTemplate() => BuildTemplate<AcceleratorReminderPopup>("AcceleratorReminderPopup", "HEAD START",
-        "Start your next game with 60 points for every 100 of your best score.\nIt costs 1 energy.");
+    internal static GameObject BuildTemplate() => BuildTemplate<AcceleratorReminderPopup>("AcceleratorReminderPopup", "REMINDER_HEAD_START_TITLE",
+        "REMINDER_HEAD_START");
 }

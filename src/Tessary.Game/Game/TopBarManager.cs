@@ -57,7 +57,7 @@ public sealed class TopBarManager : Component, IHandle<HardCurrencyAmountChanged
         DrawBolt(coin);
         manager.hardCurrencyAmountText = ViewKit.Label(energy, "EnergyAmount", "0", 64f, Palette.OnDark, new Vector2(46f, 0f), new Vector2(190f, 100f), bold: true);
 
-        ViewKit.Label(bar, "BestCaption", "BEST", 40f, Palette.OnDark.WithAlpha(0.75f), new Vector2(0f, 40f), new Vector2(400f, 50f), bold: true);
+        ViewKit.Label(bar, "BestCaption", "", 40f, Palette.OnDark.WithAlpha(0.75f), new Vector2(0f, 40f), new Vector2(400f, 50f), bold: true).Localize("BEST");
         manager.highScoreLabel = ViewKit.Label(bar, "HighScore", "0", 76f, Palette.OnDark, new Vector2(0f, -30f), new Vector2(500f, 90f), bold: true);
 
         var pause = ViewKit.RoundButton(bar, "PauseButton", ButtonStyle.Secondary, Vector2.Zero, 132f);

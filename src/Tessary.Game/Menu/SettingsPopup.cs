@@ -37,8 +37,8 @@ public sealed class SettingsPopup : Component
         restartButton?.GameObject.SetActive(restartCallback is not null);
         quitButton?.GameObject.SetActive(quitCallback is not null);
         closeButton?.OnClick.AddListener(Close);
-        restartButton?.OnClick.AddListener(() => OpenConfirmationPopup(RESTART_CONFIRMATION, this.restartCallback, activeOnSuccess: false));
-        quitButton?.OnClick.AddListener(() => OpenConfirmationPopup(QUIT_CONFIRMATION, this.quitCallback, activeOnSuccess: false));
+        restartButton?.OnClick.AddListener(() => OpenConfirmationPopup(Localization.Lookup("CONFIRM_RESTART", RESTART_CONFIRMATION), this.restartCallback, activeOnSuccess: false));
+        quitButton?.OnClick.AddListener(() => OpenConfirmationPopup(Localization.Lookup("CONFIRM_QUIT", QUIT_CONFIRMATION), this.quitCallback, activeOnSuccess: false));
     }
 
     private void Close()
@@ -66,13 +66,14 @@ public sealed class SettingsPopup : Component
 
     internal static GameObject BuildTemplate()
     {
-        var popup = ViewKit.Popup("SettingsPopup", new Vector2(860f, 820f), "SETTINGS");
+        var popup = ViewKit.Popup("SettingsPopup", new Vector2(860f, 820f));
+        ViewKit.Title(popup.Panel, "").Localize("SETTINGS_TITLE");
         var view = popup.Root.AddComponent<SettingsPopup>();
         var panel = popup.Panel;
         view.closeButton = ViewKit.RoundButton(panel, "CloseButton", ButtonStyle.Secondary, new Vector2(330f, 310f), 110f);
         ViewKit.CrossIcon(view.closeButton.TargetGraphic!.RectTransform, 54f, Palette.Ink);
-        view.restartButton = ViewKit.Button(panel, "RestartButton", "RESTART", ButtonStyle.Primary, new Vector2(0f, 40f), new Vector2(600f, 150f));
-        view.quitButton = ViewKit.Button(panel, "QuitButton", "QUIT", ButtonStyle.Danger, new Vector2(0f, -180f), new Vector2(600f, 150f));
+        view.restartButton = ViewKit.Button(panel, "RestartButton", "", ButtonStyle.Primary, new Vector2(0f, 40f), new Vector2(600f, 150f)).Localize("SETTINGS_RESTART");
+        view.quitButton = ViewKit.Button(panel, "QuitButton", "", ButtonStyle.Danger, new Vector2(0f, -180f), new Vector2(600f, 150f)).Localize("SETTINGS_QUIT");
         view.yesNoPopup = Resources.LoadTemplate(YesNoPopup.ResourcePath);
         return popup.Root;
     }

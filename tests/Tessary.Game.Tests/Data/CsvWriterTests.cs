@@ -23,20 +23,41 @@ public sealed class CsvWriterTests : IDisposable
 
     private static string Lines(params string[] lines) => string.Concat(lines.Select(l => l + Environment.NewLine));
 
-    [Fact]
-    public void ColumnsAreInferredAndFieldsHoldingSeparatorsQualifiersOrLineBreaksAreQuoted()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ColumnsAreInferredAndFieldsHoldingSeparatorsQualifiersOrLineBreaksAreQuoted(bool fastIndexOfAny)
     {
         var path = Path.Combine(_folder, "items.csv");
-        new[]
+        var previous = CsvFile.FastIndexOfAny;
+        CsvFile.FastIndexOfAny = fastIndexOfAny;
+        try
         {
-            new Item { Name = "plain", Count = 3, Active = true },
-            new Item { Name = "a,b", Count = -1 },
-            new Item { Name = "say \"hi\"" },
-            new Item { Name = "two\nlines" },
-        }.ToCsv(path);
+            new[]
+            {
+                new Item { Name = "plain", Count = 3, Active = true },
+                new Item { Name = "a,b", Count = -1 },
+                new Item { Name = "say \"hi\"" },
+                new Item { Name = "two\nlines" },
+                new Item { Name = "carriage\rreturn" },
+            }.ToCsv(path);
+        }
+        finally
+        {
+            CsvFile.FastIndexOfAny = previous;
+        }
 
-        Assert.Equal(Lines("Name,Count,Active", "plain,3,True", "\"a,b\",-1,False", "\"say \"\"hi\"\"\",0,False", "\"two\nlines\",0,False"),
-            File.ReadAllText(path));
+        Assert.Equal(Lines("Name,Count,Active", "plain,3,True", "\"a,b\",-1,False", "\"say \"\"hi\"\"\",0,False", "\"two\nlines\",0,False",
+            "\"carriage\rreturn\",0,False"), File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void ASeparatorBeyondTheLookUpTableIsStillQuoted()
+    {
+        var path = Path.Combine(_folder, "arrows.csv");
+        new[] { new Item { Name = "a→b" } }.ToCsv(path, new CsvDefinition { FieldSeparator = '→' });
+
+        Assert.Equal(Lines("Name→Count→Active", "\"a→b\"→0→False"), File.ReadAllText(path));
     }
 
     [Fact]

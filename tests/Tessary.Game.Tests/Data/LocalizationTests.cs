@@ -74,6 +74,24 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
+    public void ALanguageWithoutAnyTextInTheTableShowsTheTextColumnWithOneWarning()
+    {
+        File.WriteAllText(Path.Combine(_folder, LocalizationManager.TablePath + ".csv"), Header + "k,HELLO,hello text,hello,,,,,,,,\nk,BYE,bye text,bye,,,,,,,,\n");
+        var warnings = new List<string>();
+        _host.Runtime.Logger.MessageReceived += (condition, _, type) =>
+        {
+            if (type == LogType.Warning) warnings.Add(condition);
+        };
+        var manager = Manager(SystemLanguage.Thai);
+
+        Assert.Equal("hello text", manager.GetLocalizedText("HELLO"));
+        Assert.Equal("bye text", manager.GetLocalizedText("BYE"));
+        Assert.Single(warnings);
+        manager.language = SystemLanguage.English;
+        Assert.Equal("hello", manager.GetLocalizedText("HELLO"));
+    }
+
+    [Fact]
     public void AManagerWithoutATableAnswersWithTheDefault()
     {
         var manager = Manager(SystemLanguage.English);
@@ -96,5 +114,16 @@ public sealed class LocalizationTests : IDisposable
         _host.Step();
 
         Assert.Equal(shown, label.Value);
+    }
+
+    [Fact]
+    public void ALabelLocalizedByItsBuilderShowsItsTextAtOnceAndKeepsItsId()
+    {
+        Manager(SystemLanguage.German);
+
+        var label = new GameObject("Label").AddComponent<Text>().Localize("GREETING");
+
+        Assert.Equal("german", label.Value);
+        Assert.Equal("GREETING", label.GetComponent<LocalizedText>()!._id);
     }
 }

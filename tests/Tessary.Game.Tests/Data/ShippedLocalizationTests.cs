@@ -29,4 +29,22 @@ public sealed class ShippedLocalizationTests
         LocalizationManager.Instance!.language = SystemLanguage.German;
         Assert.Equal("Spielen", LocalizationManager.Instance.GetLocalizedText("MENU_PLAY"));
     }
+
+    [Theory]
+    [InlineData(SystemLanguage.Unknown, "Play")]
+    [InlineData(SystemLanguage.English, "Play")]
+    [InlineData(SystemLanguage.German, "Spielen")]
+    [InlineData(SystemLanguage.Russian, "Играть")]
+    public void TheMenuShowsItsTextsInTheLanguageOfTheRun(SystemLanguage language, string play)
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.SystemLanguage = language;
+        GameScenes.Register(host.Runtime);
+        host.Runtime.LoadSceneImmediately(GameScenes.MainMenu);
+        host.Step();
+
+        var labels = host.Runtime.RootObjects.SelectMany(root => root.GetComponentsInChildren<Text>()).Select(label => label.Value).ToList();
+        Assert.Contains(play, labels);
+        Assert.Contains("Tessary", labels);
+    }
 }
