@@ -7,6 +7,8 @@ public static class GameScenes
 {
     public const string MainMenu = "MainMenu";
     public const string GameplayIso = "GameplayIso";
+    /// <summary>The play scene with a game under way, for looking at it mid-play.</summary>
+    public const string Showcase = "Showcase";
 
     public static void Register(Runtime runtime)
     {
@@ -14,5 +16,6 @@ public static class GameScenes
         BoosterModels.Register(runtime);
         runtime.RegisterScene(MainMenu, 0, MainMenuScene.Build);
         runtime.RegisterScene(GameplayIso, 1, GameplayIsoScene.Build);
+        runtime.RegisterScene(Showcase, 2, ShowcaseScene.Build);
     }
 }
