@@ -51,9 +51,11 @@ public static class GameplayIsoScene
         var hud = RectTransform.Create(HudName);
         hud.GameObject.AddComponent<Canvas>();
 
-        var score = AddLabel(hud, "Score", new Rect(0f, 70f, 1080f, 170f), 150f, bold: true).GameObject.AddComponent<ScoreLabel>();
+        var score = AddLabel(hud, "Score", new Rect(0f, 70f, 1080f, 170f), 150f, bold: true).GameObject.AddComponent<ScoreManager>();
         score.board = board;
         score.scoreText = score.GetComponent<Text>()!;
+
+        var saver = BoosterTrayBuilder.Build(runtime, out var boosterTray);
         var stageCaption = AddLabel(hud, "Stage", new Rect(0f, 235f, 1080f, 70f), 50f, bold: false);
         stageCaption.Color = Color.white.WithAlpha(0.8f);
 
@@ -78,18 +80,49 @@ public static class GameplayIsoScene
         rotator.rotatorHelpers = [AddHelper(rotator.tapLeftArea, TurnClockwise), AddHelper(rotator.tapRightArea, TurnCounterClockwise)];
         rotator.helperChangeStep = values.helperChangeStep;
 
+        // In the order the game starts its parts: stages before the tray deals, the saved game restored before
+        // the tray deals (it may bring the pieces), scoring last.
+        stages.Init();
+        boosterTray.Init(board);
+        saver.Init(board, tray, score, boosterTray);
+        tray.Init();
+        score.Init();
+
+        ConnectTrays(tray, boosterTray, saver);
         var ending = NoMovesPanel.Build(hud);
+        // Connected only now: the restore scans a tray that has not dealt yet.
         tray.OnNoMoreMoves += () =>
         {
             tray.BlockInput();
+            boosterTray.BlockInput();
             board.BlockRotation();
+            saver.SetGameOverFlag(true);
+            saver.BlockSave();
+            saver.ClearState();
             ending.Show();
         };
+        tray.ScanBoard();
+    }
 
-        // In the order the game starts its parts: stages before the tray deals, scoring last.
-        stages.Init();
-        tray.Init();
-        score.Init();
+    /// <summary>
+    /// A piece and a booster are never dragged at once; a booster's effect or an undo may open up moves, so the
+    /// tray looks again.
+    /// </summary>
+    private static void ConnectTrays(ShapeTray tray, BoosterTray boosterTray, GameStateSaver saver)
+    {
+        tray.OnShapeStartDragging += boosterTray.BlockInput;
+        tray.OnShapeStopDragging += boosterTray.UnblockInput;
+        boosterTray.OnBoosterStartDragging += tray.BlockInput;
+        boosterTray.OnBoosterStopDragging += tray.UnblockInput;
+        boosterTray.OnBoosterUsed += booster =>
+        {
+            if (booster.BoosterType != BoosterType.Undo) tray.ScanBoard();
+        };
+        saver.OnUndo += () =>
+        {
+            tray.UnblockInput();
+            tray.ScanBoard();
+        };
     }
 
     /// <summary>The selected style's first gradient behind everything.</summary>
