@@ -54,11 +54,11 @@ public class Board : Component
     private int _currentStreak;
 
     // Reused by every placement and preview so that dragging allocates nothing per frame.
-    private readonly List<int> _lineIndices = new();
+    private readonly List<int> _rowIndices = new();
     private readonly List<int> _columnIndices = new();
     private readonly List<LineAmount> _rowAmounts = new();
     private readonly List<LineAmount> _columnAmounts = new();
-    private readonly HashSet<Vector2Int> _ignoredCells = new();
+    private readonly HashSet<Vector2Int> _targetCells = new();
     private readonly List<SpecialTile> _setOff = new();
 
     public event Action<Shape>? OnShapePlaced;
@@ -182,13 +182,10 @@ public class Board : Component
     /// <summary>Places the piece without testing; callers test with <see cref="CanPlaceShapeAt"/> first.</summary>
     public void PlaceShapeAt(Shape shape, Vector2Int coordinates)
     {
-        _lineIndices.Clear();
-        _columnIndices.Clear();
+        CollectTouchedLines(shape, coordinates);
         foreach (var offset in shape.Coordinates)
         {
             var target = coordinates + offset;
-            AddOnce(_lineIndices, target.y);
-            AddOnce(_columnIndices, target.x);
             var cell = tiles[target.x, target.y]!;
             var stack = shape.GetTilesAt(offset.x, offset.y) ?? [];
             cell.AddContent(stack);
@@ -196,7 +193,7 @@ public class Board : Component
             if (cell.HasSpecialContent) specialTiles.Add(cell);
         }
 
-        CheckForLines(_lineIndices, _columnIndices);
+        CheckForLines(_rowIndices, _columnIndices);
 
         OnShapePlaced?.Invoke(shape);
         numberOfShapesPlaced++;
@@ -204,9 +201,19 @@ public class Board : Component
         shape.isPlaced = true;
     }
 
-    private static void AddOnce(List<int> ordered, int value)
+    /// <summary>The rows and columns of the footprint at <paramref name="anchor"/>, in the order touched, and its cells.</summary>
+    private void CollectTouchedLines(Shape shape, Vector2Int anchor)
     {
-        if (!ordered.Contains(value)) ordered.Add(value);
+        _rowIndices.Clear();
+        _columnIndices.Clear();
+        _targetCells.Clear();
+        foreach (var offset in shape.Coordinates)
+        {
+            var position = anchor + offset;
+            if (!_rowIndices.Contains(position.y)) _rowIndices.Add(position.y);
+            if (!_columnIndices.Contains(position.x)) _columnIndices.Add(position.x);
+            _targetCells.Add(position);
+        }
     }
 
     public void AddTileContentAt(int x, int y, TileContent content)
@@ -441,24 +448,18 @@ public class Board : Component
         var anchor = new Vector2Int(cell.xPos, cell.yPos);
         var fits = CanPlaceShapeAt(shape, anchor);
 
-        _lineIndices.Clear();
-        _columnIndices.Clear();
-        _ignoredCells.Clear();
+        CollectTouchedLines(shape, anchor);
         foreach (var offset in shape.Coordinates)
         {
-            var position = anchor + offset;
-            AddOnce(_lineIndices, position.y);
-            AddOnce(_columnIndices, position.x);
-            _ignoredCells.Add(position);
-            if (CellAt(position) is not { } target) continue;
+            if (CellAt(anchor + offset) is not { } target) continue;
             if (fits) target.Highlight();
             else target.NegativeHighlight();
         }
 
         if (fits)
         {
-            CreateLineAmounts(_columnIndices, rows: false, _ignoredCells, _columnAmounts);
-            CreateLineAmounts(_lineIndices, rows: true, _ignoredCells, _rowAmounts);
+            CreateLineAmounts(_columnIndices, rows: false, _targetCells, _columnAmounts);
+            CreateLineAmounts(_rowIndices, rows: true, _targetCells, _rowAmounts);
             foreach (var (line, amount) in _columnAmounts) PreviewLine(shape, anchor, line, amount, rows: false);
             foreach (var (line, amount) in _rowAmounts) PreviewLine(shape, anchor, line, amount, rows: true);
         }

@@ -18,6 +18,9 @@ public class TileContentData
     public Color markColor = new(1f, 0.35f, 0.1f);
     public Color blastColor1 = new(1f, 0.55f, 0.1f, 0.9f);
     public Color blastColor2 = new(1f, 0.92f, 0.55f, 0.8f);
+    /// <summary>Pictures of the two blast images (resource paths), tinted by the blast colours; empty draws a plain square.</summary>
+    public string blastImage1 = "";
+    public string blastImage2 = "";
     public int bombRangeX = 1;
     public int bombRangeY = 1;
 }
@@ -75,8 +78,8 @@ public static class TileContentTemplates
             var bomb = root.AddComponent<BombTile>();
             bomb.bombRangeX = data.bombRangeX;
             bomb.bombRangeY = data.bombRangeY;
-            bomb.animSprite1 = AddBlastImage(root.Transform, "Blast 1", data.blastColor1);
-            bomb.animSprite2 = AddBlastImage(root.Transform, "Blast 2", data.blastColor2);
+            bomb.animSprite1 = AddBlastImage(root.Transform, "Blast 1", data.blastImage1, data.blastColor1);
+            bomb.animSprite2 = AddBlastImage(root.Transform, "Blast 2", data.blastImage2, data.blastColor2);
             block = bomb;
         }
         else
@@ -100,12 +103,13 @@ public static class TileContentTemplates
         return renderer;
     }
 
-    private static SpriteRenderer AddBlastImage(Transform parent, string name, Color color)
+    private static SpriteRenderer AddBlastImage(Transform parent, string name, string picture, Color color)
     {
         var image = new GameObject(name);
         image.Transform.SetParent(parent, keepWorldPlacement: false);
         image.Transform.LocalPosition = new Vector3(0f, 0f, -0.5f);
         var sprite = image.AddComponent<SpriteRenderer>();
+        sprite.Sprite = string.IsNullOrEmpty(picture) ? null : new Sprite(picture);
         sprite.Color = color;
         sprite.SortingOrder = 10;
         image.SetActive(false);

@@ -29,14 +29,15 @@ public class PlayerData
     {
         boosterTimeDictionary ??= new();
         unlockedStyles ??= new();
-        if (previousHighestScore == 0) previousHighestScore = highestScore2;
-        highestScore2 = ScorePlausibility.Checked(highestScore2, "high score");
+        // Checked before it is copied, so a tampered score does not live on as the earlier one.
+        if (!ScorePlausibility.Check(highestScore2, "high score")) highestScore2 = 0;
+        if (previousHighestScore == 0 && highestScore2 != 0) previousHighestScore = highestScore2;
     }
 
     /// <summary>Carries a high score stored by older versions into the current field.</summary>
     public void MigrateLegacyScore()
     {
-        highestScore = ScorePlausibility.Checked(highestScore, "legacy high score");
+        if (!ScorePlausibility.Check(highestScore, "legacy high score")) highestScore = 0;
         if (highestScore2 < highestScore) highestScore2 = highestScore;
     }
 

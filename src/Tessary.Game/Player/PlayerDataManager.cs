@@ -287,6 +287,8 @@ public static class PlayerDataManager
     {
         // A legacy file that yields nothing falls back to the stored record rather than wiping it at the next save.
         var record = (File.Exists(LegacyFilePath) ? LoadLegacyFile() : null) ?? LoadStoredRecord() ?? new PlayerData();
+        // The migrated text is stored as it was read, so a run that changes nothing must not lose the migration.
+        record.MigrateLegacyScore();
         record.Initialise();
         return record;
     }
@@ -304,7 +306,6 @@ public static class PlayerDataManager
         var record = text.Length == 0 ? null : Parse(text, $"'{LegacyFilePath}'");
         if (record is not null)
         {
-            record.MigrateLegacyScore();
             ObscuredPreferences.SetString(PLAYER_DATA_KEY, text);
             // On disk before the file goes, so a crash in between loses nothing.
             ObscuredPreferences.Flush();

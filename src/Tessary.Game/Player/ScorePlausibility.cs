@@ -12,11 +12,11 @@ public static class ScorePlausibility
 
     public static bool IsPlausible(int score) => score is >= 0 and <= MaxScore;
 
-    /// <summary>The score itself when plausible; otherwise logs the rejection and yields 0.</summary>
-    public static int Checked(int score, string what)
+    /// <summary>Whether the score is plausible; a rejection is logged, and the caller counts the score as 0.</summary>
+    public static bool Check(int score, string what)
     {
-        if (IsPlausible(score)) return score;
+        if (IsPlausible(score)) return true;
         Log.Warning($"Implausible {what} {score} is not trusted; it counts as 0.");
-        return 0;
+        return false;
     }
 }

@@ -348,4 +348,28 @@ public sealed class BoardTests
         Assert.All(blocks, block => Assert.True(block.IsAlive()));
         Assert.NotEmpty(world.Messages.OfType<BoardEmptiedMessage>());
     }
+
+    [Fact]
+    public void The_no_move_scan_and_a_held_preview_allocate_nothing()
+    {
+        using var world = new BoardWorld();
+        world.StackRow(0, 1, 1, 1, 1, 1, 1, 0, 0);
+        world.StackRow(3, 2, 0, 2, 0, 2, 0, 2, 0);
+        var piece = world.Piece(Cells((0, 0), (1, 0), (1, 1)));
+        var board = world.Board;
+
+        void Scan()
+        {
+            for (var x = 0; x < 8; x++)
+                for (var y = 0; y < 8; y++)
+                    board.CanPlaceRotatingShapeAt(piece, new Vector2Int(x, y));
+        }
+
+        Scan();
+        world.Cell(6, 0).HighlightShape(piece);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Scan();
+        world.Cell(6, 0).HighlightShape(piece);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

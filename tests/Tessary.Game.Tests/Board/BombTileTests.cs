@@ -101,6 +101,18 @@ public sealed class BombTileTests
     }
 
     [Fact]
+    public void A_blast_over_an_emptied_board_announces_the_empty_board_again_for_each_cell_it_sweeps()
+    {
+        using var world = new BoardWorld();
+        world.Stack(0, 0, 1, bombOnTop: true);
+
+        world.Board.ClearAllSpecialTiles();
+
+        // Once when the bomb leaves, then once per swept cell of its 2 x 2 corner rectangle.
+        Assert.Equal(5, world.Messages.OfType<global::Events.BoardEmptiedMessage>().Count());
+    }
+
+    [Fact]
     public void Blasted_cells_take_a_piece_at_once_while_the_grey_blocks_stay_for_the_delay()
     {
         using var world = new BoardWorld();

@@ -38,6 +38,8 @@ public sealed class DesignerDataTests
         Assert.Equal(TileContent.TileType.Regular, templates[TileContent.TileType.Regular].Instantiate<TileContent>()!.Type);
         var bomb = Assert.IsType<BombTile>(templates[TileContent.TileType.Bomb].Instantiate<TileContent>());
         Assert.False(bomb.animSprite1!.GameObject.ActiveSelf);
+        Assert.Equal("Sprites/BombBlast1", bomb.animSprite1.Sprite!.Path);
+        Assert.True(File.Exists(Path.Combine(host.Runtime.Resources.RootFolder, "Sprites/BombBlast1.png")));
         Assert.Same(templates[TileContent.TileType.Bomb], host.Runtime.Templates.Find("TileContents/Bomb"));
     }
 
