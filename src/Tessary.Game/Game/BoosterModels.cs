@@ -14,6 +14,9 @@ public static class BoosterModels
     public const string Detonator = "Boosters/DetonatorBooster";
     public const string Undo = "Boosters/UndoBooster";
 
+    /// <summary>The parts below are drawn on a unit booster; this makes a resting model fill most of its slot.</summary>
+    private const float ModelSize = 1.6f;
+
     private static readonly Color DrillBody = new(1f, 0.62f, 0.16f);
     private static readonly Color DrillGrip = new(0.22f, 0.24f, 0.3f);
     private static readonly Color Steel = new(0.8f, 0.83f, 0.88f);
@@ -40,12 +43,12 @@ public static class BoosterModels
         Part(model, "Chuck", new Vector3(0.22f, 0.22f, 0.16f), new Vector3(0f, 0f, -0.22f), Steel);
         var bit = Child(model, "Bit");
         // Flat blades turned a little more each step read as the bit's twisted flutes.
-        for (var i = 0; i < 6; i++)
+        for (var i = 0; i < 8; i++)
         {
             var blade = Part(bit, "Flute " + (i + 1), new Vector3(0.24f, 0.07f, 0.11f), new Vector3(0f, 0f, -0.1f + 0.1f * i), Steel);
             blade.Transform.LocalRotation = Rotations.Euler(0f, 0f, 30f * i);
         }
-        Part(bit, "Tip", new Vector3(0.07f, 0.07f, 0.12f), new Vector3(0f, 0f, 0.5f), Steel);
+        Part(bit, "Tip", new Vector3(0.07f, 0.07f, 0.12f), new Vector3(0f, 0f, 0.7f), Steel);
         drill.drillModel = bit;
         return root;
     }
@@ -116,8 +119,8 @@ public static class BoosterModels
     private static MeshRenderer Part(Transform parent, string name, Vector3 scale, Vector3 position, Color color)
     {
         var part = Child(parent, name);
-        part.LocalScale = scale;
-        part.LocalPosition = position;
+        part.LocalScale = scale * ModelSize;
+        part.LocalPosition = position * ModelSize;
         var renderer = part.GameObject.AddComponent<MeshRenderer>();
         renderer.Mesh = MeshKind.Cube;
         renderer.Material = new Material(color);

@@ -21,6 +21,8 @@ public class BoosterTray : Component
     public float boosterSnapbackDuration = 0.1f;
     public float trayLength = 30f;
     public Sprite? boosterBackgroundSprite;
+    /// <summary>Size of the background picture in its own units, before <see cref="boosterEntryScale"/>.</summary>
+    public Vector2 boosterBackgroundSize = Vector2.One;
     public Color boosterBackgroundColor = Color.white;
     public float boosterScale = 1.5f;
     public float boosterEntryScale = 1.5f;
@@ -177,6 +179,7 @@ public class BoosterTray : Component
         background.Transform.LocalScale = new Vector3(boosterEntryScale, boosterEntryScale, 2f);
         var image = background.AddComponent<SpriteRenderer>();
         image.Sprite = boosterBackgroundSprite;
+        image.Size = boosterBackgroundSize;
         image.Color = boosterBackgroundColor;
     }
 

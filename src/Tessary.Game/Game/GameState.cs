@@ -33,6 +33,14 @@ public class GameState
     public int currentScore;
     public int currentStreak;
     public bool gameOver;
+
+    /// <summary>The same position with another score stack; everything else is shared.</summary>
+    public GameState WithScoreStack(List<ObscuredInt>? stack)
+    {
+        var copy = (GameState)MemberwiseClone();
+        copy.scoreStack = stack;
+        return copy;
+    }
 }
 
 /// <summary>The positions before the current one, oldest first; no limit on their number.</summary>

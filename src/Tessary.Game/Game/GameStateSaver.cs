@@ -89,8 +89,22 @@ public class GameStateSaver : Component
     {
         if (saveBlocked || !isInit) return;
         ObscuredPreferences.SetString(gameStateKey, JsonUtility.ToJson(GetCurrentGameState()));
-        ObscuredPreferences.SetString(undoStackKey, _undoStack is null ? "" : JsonUtility.ToJson(_undoStack));
+        ObscuredPreferences.SetString(undoStackKey, _undoStack is null ? "" : JsonUtility.ToJson(WithoutScoreStacks(_undoStack)));
     }
+
+    /// <summary>
+    /// The undo states as they are written: only the current position's score stack is ever read back (an undo
+    /// appends its drop to the live stack), so the earlier positions carry an empty one rather than a copy of
+    /// the whole history each, which would make the save grow with the square of the game's length.
+    /// </summary>
+    private static UndoStack WithoutScoreStacks(UndoStack undoStack)
+    {
+        var written = new UndoStack { states = new List<GameState>(undoStack.Count) };
+        foreach (var state in undoStack.states) written.states.Add(state.WithScoreStack(NoScoreStack));
+        return written;
+    }
+
+    private static readonly List<ObscuredInt> NoScoreStack = [];
 
     /// <summary>The position as it stands: cells, pieces, booster counts, score with its live stack, streak.</summary>
     public GameState GetCurrentGameState()

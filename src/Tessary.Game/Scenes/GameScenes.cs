@@ -13,7 +13,6 @@ public static class GameScenes
     public static void Register(Runtime runtime)
     {
         GameTemplates.Register(runtime);
-        BoosterModels.Register(runtime);
         runtime.RegisterScene(MainMenu, 0, MainMenuScene.Build);
         runtime.RegisterScene(GameplayIso, 1, GameplayIsoScene.Build);
         runtime.RegisterScene(Showcase, 2, ShowcaseScene.Build);

@@ -30,10 +30,8 @@ public static class GameplayIsoScene
         var camera = BoardSceneBuilder.AddCamera(VisibleArea.Y / 2f);
         camera.GameObject.AddComponent<CameraFit>().VisibleSize = VisibleArea;
 
-        // The board and both trays, hidden together behind the pause screen and the game-over popup; the
-        // saver sits above the boosters so the undo finds it.
+        // The board and both trays, hidden together behind the pause screen and the game-over popup.
         var game = new GameObject(GameName);
-        var saver = game.AddComponent<GameStateSaver>();
 
         var board = BoardSceneBuilder.Build(values.boardSize);
         board.Transform.SetParent(game.Transform, keepWorldPlacement: true);
@@ -57,7 +55,8 @@ public static class GameplayIsoScene
         tray.trayEntrySize = values.trayEntrySize;
         tray.trayEntryScale = values.trayEntryScale;
 
-        var boosters = AddBoosterTray(game.Transform, values);
+        var saver = BoosterTrayBuilder.Build(runtime, out var boosters);
+        saver.Transform.SetParent(game.Transform, keepWorldPlacement: true);
 
         var hud = RectTransform.Create(HudName);
         hud.GameObject.AddComponent<Canvas>();
@@ -118,27 +117,6 @@ public static class GameplayIsoScene
         manager.debugUI = DebugPanel.Build(hud, manager);
         // Added last, with everything in place: its creation starts the game's parts in their order.
         new GameObject("GameManager").AddComponent(manager);
-    }
-
-    private static BoosterTray AddBoosterTray(Transform game, GameplaySceneValues values)
-    {
-        var boosters = new GameObject("BoosterTray").AddComponent<BoosterTray>();
-        boosters.Transform.SetParent(game, keepWorldPlacement: false);
-        boosters.Transform.Position = values.boosterTrayPosition;
-        boosters.Transform.LocalScale = new Vector3(values.boosterTrayScale);
-        boosters.trayLength = values.boosterTrayLength;
-        boosters.boosterEntryScale = values.boosterEntryScale;
-        boosters.boosterBackgroundSprite = TraySlot;
-        boosters.boosterBackgroundColor = Color.white.WithAlpha(0.8f);
-        boosters.boosterDragSpeed = values.shapeDragSpeed;
-        boosters.availableBoosters = [.. BoosterTemplates()];
-        return boosters;
-    }
-
-    private static IEnumerable<Template> BoosterTemplates()
-    {
-        foreach (var path in (string[])[BoosterModels.Drill, BoosterModels.Detonator, BoosterModels.Undo])
-            if (Resources.LoadTemplate(path) is { } template) yield return template;
     }
 
     /// <summary>The energy the undo spends, in a coin beside the undo booster.</summary>

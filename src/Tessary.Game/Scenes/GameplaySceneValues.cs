@@ -32,13 +32,8 @@ public class GameplaySceneValues
     public float helperChangeStep = 0.2f;
     /// <summary>The stage caption, between the turn arrows.</summary>
     public Rect stageCaptionArea = new(290f, 1150f, 500f, 80f);
-    /// <summary>World position of the booster row's centre, below the tray.</summary>
-    public Vector3 boosterTrayPosition = new(0f, -11.2f, 0f);
-    public float boosterTrayScale = 0.7f;
-    public float boosterEntryScale = 2.9f;
-    public float boosterTrayLength = 26.9f;
     /// <summary>The energy coin, at the upper right of the undo booster.</summary>
-    public Rect energyBadgeArea = new(910f, 1690f, 96f, 96f);
+    public Rect energyBadgeArea = new(900f, 1680f, 96f, 96f);
 
     /// <summary>The shipped values; a missing or broken file, or values no game can run with, give the built-in ones.</summary>
     public static GameplaySceneValues Load()

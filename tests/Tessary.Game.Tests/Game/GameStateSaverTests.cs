@@ -144,6 +144,9 @@ public sealed class GameStateSaverTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_dataPath, ObscuredPreferencesStore.FileName)));
 
         using var second = new GameWorld(_dataPath).Start(Pieces("X", "Y", "Z"));
+        // Only the current position carries the score history; the earlier ones are written without it.
+        var written = JsonUtility.FromJson<UndoStack>(ObscuredPreferences.GetString(GameStateSaver.undoStackKey));
+        Assert.All(written.states, state => Assert.Empty(state.scoreStack!));
 
         Assert.Equal(savedBoard, JsonUtility.ToJson(second.Saver.GetCurrentGameState().boardData));
         Assert.Equal(savedTray, ShapesJson(second.ShapeTray.GetCurrentShapesData()));

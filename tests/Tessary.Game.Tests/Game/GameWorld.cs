@@ -52,15 +52,8 @@ internal sealed class GameWorld : IDisposable
         Board.rotateSpeed = 0.1f;
         Board.Size = size;
 
-        var game = new GameObject("Game");
-        Saver = game.AddComponent<GameStateSaver>();
-
-        var boosterObject = new GameObject("BoosterTray");
-        boosterObject.Transform.SetParent(game.Transform, keepWorldPlacement: false);
-        boosterObject.Transform.Position = new Vector3(0f, -10f, 0f);
-        boosterObject.Transform.LocalScale = new Vector3(0.35f);
-        BoosterTray = boosterObject.AddComponent<BoosterTray>();
-        BoosterTray.availableBoosters = BoosterModels.Register(Host.Runtime);
+        Saver = BoosterTrayBuilder.Build(Host.Runtime, out var boosterTray);
+        BoosterTray = boosterTray;
 
         var factoryObject = new GameObject("ShapeFactory");
         Factory = factoryObject.AddComponent<ShapeFactory>();
