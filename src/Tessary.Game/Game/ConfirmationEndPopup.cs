@@ -10,10 +10,10 @@ namespace Tessary;
 public static class ConfirmationEndPopup
 {
     public const string ResourcePath = "Popups/ConfirmationEndPopup";
-    public const string Question = "NO MOVES LEFT";
-    public const string Hint = "Use a booster or undo to play on";
+    public const string QuestionId = "NO_MOVES";
+    public const string EndGameId = "NO_MOVES_END_GAME";
 
-    private static readonly Vector2 BannerSize = new(1000f, 330f);
+    private static readonly Vector2 BannerSize = new(1000f, 360f);
     private const float TopMargin = 24f;
 
     internal static GameObject BuildTemplate()
@@ -31,14 +31,16 @@ public static class ConfirmationEndPopup
 
         view.noButton?.GameObject.SetActive(false);
         view.noButton = null;
-        view.title!.RectTransform.AnchoredPosition = new Vector2(0f, 100f);
-        view.title.RectTransform.SizeDelta = new Vector2(900f, 90f);
-        view.title.Value = Question;
-        var face = view.title.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
-        ViewKit.Label(face, "Hint", Hint, 44f, Palette.SoftInk, new Vector2(0f, 25f), new Vector2(900f, 60f));
-        var yes = view.yesButton!.GameObject.GetComponent<RectTransform>()!;
-        yes.AnchoredPosition = new Vector2(0f, -85f);
-        if (yes.Transform.Find("Face")?.Find("Label")?.GameObject.GetComponent<Text>() is { } label) label.Value = "END GAME";
+        var question = view.title!;
+        question.RectTransform.AnchoredPosition = new Vector2(0f, 75f);
+        question.RectTransform.SizeDelta = new Vector2(920f, 170f);
+        question.FontSize = 52f;
+        question.Localize(QuestionId);
+        var yes = view.yesButton!;
+        yes.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, -95f);
+        // The button's label already follows the table; it names the way out instead of a plain yes.
+        if (yes.GetComponentInChildren<LocalizedText>(includeInactive: true) is { } label) label._id = EndGameId;
+        yes.GetComponentInChildren<Text>(includeInactive: true)!.Value = Localization.Lookup(EndGameId);
         return root;
     }
 }

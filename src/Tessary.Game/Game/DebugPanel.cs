@@ -31,15 +31,16 @@ public static class DebugPanel
             ("CLEAR PLAYER", manager.ClearPlayerData),
             ("CLEAR SAVE", manager.ClearGameState),
             ("CLEAR BOMBS", manager.ClearAllSpecialTiles),
+            ("+500 POINTS", () => manager.scoreManager.DebugAddScore(500)),
         ];
         for (var i = 0; i < operations.Length; i++)
         {
             var column = i % 2 == 0 ? -235f : 235f;
-            var row = 300f - i / 2 * 190f;
+            var row = 340f - i / 2 * 180f;
             var button = ViewKit.Button(panel, operations[i].label, operations[i].label, ButtonStyle.Secondary, new Vector2(column, row), ButtonSize);
             button.OnClick.AddListener(operations[i].action);
         }
-        ViewKit.Label(panel, "Hint", $"{ToggleKey} hides this panel", 40f, Palette.SoftInk, new Vector2(0f, -500f), new Vector2(900f, 60f));
+        ViewKit.Label(panel, "Hint", $"{ToggleKey} hides this panel", 40f, Palette.SoftInk, new Vector2(0f, -530f), new Vector2(900f, 60f));
         return face.GameObject;
     }
 }
