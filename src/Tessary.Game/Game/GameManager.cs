@@ -156,7 +156,9 @@ public class GameManager : Component, IHandle<HardCurrencyAmountChangedMessage>
         });
     }
 
-    private bool CanPause => !_isOver && !_pauseScreen.IsAlive() && topUI is { ActiveInHierarchy: true };
+    /// <summary>Not while a piece or a booster is held: it would hang in the air behind the pause screen.</summary>
+    private bool CanPause => !_isOver && !_pauseScreen.IsAlive() && topUI is { ActiveInHierarchy: true }
+        && !shapeTray.IsDraggingShape() && !boosterTray.IsDraggingBooster;
 
     private void OpenPauseScreen()
     {

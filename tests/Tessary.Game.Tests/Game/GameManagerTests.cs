@@ -97,6 +97,23 @@ public sealed class GameManagerTests
     }
 
     [Fact]
+    public void A_restored_game_without_a_move_ends_right_after_the_start()
+    {
+        var saved = new GameState { boardData = new BoardData(8, 8), currentShapes = [Line5, Line5, Line5], scoreStack = [120], currentScore = 120 };
+        for (var x = 0; x < 8; x++)
+            for (var y = 0; y < 8; y++)
+                if (!Hole.Contains((x, y))) saved.boardData[x, y] = [TileContent.TileType.Regular];
+        saved.boosterAmounts = [new(BoosterType.Drill, 0), new(BoosterType.Detonator, 0)];
+        using var scene = new GameScene(() => ObscuredPreferences.SetString(GameStateSaver.gameStateKey, JsonUtility.ToJson(saved)));
+        Assert.Equal(60, scene.Board.NumberOfPlacedTiles);
+        Assert.True(scene.Tray.InputBlocked);
+
+        scene.Host.Step();
+        Assert.True(scene.Manager.IsOver);
+        Assert.Equal(120, PlayerDataManager.HighScore);
+    }
+
+    [Fact]
     public void The_undo_closes_the_confirmation_and_play_goes_on_and_a_second_report_opens_no_second_one()
     {
         using var scene = new GameScene();
