@@ -80,18 +80,15 @@ internal sealed class GameScene : IDisposable, IHandle<StartSessionMessage>, IHa
         Host.Step(2);
     }
 
-    public T? Find<T>() where T : Component
-    {
-        var found = new List<T>();
-        foreach (var root in Host.Runtime.RootObjects) root.GetComponentsInChildren(found);
-        return found.Count > 0 ? found[0] : null;
-    }
+    public T? Find<T>() where T : Component => All<T>().FirstOrDefault();
 
-    public int CountOf<T>() where T : Component
+    public int CountOf<T>() where T : Component => All<T>().Count;
+
+    private List<T> All<T>() where T : Component
     {
         var found = new List<T>();
         foreach (var root in Host.Runtime.RootObjects) root.GetComponentsInChildren(found);
-        return found.Count;
+        return found;
     }
 
     public void Tap(Component element) => Pointer.Tap(element.GetComponent<RectTransform>()!);

@@ -45,7 +45,7 @@ public static class AutoplayRun
                 output.WriteLine(Describe(i, game));
             }
         }
-        catch (Exception e) when (e is InvalidOperationException or NullReferenceException or ArgumentException)
+        catch (Exception e)
         {
             exceptions++;
             output.WriteLine($"game {summaries.Count + 1} stopped: {e.GetType().Name}: {e.Message}");
