@@ -64,6 +64,8 @@ public sealed class CsvFile<T> : CsvFile
         {
             null => "",
             string s => s,
+            // The reader takes decimals in the invariant form; a comma locale must not turn 1.5 into 15.
+            float or double or decimal => Convert.ToString(value, CultureInfo.InvariantCulture) ?? "",
             _ => Convert.ToString(value, CultureInfo.CurrentUICulture) ?? "",
         };
         if (!NeedsQualifiers(text)) return text;

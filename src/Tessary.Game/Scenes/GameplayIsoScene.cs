@@ -72,8 +72,7 @@ public static class GameplayIsoScene
         score.scoreText = AddLabel(ui, "Score", new Rect(0f, 158f, 1080f, 120f), 110f, bold: true);
         score.scoreGratificationText = AddLabel(ui, "Score Gain", new Rect(0f, 250f, 1080f, 90f), 70f, bold: true);
         score.scoreGratificationText.Color = Palette.Energy;
-        var stageCaption = AddLabel(ui, "Stage", values.stageCaptionArea, 50f, bold: false);
-        stageCaption.Color = Color.white.WithAlpha(0.85f);
+        var stageCaption = AddLabel(ui, "Stage", values.stageCaptionArea, 50f, bold: false, alpha: 0.85f);
 
         var stages = new GameObject("StageManager").AddComponent<StageManager>();
         stages.board = board;
@@ -81,7 +80,7 @@ public static class GameplayIsoScene
         stages.shapeFactory = factory;
         stages.scoreManager = score;
         stages.currentStageText = stageCaption;
-        stages.stageTextFormat = "STAGE {0}";
+        stages.stageTextFormat = Localization.Lookup("STAGE_LABEL", "Stage {0}");
 
         var rotator = board.GameObject.AddComponent<BoardRotator>();
         rotator.board = board;
@@ -143,27 +142,18 @@ public static class GameplayIsoScene
     }
 
     /// <summary>
-    /// An element placed by a reference-screen rectangle (from the top left), anchored to the canvas centre
-    /// like the camera's view, so interface and world stay in register on any window shape.
+    /// Where a reference-screen rectangle (from the top left) puts its centre on a canvas whose elements are
+    /// anchored to the middle like the camera's view, so interface and world stay in register on any window shape.
     /// </summary>
-    internal static RectTransform AddArea(RectTransform canvas, string name, Rect onReference)
-    {
-        var area = RectTransform.Create(name, canvas);
-        area.SizeDelta = onReference.size;
-        area.AnchoredPosition = new Vector2(
-            onReference.center.X - Canvas.ReferenceResolution.X / 2f,
-            Canvas.ReferenceResolution.Y / 2f - onReference.center.Y);
-        return area;
-    }
+    private static Vector2 OnCanvas(Rect onReference) => new(
+        onReference.center.X - Canvas.ReferenceResolution.X / 2f,
+        Canvas.ReferenceResolution.Y / 2f - onReference.center.Y);
 
-    private static Text AddLabel(RectTransform canvas, string name, Rect onReference, float fontSize, bool bold)
-    {
-        var text = AddArea(canvas, name, onReference).GameObject.AddComponent<Text>();
-        text.FontSize = fontSize;
-        text.Bold = bold;
-        text.RaycastTarget = false;
-        return text;
-    }
+    private static RectTransform AddArea(RectTransform canvas, string name, Rect onReference) =>
+        ViewKit.Element(canvas, name, onReference.size, OnCanvas(onReference));
+
+    private static Text AddLabel(RectTransform canvas, string name, Rect onReference, float fontSize, bool bold, float alpha = 1f) =>
+        ViewKit.Label(canvas, name, "", fontSize, Palette.OnDark.WithAlpha(alpha), OnCanvas(onReference), onReference.size, bold);
 
     private static Image AddHelper(RectTransform area, Sprite arrow)
     {

@@ -94,6 +94,30 @@ public sealed class CsvWriterTests : IDisposable
         Assert.Equal(items.Select(i => (i.Name, i.Count, i.Active)), reader.Select(i => (i.Name, i.Count, i.Active)));
     }
 
+    public sealed class Measure
+    {
+        public float Size;
+    }
+
+    [Fact]
+    public void DecimalsReadBackEqualUnderACommaLocale()
+    {
+        var path = Path.Combine(_folder, "decimals.csv");
+        var previous = (System.Globalization.CultureInfo.CurrentCulture, System.Globalization.CultureInfo.CurrentUICulture);
+        var german = System.Globalization.CultureInfo.GetCultureInfo("de-DE");
+        (System.Globalization.CultureInfo.CurrentCulture, System.Globalization.CultureInfo.CurrentUICulture) = (german, german);
+        try
+        {
+            new[] { new Measure { Size = 1.5f } }.ToCsv(path);
+            using var reader = CsvFile.Read<Measure>(path);
+            Assert.Equal([1.5f], reader.Select(m => m.Size));
+        }
+        finally
+        {
+            (System.Globalization.CultureInfo.CurrentCulture, System.Globalization.CultureInfo.CurrentUICulture) = previous;
+        }
+    }
+
     [Fact]
     public void AnInterruptedWriteLeavesTheOldTableWhole()
     {
