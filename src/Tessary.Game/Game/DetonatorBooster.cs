@@ -21,9 +21,21 @@ public class DetonatorBooster : BaseBooster
         Spin(graphicsParent, 90f, rotationDuration);
     }
 
-    public override void PreviewEffectOnTile(BoardTile tile) => board.HighlightSpecialTiles();
+    private bool previewShown;
 
-    public override void HidePreview() => board.HideSpecialTilesHighlight();
+    public override void PreviewEffectOnTile(BoardTile tile)
+    {
+        board.HighlightSpecialTiles();
+        previewShown = true;
+    }
+
+    /// <summary>Only when shown: clearing it resets the bombs' blocks, which a drag beside the board would do every frame.</summary>
+    public override void HidePreview()
+    {
+        if (!previewShown) return;
+        board.HideSpecialTilesHighlight();
+        previewShown = false;
+    }
 
     public override void UseBoosterAt(BoardTile? tile, Action? activateCallback, Action? completeCallback)
     {
