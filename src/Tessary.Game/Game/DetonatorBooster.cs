@@ -10,6 +10,8 @@ public class DetonatorBooster : BaseBooster
     /// <summary>Seconds per quarter turn of the spin while dragged.</summary>
     public float rotationDuration = 0.15f;
 
+    private bool previewShown;
+
     public override BoosterType BoosterType => BoosterType.Detonator;
 
     public override bool HasTarget() => amountOfUses > 0 && board.HasSpecialTiles;
@@ -20,8 +22,6 @@ public class DetonatorBooster : BaseBooster
         base.StartDragging();
         Spin(graphicsParent, 90f, rotationDuration);
     }
-
-    private bool previewShown;
 
     public override void PreviewEffectOnTile(BoardTile tile)
     {
