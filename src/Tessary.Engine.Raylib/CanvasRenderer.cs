@@ -102,7 +102,6 @@ internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures)
     private static void TexturedQuad(Texture2D texture, Rectangle source, float textureWidth, float textureHeight,
         Vector2 ownTopLeft, Vector2 ownBottomRight, in Matrix3x2 localToScreen, float screenHeight, Color tint)
     {
-        var c = RaylibConvert.ToRaylib(tint);
         float u0 = source.X / textureWidth, v0 = source.Y / textureHeight;
         float u1 = (source.X + source.Width) / textureWidth, v1 = (source.Y + source.Height) / textureHeight;
         var a = CanvasGeometry.ToRaylibScreen(ownTopLeft, localToScreen, screenHeight);
@@ -113,7 +112,7 @@ internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures)
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Batch.Color(tint);
         Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(a.X, a.Y);
         Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(b.X, b.Y);
         Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(d.X, d.Y);
@@ -129,11 +128,10 @@ internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures)
     /// <summary>A convex outline filled as a fan of triangles about its first point.</summary>
     private static void Fan(Vector2[] points, Color color)
     {
-        var c = RaylibConvert.ToRaylib(color);
         Rlgl.CheckRenderBatchLimit(3 * points.Length);
-        Untextured();
+        Batch.Untextured();
         Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Batch.Color(color);
         for (var i = 1; i + 1 < points.Length; i++)
         {
             Rlgl.Vertex2f(points[0].X, points[0].Y);
@@ -146,11 +144,10 @@ internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures)
     /// <summary>The band between two outlines of equal point count.</summary>
     private static void Ring(Vector2[] outer, Vector2[] inner, Color color)
     {
-        var c = RaylibConvert.ToRaylib(color);
         Rlgl.CheckRenderBatchLimit(4 * outer.Length);
-        Untextured();
+        Batch.Untextured();
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Batch.Color(color);
         for (var i = 0; i < outer.Length; i++)
         {
             var next = (i + 1) % outer.Length;
@@ -161,10 +158,4 @@ internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures)
         }
         Rlgl.End();
     }
-
-    /// <summary>
-    /// Flat colour through Raylib's white default texture. Needed before every untextured shape: the batch
-    /// keeps the last texture for a following draw of the same kind (glyph quads, then a ring of quads).
-    /// </summary>
-    internal static void Untextured() => Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
 }

@@ -23,6 +23,7 @@ public sealed class DesktopHost : IDisposable
     private readonly WorldRenderer _world;
     private readonly FontSet _fonts;
     private readonly CanvasRenderer _canvases;
+    private readonly RaylibAudioDevice? _audio;
     private readonly FrameStats _stats;
     private readonly List<PosixSignalRegistration> _signals = new();
     private readonly ManualResetEventSlim _finished = new(false);
@@ -30,8 +31,13 @@ public sealed class DesktopHost : IDisposable
     private bool _paused;
     private bool _disposed;
 
+    /// <exception cref="WindowUnavailableException">There is no display to open the window on.</exception>
     public DesktopHost(DesktopOptions options)
     {
+        // Raylib cannot be asked safely without a display (it crashes), so look first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new WindowUnavailableException("There is no display to open the window on (DISPLAY is not set).");
         _options = options;
         Runtime = new Runtime(new DesktopInput());
         Runtime.UseStorage(options.DataPath);
@@ -42,17 +48,19 @@ public sealed class DesktopHost : IDisposable
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         InitWindow(options.Size.x, options.Size.y, Title);
-        if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        if (!IsWindowReady()) throw new WindowUnavailableException("The window could not be opened.");
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(180, 320);
         WindowIcon.Apply();
         Runtime.SetScreenSize(new Vector2Int(GetScreenWidth(), GetScreenHeight()));
 
-        _textures = new TextureCache(Path.Combine(AppContext.BaseDirectory, "Resources"));
+        _textures = new TextureCache(Runtime.Resources);
         _world = new WorldRenderer(_textures);
         _fonts = FontSet.LoadBundled();
         _canvases = new CanvasRenderer(_fonts, _textures);
         Runtime.UI.TextMeasurer = _fonts;
+        _audio = RaylibAudioDevice.TryOpen(Runtime.Resources, Runtime.Logger);
+        if (_audio is not null) Runtime.Audio.Device = _audio;
         _stats = new FrameStats(options.Frames ?? 60 * 60);
         ListenForExitRequests();
     }
@@ -181,6 +189,7 @@ public sealed class DesktopHost : IDisposable
         foreach (var registration in _signals) registration.Dispose();
         Console.CancelKeyPress -= OnCancelKeyPress;
         AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+        _audio?.Dispose();
         _fonts.Dispose();
         _textures.Dispose();
         CloseWindow();
@@ -188,3 +197,6 @@ public sealed class DesktopHost : IDisposable
         Runtime.SetCurrent(_previous);
     }
 }
+
+/// <summary>The desktop window cannot be opened here: no display, or the system refused it.</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);

@@ -39,12 +39,12 @@ internal sealed unsafe class FontFace : IDisposable
 
     public Texture2D Texture => _font.Texture;
 
-    /// <summary>Latin-1, Latin Extended-A, Greek, Cyrillic and the common punctuation of European texts.</summary>
+    /// <summary>Latin-1, Latin Extended-A, Greek, Cyrillic, the Vietnamese letters and the common punctuation of European texts.</summary>
     public static int[] EuropeanCodepoints()
     {
         var ranges = new (int first, int last)[]
         {
-            (0x20, 0x7E), (0xA0, 0xFF), (0x100, 0x17F), (0x370, 0x3FF), (0x400, 0x4FF),
+            (0x20, 0x7E), (0xA0, 0xFF), (0x100, 0x17F), (0x1A0, 0x1A1), (0x1AF, 0x1B0), (0x370, 0x3FF), (0x400, 0x4FF), (0x1EA0, 0x1EF9),
             (0x2013, 0x2014), (0x2018, 0x201E), (0x2022, 0x2022), (0x2026, 0x2026), (0x20AC, 0x20AC),
         };
         return ranges.SelectMany(static r => Enumerable.Range(r.first, r.last - r.first + 1)).ToArray();

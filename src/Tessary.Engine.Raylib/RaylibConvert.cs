@@ -5,13 +5,10 @@ namespace Tessary.Engine.Raylib;
 
 /// <summary>
 /// The only place that knows Raylib's conventions: right-handed world (z towards the viewer), screen
-/// origin at the top left, colours as bytes, volumes as linear gains.
+/// origin at the top left, colours as bytes.
 /// </summary>
 internal static class RaylibConvert
 {
-    /// <summary>Quietest level that still sounds; anything at or below it is silence.</summary>
-    public const float SilenceDecibels = -80f;
-
     /// <summary>Engine world (left-handed, z away from the viewer) to Raylib's world: mirror z.</summary>
     public static Vector3 ToRaylib(Vector3 world) => new(world.X, world.Y, -world.Z);
 
@@ -29,13 +26,6 @@ internal static class RaylibConvert
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         return new Camera3D(ToRaylib(position), ToRaylib(position + forward), ToRaylib(up), 2f * orthographicSize,
             CameraProjection.Orthographic);
-    }
-
-    /// <summary>Mixer decibels to a linear gain: 0 dB is 1, −6 dB about a half, <see cref="SilenceDecibels"/> and below silent.</summary>
-    public static float DecibelsToLinear(float decibels)
-    {
-        if (float.IsNaN(decibels) || decibels <= SilenceDecibels) return 0f;
-        return MathF.Pow(10f, decibels / 20f);
     }
 
     public static KeyboardKey ToRaylib(Key key) => key switch

@@ -4,7 +4,7 @@ using static Raylib_cs.Raylib;
 namespace Tessary.Engine.Raylib;
 
 /// <summary>Pictures by resource path ("Images/logo" is Resources/Images/logo.png beside the executable), loaded once.</summary>
-internal sealed class TextureCache(string resourceRoot) : IDisposable
+internal sealed class TextureCache(ResourceStore resources) : IDisposable
 {
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
 
@@ -12,7 +12,7 @@ internal sealed class TextureCache(string resourceRoot) : IDisposable
     public Texture2D? Get(string path)
     {
         if (_textures.TryGetValue(path, out var cached)) return cached;
-        var file = Path.Combine(resourceRoot, Path.HasExtension(path) ? path : path + ".png");
+        var file = Path.Combine(resources.RootFolder, Path.HasExtension(path) ? path : path + ".png");
         Texture2D? texture = null;
         if (File.Exists(file))
         {

@@ -44,7 +44,7 @@ internal sealed class WorldRenderer(TextureCache textures)
         Rlgl.SetClipPlanes(view.NearClipPlane, view.FarClipPlane);
         BeginMode3D(RaylibConvert.ToRaylibCamera(view.Position, view.Rotation, view.OrthographicSize));
 
-        CanvasRenderer.Untextured();
+        Batch.Untextured();
         Rlgl.Begin(DrawMode.Quads);
         var translucent = 0;
         EnsureSortCapacity(_meshes.Count);
@@ -66,7 +66,7 @@ internal sealed class WorldRenderer(TextureCache textures)
         if (translucent > 0)
         {
             Array.Sort(_sortKeys, _sortItems, 0, translucent);
-            CanvasRenderer.Untextured();
+            Batch.Untextured();
             Rlgl.Begin(DrawMode.Quads);
             for (var i = 0; i < translucent; i++) EmitMesh(_meshes[_sortItems[i]]);
             Rlgl.End();
@@ -115,7 +115,7 @@ internal sealed class WorldRenderer(TextureCache textures)
         {
             if ((faces & (1 << f)) == 0) continue;
             var shaded = mesh.Material.Unlit ? color : Lighting.Shade(color, Lighting.FaceBrightness(_normals[f]));
-            Rlgl.Color4ub(RaylibConvert.ToByte(shaded.r), RaylibConvert.ToByte(shaded.g), RaylibConvert.ToByte(shaded.b), RaylibConvert.ToByte(shaded.a));
+            Batch.Color(shaded);
             for (var k = 0; k < 4; k++)
             {
                 var c = _quads[f * 4 + k];
@@ -148,11 +148,10 @@ internal sealed class WorldRenderer(TextureCache textures)
         var world = sprite.Transform.LocalToWorldMatrix;
         var half = sprite.Size * 0.5f;
         var texture = sprite.Sprite is { } picture ? textures.Get(picture.Path) : null;
-        var color = RaylibConvert.ToRaylib(sprite.Color);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Batch.Color(sprite.Color);
         SpriteCorner(world, -half.X, -half.Y, 0f, 1f);
         SpriteCorner(world, half.X, -half.Y, 1f, 1f);
         SpriteCorner(world, half.X, half.Y, 1f, 0f);

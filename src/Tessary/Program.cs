@@ -10,11 +10,22 @@ var scene = new Option<string>("--scene") { Description = "Scene to open first."
 var size = new Option<string?>("--size") { Description = "Window size in pixels, WxH (default 540x960)." };
 var screenshot = new Option<FileInfo?>("--screenshot") { Description = "With --frames N: write the window's image to this PNG after frame N." };
 var stats = new Option<bool>("--stats") { Description = "On exit, print frame count and work time per frame (median, 99th percentile, maximum)." };
+var popup = new Option<string?>("--popup") { Description = $"Open a popup over the first scene with sample content, to look at it: {string.Join(", ", PopupPreview.Names)}." };
 var uncapped = new Option<bool>("--uncapped") { Description = "Run without vertical sync and the 60 frames-per-second cap, for measurements." };
+var language = new Option<string?>("--language") { Description = "Language of the game's texts, by name (German) or locale (de); default: the system's." };
 
-var root = new RootCommand("Tessary, a 3D block-stacking puzzle.") { dataDir, headless, frames, scene, size, screenshot, stats, uncapped };
+var root = new RootCommand("Tessary, a 3D block-stacking puzzle.") { dataDir, headless, frames, scene, size, screenshot, stats, uncapped, popup, language };
 root.SetAction(parse =>
 {
+    if (parse.GetValue(language) is { } languageName)
+    {
+        if (!SystemLanguages.TryParse(languageName, out var chosen))
+        {
+            Console.Error.WriteLine($"Unknown language '{languageName}'; name one such as English, German or French.");
+            return 2;
+        }
+        SystemLanguages.Override = chosen;
+    }
     var sizeText = parse.GetValue(size);
     var windowSize = DesktopOptions.DefaultSize;
     if (sizeText is not null && !DesktopOptions.TryParseSize(sizeText, out windowSize))
@@ -27,6 +38,7 @@ root.SetAction(parse =>
         parse.GetValue(headless),
         parse.GetValue(frames),
         parse.GetValue(scene) ?? GameScenes.MainMenu,
+        parse.GetValue(popup),
         new DesktopOptions
         {
             DataPath = parse.GetValue(dataDir)?.FullName ?? DataFolder.Default,
@@ -40,7 +52,7 @@ root.SetAction(parse =>
 });
 return root.Parse(args).Invoke();
 
-internal sealed record LaunchOptions(string? DataDir, bool Headless, int? Frames, string Scene, DesktopOptions Desktop);
+internal sealed record LaunchOptions(string? DataDir, bool Headless, int? Frames, string Scene, string? Popup, DesktopOptions Desktop);
 
 internal static class Launcher
 {
@@ -67,7 +79,7 @@ internal static class Launcher
             return 2;
         }
         using var host = new HeadlessHost(dataPath: options.DataDir ?? DataFolder.Default);
-        if (!Start(host.Runtime, options.Scene)) return 2;
+        if (!Start(host.Runtime, options)) return 2;
         for (var i = 0; i < frameCount && !host.Runtime.QuitRequested; i++) host.Step();
         host.Quit();
         return 0;
@@ -75,19 +87,39 @@ internal static class Launcher
 
     private static int RunDesktop(LaunchOptions options)
     {
-        using var host = new DesktopHost(options.Desktop);
-        return Start(host.Runtime, options.Scene) ? host.Run() : 2;
+        DesktopHost host;
+        try
+        {
+            host = new DesktopHost(options.Desktop);
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine($"{e.Message} Run it under xvfb-run, or with --headless --frames N.");
+            return 1;
+        }
+        using (host) return Start(host.Runtime, options) ? host.Run() : 2;
     }
 
-    private static bool Start(Runtime runtime, string scene)
+    private static bool Start(Runtime runtime, LaunchOptions options)
     {
         GameScenes.Register(runtime);
-        if (!runtime.HasScene(scene))
+        if (!runtime.HasScene(options.Scene))
         {
-            Console.Error.WriteLine($"Unknown scene '{scene}'.");
+            Console.Error.WriteLine($"Unknown scene '{options.Scene}'.");
             return false;
         }
-        runtime.LoadSceneImmediately(scene);
-        return true;
+        runtime.LoadSceneImmediately(options.Scene);
+        if (options.Popup is null) return true;
+        var previous = runtime.MakeCurrent();
+        try
+        {
+            if (PopupPreview.Open(options.Popup)) return true;
+            Console.Error.WriteLine($"Unknown popup '{options.Popup}'; one of {string.Join(", ", PopupPreview.Names)}.");
+            return false;
+        }
+        finally
+        {
+            Runtime.SetCurrent(previous);
+        }
     }
 }

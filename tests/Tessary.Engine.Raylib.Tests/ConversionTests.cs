@@ -61,20 +61,6 @@ public class ConversionTests
         Assert.Equal(new Raylib_cs.Color(expected, (byte)0, (byte)255, expected), RaylibConvert.ToRaylib(new Color(channel, 0f, 1f, channel)));
     }
 
-    [Theory]
-    [InlineData(0f, 1f)]
-    [InlineData(-6.0206f, 0.5f)]
-    [InlineData(-20f, 0.1f)]
-    [InlineData(6.0206f, 2f)]
-    [InlineData(-79.9f, 1.0116e-4f)]
-    [InlineData(-80f, 0f)]
-    [InlineData(-144f, 0f)]
-    [InlineData(float.NaN, 0f)]
-    public void Decibels_become_linear_gain_and_silence_below_the_floor(float decibels, float gain)
-    {
-        Assert.Equal(gain, RaylibConvert.DecibelsToLinear(decibels), 4);
-    }
-
     [Fact]
     public void Screen_y_flips_between_top_left_and_bottom_left_origins()
     {

@@ -66,13 +66,19 @@ internal static class DesktopRun
         return (process.ExitCode, stdout.Result + stderr.Result);
     }
 
-    /// <summary>Runs the game with these arguments and returns the screenshot it wrote after its last frame.</summary>
-    public static PngImage Screenshot(string arguments, out string output)
+    /// <summary>
+    /// Runs the game with these arguments and returns the screenshot it wrote after its last frame. With
+    /// <paramref name="alongside"/>, the game runs in the background while that script plays the user.
+    /// </summary>
+    public static PngImage Screenshot(string arguments, out string output, string? alongside = null)
     {
-        var file = Path.Combine(Path.GetTempPath(), $"tessary-smoke-{Guid.NewGuid():N}.png");
+        var dataDir = TemporaryDataDir();
+        var file = Path.Combine(dataDir, "screenshot.png");
         try
         {
-            var (exitCode, text) = Script($"game {arguments} --data-dir {Quote(TemporaryDataDir())} --screenshot {Quote(file)}");
+            var command = $"{arguments} --data-dir {Quote(dataDir)} --screenshot {Quote(file)}";
+            var script = alongside is null ? $"game {command}" : $"dotnet \"$TESSARY_DLL\" {command} & pid=$!\n{alongside}\nwait $pid";
+            var (exitCode, text) = Script(script);
             output = text;
             Assert.True(exitCode == 0, $"The game exited with {exitCode}:\n{text}");
             Assert.True(File.Exists(file), $"No screenshot was written:\n{text}");
@@ -80,9 +86,23 @@ internal static class DesktopRun
         }
         finally
         {
-            File.Delete(file);
+            Directory.Delete(dataDir, recursive: true);
         }
     }
+
+    /// <summary>
+    /// A user script: once the window is up and <paramref name="waitSeconds"/> have passed, a held click at
+    /// (<paramref name="x"/>, <paramref name="y"/>), as a real click is: Raylib reads the button once a frame.
+    /// </summary>
+    public static string Click(int x, int y, double waitSeconds) => $"""
+        wid=$(xdotool search --sync --name '^Tessary$' | head -1)
+        sleep {waitSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}
+        xdotool mousemove --window "$wid" {x} {y}
+        sleep 0.2
+        xdotool mousedown 1
+        sleep 0.2
+        xdotool mouseup 1
+        """;
 
     public static string TemporaryDataDir() => Directory.CreateTempSubdirectory("tessary-smoke-").FullName;
 

@@ -22,16 +22,101 @@ public class WindowSmokeTests
     }
 
     [SkippableFact]
+    public void Menu_shows_the_title_and_the_play_button()
+    {
+        DesktopRun.SkipWithoutWindow();
+
+        var shot = DesktopRun.Screenshot("--frames 20", out var output);
+
+        Assert.Equal((Width, Height), (shot.Width, shot.Height));
+        Assert.True(shot.DistinctColours() > 100, $"only {shot.DistinctColours()} colours:\n{output}");
+        AssertMenuShown(shot);
+    }
+
+    [SkippableFact]
+    public void Escape_in_the_game_scene_returns_to_the_menu()
+    {
+        DesktopRun.SkipWithoutWindow();
+        Skip.IfNot(DesktopRun.OnPath("xdotool"), "xdotool is not installed (bash .ci/run installs it)");
+
+        var user = """
+            xdotool search --sync --name '^Tessary$' >/dev/null
+            sleep 0.5
+            xdotool keydown Escape
+            sleep 0.2
+            xdotool keyup Escape
+            """;
+        var shot = DesktopRun.Screenshot($"--scene {GameScenes.GameplayIso} --frames 240", out _, user);
+
+        AssertMenuShown(shot);
+    }
+
+    [SkippableFact]
+    public void A_resized_window_refits_the_interface()
+    {
+        DesktopRun.SkipWithoutWindow();
+        Skip.IfNot(DesktopRun.OnPath("xdotool"), "xdotool is not installed (bash .ci/run installs it)");
+
+        var user = """
+            wid=$(xdotool search --sync --name '^Tessary$' | head -1)
+            sleep 0.5
+            xdotool windowsize "$wid" 960 600
+            """;
+        var shot = DesktopRun.Screenshot("--size 480x800 --frames 180", out _, user);
+
+        Assert.Equal((960, 600), (shot.Width, shot.Height));
+        AssertMenuShown(shot);
+    }
+
+    private static void AssertMenuShown(PngImage shot)
+    {
+        var screen = new Vector2Int(shot.Width, shot.Height);
+        var (x, y) = MenuElementCentre(MainMenuScene.PlayButtonName, screen);
+        var button = shot[x, y];
+        Assert.True(button.r > 200 && button.g is > 100 and < 180 && button.b < 110, $"no orange Play button at ({x}, {y}): {button}");
+        // The title's white letters cross the middle row of its rectangle.
+        var (titleX, titleY) = MenuElementCentre("Title", screen);
+        var whiteInTitle = Enumerable.Range(titleX - 200, 400).Count(column => shot[column, titleY] is { r: > 235, g: > 235, b: > 235 });
+        Assert.True(whiteInTitle > 40, $"only {whiteInTitle} white pixels across the title");
+    }
+
+    [SkippableFact]
+    public void Clicking_play_opens_the_game_scene()
+    {
+        DesktopRun.SkipWithoutWindow();
+        Skip.IfNot(DesktopRun.OnPath("xdotool"), "xdotool is not installed (bash .ci/run installs it)");
+
+        var (x, y) = MenuElementCentre(MainMenuScene.PlayButtonName, new Vector2Int(Width, Height));
+        var shot = DesktopRun.Screenshot("--frames 240", out _, DesktopRun.Click(x, y, waitSeconds: 0.5));
+
+        AssertBoardDrawnWhereTheCameraPutsIt(shot);
+    }
+
+    [SkippableFact]
     public void A_termination_signal_quits_like_the_user_and_prints_the_statistics()
     {
         DesktopRun.SkipWithoutWindow();
 
         var waitForWindow = DesktopRun.OnPath("xdotool") ? "xdotool search --sync --name '^Tessary$' >/dev/null; sleep 0.5" : "sleep 3";
+        var dataDir = DesktopRun.TemporaryDataDir();
         var (exitCode, output) = DesktopRun.Script(
-            $"dotnet \"$TESSARY_DLL\" --scene {GameScenes.GameplayIso} --stats --data-dir {DesktopRun.Quote(DesktopRun.TemporaryDataDir())} & pid=$!; {waitForWindow}; kill -TERM $pid; wait $pid");
+            $"dotnet \"$TESSARY_DLL\" --scene {GameScenes.GameplayIso} --stats --data-dir {DesktopRun.Quote(dataDir)} & pid=$!; {waitForWindow}; kill -TERM $pid; wait $pid");
+        Directory.Delete(dataDir, recursive: true);
 
         Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
         Assert.Matches(@"frames=\d+ work_median_ms=[\d.]+ work_p99_ms=[\d.]+ work_max_ms=[\d.]+", output);
+    }
+
+    /// <summary>Where a menu element's centre sits in the window (top-left origin), from the same scene laid out headlessly.</summary>
+    private static (int x, int y) MenuElementCentre(string name, Vector2Int screen)
+    {
+        using var host = new HeadlessHost(screenSize: screen);
+        GameScenes.Register(host.Runtime);
+        host.Runtime.LoadSceneImmediately(GameScenes.MainMenu);
+        host.Step();
+        var element = host.Runtime.RootObjects.Single(static r => r.Name == "Menu Canvas").Transform.Find(name)!;
+        var centre = element.GameObject.GetComponent<RectTransform>()!.ScreenRect.center;
+        return ((int)centre.X, screen.y - 1 - (int)centre.Y);
     }
 
     /// <summary>

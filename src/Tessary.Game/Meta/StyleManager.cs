@@ -2,13 +2,6 @@ using Tessary.Engine;
 
 namespace Styles;
 
-/// <summary>Where the player's chosen style id is kept; the player record plugs in here.</summary>
-public interface IStyleSelectionStore
-{
-    /// <summary>The stored style id; empty when none was chosen.</summary>
-    string SelectedStyleId { get; }
-}
-
 /// <summary>
 /// Holds the available styles (sorted by index) and the selected one for the whole process; the board, the
 /// tray and the background follow <see cref="OnStyleChanged"/>.
@@ -22,9 +15,6 @@ public static class StyleManager
     private static Style? _selectedStyle;
 
     public static event Action<Style>? OnStyleChanged;
-
-    /// <summary>The selection store; until the player record exists nothing is stored and the first style is used.</summary>
-    public static IStyleSelectionStore SelectionStore { get; set; } = new NoStoredSelection();
 
     /// <summary>Reads every style data item; by default the items of the "Styles" resource folder.</summary>
     public static Func<IEnumerable<StyleData>> StyleSource { get; set; } = LoadFromResources;
@@ -45,7 +35,7 @@ public static class StyleManager
     {
         get
         {
-            if (_selectedStyle is null && SelectionStore.SelectedStyleId is { Length: > 0 } storedId)
+            if (_selectedStyle is null && Tessary.PlayerDataManager.SelectedStyleId is { Length: > 0 } storedId)
                 SelectStyle(GetStyleFromId(storedId));
             var styles = AvailableStyles;
             if (_selectedStyle is null && styles.Count > 0) _selectedStyle = styles[0];
@@ -99,13 +89,7 @@ public static class StyleManager
             _availableStyles = null;
             _selectedStyle = null;
             OnStyleChanged = null;
-            SelectionStore = new NoStoredSelection();
             StyleSource = LoadFromResources;
         }
-    }
-
-    private sealed class NoStoredSelection : IStyleSelectionStore
-    {
-        public string SelectedStyleId => "";
     }
 }

@@ -10,6 +10,7 @@ public static class GameScenes
 
     public static void Register(Runtime runtime)
     {
+        GameTemplates.Register(runtime);
         runtime.RegisterScene(MainMenu, 0, MainMenuScene.Build);
         runtime.RegisterScene(GameplayIso, 1, GameplayIsoScene.Build);
     }

@@ -48,7 +48,7 @@ public static class MainMenuScene
         title.AnchoredPosition = new Vector2(0f, 80f);
         title.SizeDelta = new Vector2(1000f, 220f);
         var titleText = title.GameObject.AddComponent<Text>();
-        titleText.Value = "Tessary";
+        titleText.Localize("GAME_TITLE");
         titleText.FontSize = 190f;
         titleText.Bold = true;
 
@@ -56,7 +56,7 @@ public static class MainMenuScene
         tagline.AnchoredPosition = new Vector2(0f, -60f);
         tagline.SizeDelta = new Vector2(1000f, 80f);
         var taglineText = tagline.GameObject.AddComponent<Text>();
-        taglineText.Value = "stack · turn · clear";
+        taglineText.Localize("MENU_TAGLINE");
         taglineText.FontSize = 54f;
         taglineText.Color = Color.white.WithAlpha(0.85f);
 
@@ -75,7 +75,7 @@ public static class MainMenuScene
         var label = RectTransform.Create("Label", play);
         label.Stretch();
         var labelText = label.GameObject.AddComponent<Text>();
-        labelText.Value = "Play";
+        labelText.Localize("MENU_PLAY");
         labelText.FontSize = 90f;
         labelText.Bold = true;
         labelText.RaycastTarget = false;

@@ -13,18 +13,15 @@ public sealed class StyleManagerTests : IDisposable
     public StyleManagerTests()
     {
         StyleManager.ResetForTests();
+        Tessary.PlayerDataManager.ResetForTests();
         _host.Runtime.Logger.MessageReceived += (text, _, type) => { if (type == LogType.Error) _errors.Add(text); };
     }
 
     public void Dispose()
     {
         StyleManager.ResetForTests();
+        Tessary.PlayerDataManager.ResetForTests();
         _host.Dispose();
-    }
-
-    private sealed class StoredSelection(string id) : IStyleSelectionStore
-    {
-        public string SelectedStyleId => id;
     }
 
     private static StyleData Data(string id, int index, int colours = 5) => new()
@@ -63,7 +60,7 @@ public sealed class StyleManagerTests : IDisposable
     public void A_stored_choice_is_selected_and_announced_on_first_read()
     {
         UseStyles(Data("a", 1), Data("b", 2));
-        StyleManager.SelectionStore = new StoredSelection("b");
+        Tessary.PlayerDataManager.SelectedStyleId = "b";
 
         Assert.Equal("b", StyleManager.SelectedStyle!.Data.ID);
         Assert.Equal(["b"], _announced.Select(s => s.Data.ID));

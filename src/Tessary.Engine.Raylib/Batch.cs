@@ -1,0 +1,17 @@
+using Raylib_cs;
+
+namespace Tessary.Engine.Raylib;
+
+/// <summary>Small helpers over Raylib's vertex batch, which every shape here is drawn through.</summary>
+internal static class Batch
+{
+    /// <summary>
+    /// Flat colour through Raylib's white default texture. Needed before every untextured shape: the batch
+    /// keeps the last texture for a following draw of the same kind (glyph quads, then a ring of quads).
+    /// </summary>
+    public static void Untextured() => Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+
+    /// <summary>The colour of the vertices that follow.</summary>
+    public static void Color(Color color) =>
+        Rlgl.Color4ub(RaylibConvert.ToByte(color.r), RaylibConvert.ToByte(color.g), RaylibConvert.ToByte(color.b), RaylibConvert.ToByte(color.a));
+}

@@ -1,0 +1,47 @@
+using Tessary.Engine;
+
+namespace Tessary;
+
+/// <summary>A view template loaded by its resource path on first need and kept for the rest of the run.</summary>
+public sealed class CachedTemplate(string resourcePath)
+{
+    private readonly RunLocal<Template> _template = new();
+
+    public string ResourcePath => resourcePath;
+
+    /// <summary>
+    /// The template, or null (logged by the loader) while none is registered under the path. With
+    /// <paramref name="releaseUnusedAfterLoad"/> a first load lets the engine release assets nothing uses.
+    /// </summary>
+    public Template? Get(bool releaseUnusedAfterLoad = false)
+    {
+        if (_template.Value is { } cached) return cached;
+        var loaded = Resources.LoadTemplate(resourcePath);
+        if (loaded is null) return null;
+        _template.Value = loaded;
+        if (releaseUnusedAfterLoad) Resources.UnloadUnusedAssets();
+        return loaded;
+    }
+
+    /// <summary>A fresh copy at the scene root, or under <paramref name="parent"/> keeping its local placement; null when it cannot be made.</summary>
+    public T? Copy<T>(Transform? parent = null, bool releaseUnusedAfterLoad = false) where T : Component
+    {
+        return Get(releaseUnusedAfterLoad)?.CopyView<T>(parent);
+    }
+}
+
+public static class TemplateViews
+{
+    /// <summary>
+    /// A fresh copy of <paramref name="template"/> under <paramref name="parent"/> (keeping its local
+    /// placement), as the view on its root; a copy without that view is logged and destroyed.
+    /// </summary>
+    public static T? CopyView<T>(this Template template, Transform? parent = null) where T : Component
+    {
+        var root = template.Instantiate(parent);
+        if (root.GetComponent<T>() is { } view) return view;
+        Log.Error($"The template {template.Path} has no {typeof(T).Name} on its root.");
+        EngineObject.Destroy(root);
+        return null;
+    }
+}

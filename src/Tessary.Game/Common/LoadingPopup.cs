@@ -1,0 +1,66 @@
+using System.Numerics;
+using Tessary.Engine;
+
+namespace Tessary;
+
+/// <summary>The one spinner that covers the screen while an online request is under way.</summary>
+public sealed class LoadingPopup : Component
+{
+    public const string ResourcePath = "Popups/LoadingPopup";
+
+    private const int DotCount = 12;
+
+    private static readonly CachedTemplate Template = new(ResourcePath);
+    private static readonly RunLocal<LoadingPopup> _instance = new();
+
+    /// <summary>The element that spins.</summary>
+    public Image? loadingImage;
+
+    private Tween? _spin;
+
+    /// <summary>The live spinner, or null.</summary>
+    public static LoadingPopup? Instance => _instance.Value is { } live && live.IsAlive() ? live : null;
+
+    /// <summary>The spinner, built under <paramref name="parent"/> (keeping its local placement) when none is up; null without a template.</summary>
+    public static LoadingPopup? GetInstance(Transform parent)
+    {
+        var template = Template.Get(releaseUnusedAfterLoad: true);
+        if (Instance is null && template is not null) _instance.Value = Template.Copy<LoadingPopup>(parent);
+        var spinner = Instance;
+        spinner?.Spin();
+        return spinner;
+    }
+
+    public void ClosePopup()
+    {
+        if (_instance.Value == this) _instance.Value = null;
+        PopupView.Dismiss(this);
+    }
+
+    /// <summary>One clockwise turn a second, each loop going on from where the last ended; a running spin is left alone.</summary>
+    private void Spin()
+    {
+        if (loadingImage is null || _spin is { IsActive: true }) return;
+        _spin = loadingImage.Transform.TweenLocalEulerAngles(new Vector3(0f, 0f, -360f), 1f)
+            .SetEase(Ease.Linear)
+            .SetLoops(-1, LoopType.Incremental);
+    }
+
+    internal static GameObject BuildTemplate()
+    {
+        var popup = ViewKit.Popup("LoadingPopup", new Vector2(300f, 300f));
+        var view = popup.Root.AddComponent<LoadingPopup>();
+        var wheel = ViewKit.Rounded(popup.Panel, "Spinner", new Vector2(200f), Vector2.Zero, Color.clear, 0f);
+        wheel.RaycastTarget = false;
+        // Dots round a circle, fading behind the leading one, so the turning reads as motion.
+        for (var i = 0; i < DotCount; i++)
+        {
+            var angle = MathF.PI * 0.5f + i * MathF.Tau / DotCount;
+            var dot = ViewKit.Rounded(wheel.RectTransform, "Dot", new Vector2(30f), new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 80f,
+                Palette.Of(ButtonStyle.Primary).face.WithAlpha(1f - i / (float)DotCount * 0.85f), 15f);
+            dot.RaycastTarget = false;
+        }
+        view.loadingImage = wheel;
+        return popup.Root;
+    }
+}

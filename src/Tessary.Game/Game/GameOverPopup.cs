@@ -1,0 +1,107 @@
+using System.Globalization;
+using System.Numerics;
+using Tessary.Engine;
+
+namespace Tessary;
+
+/// <summary>
+/// Shown when a game has ended: the score and the high score from before the game. A new high score is
+/// celebrated: after a pause the sound plays, the old high score fades out and the new score slides into
+/// its place; the ways out of the popup stay hidden until that is over.
+/// </summary>
+public sealed class GameOverPopup : Component
+{
+    public const string ResourcePath = "Popups/GameOverPopup";
+
+    /// <summary>The animator trigger set when the new high score is revealed (it pops the badge).</summary>
+    public const string NewHighscoreTrigger = "NewHighscore";
+
+    public Text? currentScoreText;
+    public Text? highscoreText;
+    public Button? restartButton;
+    public Button? menuButton;
+    public AudioSource? highscoreAudio;
+    public Animator? celebration;
+
+    /// <summary>Seconds of the pause before the reveal, and of the reveal itself.</summary>
+    public float highscoreAnimDuration = 0.8f;
+
+    /// <summary>
+    /// <paramref name="highscore"/> is the high score from before the game; above it the animation plays.
+    /// The restart button, where the template has one, starts a new game.
+    /// </summary>
+    public void Init(int currentScore, int highscore, Action restartCallback, Action menuCallback)
+    {
+        menuButton?.OnClick.AddListener(menuCallback);
+        restartButton?.OnClick.AddListener(restartCallback);
+        if (currentScoreText is not null) currentScoreText.Value = currentScore.ToString(CultureInfo.InvariantCulture);
+        if (highscoreText is not null) highscoreText.Value = highscore.ToString(CultureInfo.InvariantCulture);
+        if (highscore < currentScore) PlayHighscoreAnim();
+    }
+
+    private void PlayHighscoreAnim()
+    {
+        SetExitsShown(false);
+        var sequence = Tween.Sequence().SetTarget(this).AppendInterval(highscoreAnimDuration).AppendCallback(Reveal);
+        if (currentScoreText is not null && highscoreText is not null)
+        {
+            // Where the old high score stands now, in the score text's parent's units: the layout places
+            // texts by their anchored position, so that is what moves.
+            UI.UpdateLayout();
+            var scoreRect = currentScoreText.RectTransform;
+            var parent = scoreRect.Transform.Parent;
+            var target = parent is null ? highscoreText.Transform.Position : parent.InverseTransformPoint(highscoreText.Transform.Position);
+            var rise = target.Y - scoreRect.Transform.LocalPosition.Y;
+            sequence.Append(highscoreText.TweenAlpha(0f, highscoreAnimDuration))
+                .Join(scoreRect.TweenAnchoredPosition(scoreRect.AnchoredPosition + new Vector2(0f, rise), highscoreAnimDuration));
+        }
+        sequence.AppendCallback(() => SetExitsShown(true));
+    }
+
+    private void Reveal()
+    {
+        highscoreAudio?.Play();
+        celebration?.SetTrigger(NewHighscoreTrigger);
+    }
+
+    private void SetExitsShown(bool shown)
+    {
+        menuButton?.GameObject.SetActive(shown);
+        restartButton?.GameObject.SetActive(shown);
+    }
+
+    internal static GameObject BuildTemplate()
+    {
+        var popup = ViewKit.Popup("GameOverPopup", new Vector2(900f, 1120f));
+        ViewKit.Title(popup.Panel, "").Localize("GAMEOVER_TITLE");
+        var view = popup.Root.AddComponent<GameOverPopup>();
+        var panel = popup.Panel;
+        var scoreCaption = ViewKit.Label(panel, "ScoreCaption", "", 44f, Palette.SoftInk, new Vector2(0f, 250f), new Vector2(600f, 60f), bold: true).Localize("SCORE");
+        view.currentScoreText = ViewKit.Label(panel, "CurrentScore", "0", 150f, Palette.Ink, new Vector2(0f, 140f), new Vector2(800f, 170f), bold: true);
+        ViewKit.Label(panel, "BestCaption", "", 44f, Palette.SoftInk, new Vector2(0f, -10f), new Vector2(600f, 60f), bold: true).Localize("BEST");
+        view.highscoreText = ViewKit.Label(panel, "Highscore", "0", 96f, Palette.SoftInk, new Vector2(0f, -110f), new Vector2(800f, 120f), bold: true);
+        view.menuButton = ViewKit.Button(panel, "MenuButton", "", ButtonStyle.Secondary, new Vector2(-200f, -380f), new Vector2(340f, 150f)).Localize("GAMEOVER_MENU");
+        view.restartButton = ViewKit.Button(panel, "RestartButton", "", ButtonStyle.Primary, new Vector2(200f, -380f), new Vector2(340f, 150f)).Localize("GAMEOVER_PLAY_AGAIN");
+        view.highscoreAudio = popup.Root.AddComponent<AudioSource>();
+        view.celebration = AddNewBestBadge(panel, scoreCaption);
+        return popup.Root;
+    }
+
+    /// <summary>A ribbon that pops where the score caption was, once the new high score is revealed.</summary>
+    private static Animator AddNewBestBadge(RectTransform panel, Text scoreCaption)
+    {
+        var badge = ViewKit.Rounded(panel, "NewBestBadge", new Vector2(420f, 96f), new Vector2(0f, 250f), Palette.Energy, 48f);
+        badge.RaycastTarget = false;
+        ViewKit.Label(badge.RectTransform, "Label", "", 52f, Palette.Ink, Vector2.Zero, new Vector2(420f, 96f), bold: true).Localize("GAMEOVER_NEW_BEST");
+        badge.Transform.LocalScale = Vector3.Zero;
+        var animator = badge.GameObject.AddComponent<Animator>();
+        badge.GameObject.AddComponent(new AnimatorTriggerTween
+        {
+            Parameter = NewHighscoreTrigger,
+            Play = () => Tween.Sequence().SetTarget(badge)
+                .Append(scoreCaption.TweenAlpha(0f, 0.2f))
+                .Join(badge.Transform.TweenScale(1f, 0.45f).SetEase(Ease.OutBack)),
+        });
+        return animator;
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Tessary.Engine;
+
+namespace Tessary;
+
+/// <summary>
+/// The settings screen, also the game's pause screen. Restart and quit show only when their actions are
+/// given, and each asks for confirmation first.
+/// </summary>
+public sealed class SettingsPopup : Component
+{
+    public const string ResourcePath = "Popups/SettingsPopup";
+    public const string RESTART_CONFIRMATION = "RESTART THE LEVEL?";
+    public const string QUIT_CONFIRMATION = "QUIT THE GAME?";
+
+    private static readonly CachedTemplate Template = new(ResourcePath);
+
+    public Button? closeButton;
+    public Button? restartButton;
+    public Button? quitButton;
+
+    /// <summary>The question popup copied for each confirmation.</summary>
+    public Template? yesNoPopup;
+
+    public Action? closeCallback;
+    public Action? restartCallback;
+    public Action? quitCallback;
+
+    /// <summary>A new copy at the scene root; the caller places it and calls <see cref="Init"/>.</summary>
+    public static SettingsPopup? GetInstance() => Template.Copy<SettingsPopup>(releaseUnusedAfterLoad: true);
+
+    public void Init(Action? closeCallback, Action? restartCallback = null, Action? quitCallback = null)
+    {
+        this.closeCallback = closeCallback;
+        this.restartCallback = restartCallback;
+        this.quitCallback = quitCallback;
+        restartButton?.GameObject.SetActive(restartCallback is not null);
+        quitButton?.GameObject.SetActive(quitCallback is not null);
+        closeButton?.OnClick.AddListener(Close);
+        restartButton?.OnClick.AddListener(() => OpenConfirmationPopup(Localization.Lookup("CONFIRM_RESTART", RESTART_CONFIRMATION), this.restartCallback, activeOnSuccess: false));
+        quitButton?.OnClick.AddListener(() => OpenConfirmationPopup(Localization.Lookup("CONFIRM_QUIT", QUIT_CONFIRMATION), this.quitCallback, activeOnSuccess: false));
+    }
+
+    private void Close()
+    {
+        if (GetComponent<PopupView>() is { IsClosing: true }) return;
+        closeCallback?.Invoke();
+        PopupView.Dismiss(this);
+    }
+
+    /// <summary>
+    /// Hides this popup behind a question; yes runs <paramref name="successCallback"/> and brings this popup
+    /// back only with <paramref name="activeOnSuccess"/>, no always brings it back.
+    /// </summary>
+    private void OpenConfirmationPopup(string text, Action? successCallback, bool activeOnSuccess = true)
+    {
+        if (yesNoPopup?.CopyView<YesNoPopup>(Transform.Parent) is not { } question) return;
+        GameObject.SetActive(false);
+        question.SetText(text);
+        question.Init(yes =>
+        {
+            if (yes) successCallback?.Invoke();
+            if (!yes || activeOnSuccess) GameObject.SetActive(true);
+        });
+    }
+
+    internal static GameObject BuildTemplate()
+    {
+        var popup = ViewKit.Popup("SettingsPopup", new Vector2(860f, 820f));
+        ViewKit.Title(popup.Panel, "").Localize("SETTINGS_TITLE");
+        var view = popup.Root.AddComponent<SettingsPopup>();
+        var panel = popup.Panel;
+        view.closeButton = ViewKit.RoundButton(panel, "CloseButton", ButtonStyle.Secondary, new Vector2(330f, 310f), 110f);
+        ViewKit.CrossIcon(view.closeButton.TargetGraphic!.RectTransform, 54f, Palette.Ink);
+        view.restartButton = ViewKit.Button(panel, "RestartButton", "", ButtonStyle.Primary, new Vector2(0f, 40f), new Vector2(600f, 150f)).Localize("SETTINGS_RESTART");
+        view.quitButton = ViewKit.Button(panel, "QuitButton", "", ButtonStyle.Danger, new Vector2(0f, -180f), new Vector2(600f, 150f)).Localize("SETTINGS_QUIT");
+        view.yesNoPopup = Resources.LoadTemplate(YesNoPopup.ResourcePath);
+        return popup.Root;
+    }
+}

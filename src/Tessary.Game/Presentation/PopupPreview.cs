@@ -1,0 +1,65 @@
+using System.Numerics;
+using Tessary.Engine;
+
+namespace Tessary;
+
+/// <summary>
+/// Opens one of the game's popups over the running scene with sample content, so it can be looked at and
+/// screenshotted on its own (the executable's --popup flag). "Hud" shows the top bar and streak markers.
+/// </summary>
+public static class PopupPreview
+{
+    public const string Hud = "Hud";
+
+    public static IReadOnlyList<string> Names { get; } =
+    [
+        YesNoPopup.ResourcePath, LoadingPopup.ResourcePath, SettingsPopup.ResourcePath, UndoReminderPopup.ResourcePath,
+        AcceleratorReminderPopup.ResourcePath, GameOverPopup.ResourcePath, Hud,
+    ];
+
+    /// <summary>False for a name it does not know.</summary>
+    public static bool Open(string name)
+    {
+        if (!Names.Contains(name)) return false;
+        var screen = RectTransform.Create("Popup Preview");
+        screen.GameObject.AddComponent<Canvas>().SortOrder = ViewKit.PopupSortOrder;
+        var parent = screen.Transform;
+        switch (name)
+        {
+            case YesNoPopup.ResourcePath:
+                var question = Resources.LoadTemplate(name)?.CopyView<YesNoPopup>(parent);
+                question?.SetText(Localization.Lookup("CONFIRM_QUIT", SettingsPopup.QUIT_CONFIRMATION));
+                question?.Init(static _ => { });
+                break;
+            case LoadingPopup.ResourcePath:
+                LoadingPopup.GetInstance(parent);
+                break;
+            case SettingsPopup.ResourcePath:
+                var settings = SettingsPopup.GetInstance();
+                settings?.Transform.SetParent(parent, keepWorldPlacement: false);
+                settings?.Init(static () => { }, static () => { }, static () => { });
+                break;
+            case UndoReminderPopup.ResourcePath:
+                Place(UndoReminderPopup.Instance, parent);
+                break;
+            case AcceleratorReminderPopup.ResourcePath:
+                Place(AcceleratorReminderPopup.Instance, parent);
+                break;
+            case GameOverPopup.ResourcePath:
+                Resources.LoadTemplate(name)?.CopyView<GameOverPopup>(parent)?.Init(5000, 4000, static () => { }, static () => { });
+                break;
+            default:
+                TopBarManager.Build(screen);
+                for (var day = 0; day < 5; day++)
+                    StreakUI.Build(screen, $"{Localization.Lookup("DAILY_REWARD_DAY")} {day + 1}", new Vector2((day - 2) * 200f, -700f)).SetActive(day < 3);
+                break;
+        }
+        return true;
+    }
+
+    private static void Place(ReminderPopup? reminder, Transform parent)
+    {
+        reminder?.Transform.SetParent(parent, keepWorldPlacement: false);
+        reminder?.Init(static _ => { });
+    }
+}
