@@ -14,11 +14,11 @@ public class WindowSmokeTests
     {
         DesktopRun.SkipWithoutWindow();
 
-        var shot = DesktopRun.Screenshot($"--scene {GameScenes.GameplayIso} --frames 20", out var output);
+        var shot = DesktopRun.Screenshot($"--scene {GameScenes.Showcase} --frames 60", out var output);
 
         Assert.Equal((Width, Height), (shot.Width, shot.Height));
         Assert.True(shot.DistinctColours() > 100, $"only {shot.DistinctColours()} colours:\n{output}");
-        AssertBoardDrawnWhereTheCameraPutsIt(shot);
+        AssertBoardDrawnWhereTheCameraPutsIt(shot, GameScenes.Showcase);
     }
 
     [SkippableFact]
@@ -89,7 +89,7 @@ public class WindowSmokeTests
         var (x, y) = MenuElementCentre(MainMenuScene.PlayButtonName, new Vector2Int(Width, Height));
         var shot = DesktopRun.Screenshot("--frames 240", out _, DesktopRun.Click(x, y, waitSeconds: 0.5));
 
-        AssertBoardDrawnWhereTheCameraPutsIt(shot);
+        AssertBoardDrawnWhereTheCameraPutsIt(shot, GameScenes.GameplayIso);
     }
 
     [SkippableFact]
@@ -121,13 +121,14 @@ public class WindowSmokeTests
 
     /// <summary>
     /// Builds the same scene headlessly, asks the engine's camera where some empty cells and a block land on
-    /// screen, and finds the plates (light, chequered) and the block (a saturated layer colour) there.
+    /// screen, and finds the plates (light, chequered) and, in the game under way, a block (a saturated
+    /// layer colour) there. A new game starts with an empty board.
     /// </summary>
-    private static void AssertBoardDrawnWhereTheCameraPutsIt(PngImage shot)
+    private static void AssertBoardDrawnWhereTheCameraPutsIt(PngImage shot, string scene)
     {
         using var host = new HeadlessHost(screenSize: new Vector2Int(Width, Height));
         GameScenes.Register(host.Runtime);
-        host.Runtime.LoadSceneImmediately(GameScenes.GameplayIso);
+        host.Runtime.LoadSceneImmediately(scene);
         host.Step();
         var camera = host.Runtime.MainCamera!;
         var board = host.Runtime.RootObjects.Single(static r => r.Name == "Board").Transform;
@@ -139,16 +140,18 @@ public class WindowSmokeTests
             return shot[(int)screen.X, Height - 1 - (int)screen.Y];
         }
 
-        // Front cells, with nothing stacked in front of them.
-        var light = PixelOf("Cell 7,7", -0.05f);
-        var dark = PixelOf("Cell 6,7", -0.05f);
-        var alsoLight = PixelOf("Cell 5,7", -0.05f);
+        // Vacant front cells: the plates' faces towards the viewer.
+        var light = PixelOf("Cell 3x7", 0.15f);
+        var dark = PixelOf("Cell 4x7", 0.15f);
+        var alsoLight = PixelOf("Cell 5x7", 0.15f);
         foreach (var plate in new[] { light, dark, alsoLight })
             Assert.True(Math.Min(plate.r, Math.Min(plate.g, plate.b)) > 140, $"plate pixel {plate} is not a lit plate");
         Assert.Equal(light, alsoLight);
         Assert.NotEqual(light, dark);
 
-        var blockTop = PixelOf("Block 6,6,0", -0.5f);
+        if (scene != GameScenes.Showcase) return;
+        // The top of the front stack of three.
+        var blockTop = PixelOf("Cell 0x7", -0.15f - 0.3f * 2);
         var spread = Math.Max(blockTop.r, Math.Max(blockTop.g, blockTop.b)) - Math.Min(blockTop.r, Math.Min(blockTop.g, blockTop.b));
         Assert.True(spread > 80, $"block top pixel {blockTop} is not a layer colour");
     }

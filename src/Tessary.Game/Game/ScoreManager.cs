@@ -9,7 +9,7 @@ namespace Tessary;
 /// the group multiplier, keeps the score and its history (the score stack), and shows the score, the high score,
 /// the blocks just cleared and a floating "+gain" label.
 /// </summary>
-public class ScoreManager : Component, IStageScore
+public class ScoreManager : Component
 {
     private const float ClearedCountShownSeconds = 2f;
     // A gain of this many points doubles the gain label's size.
@@ -39,8 +39,6 @@ public class ScoreManager : Component, IStageScore
     private Tween? scoreTextAnim;
 
     public ObscuredInt CurrentScore => currentScore;
-
-    int IStageScore.CurrentScore => currentScore;
 
     public ObscuredInt CurrentStage => currentStage;
 

@@ -7,11 +7,14 @@ public static class GameScenes
 {
     public const string MainMenu = "MainMenu";
     public const string GameplayIso = "GameplayIso";
+    /// <summary>The play scene with a game under way, for looking at it mid-play.</summary>
+    public const string Showcase = "Showcase";
 
     public static void Register(Runtime runtime)
     {
         GameTemplates.Register(runtime);
         runtime.RegisterScene(MainMenu, 0, MainMenuScene.Build);
         runtime.RegisterScene(GameplayIso, 1, GameplayIsoScene.Build);
+        runtime.RegisterScene(Showcase, 2, ShowcaseScene.Build);
     }
 }

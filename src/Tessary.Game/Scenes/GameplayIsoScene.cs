@@ -51,12 +51,17 @@ public static class GameplayIsoScene
         var hud = RectTransform.Create(HudName);
         hud.GameObject.AddComponent<Canvas>();
 
-        var score = AddLabel(hud, "Score", new Rect(0f, 70f, 1080f, 170f), 150f, bold: true).GameObject.AddComponent<ScoreManager>();
+        var score = new GameObject("ScoreManager").AddComponent<ScoreManager>();
         score.board = board;
-        score.scoreText = score.GetComponent<Text>()!;
+        score.scoreText = AddLabel(hud, "Score", new Rect(0f, 30f, 1080f, 170f), 140f, bold: true);
+        score.scoreGratificationText = AddLabel(hud, "Score Gain", new Rect(240f, 330f, 600f, 120f), 80f, bold: true);
+        var best = AddLabel(hud, "Best", new Rect(800f, 40f, 240f, 50f), 40f, bold: false);
+        best.Value = "BEST";
+        best.Color = Color.white.WithAlpha(0.75f);
+        score.highscoreText = AddLabel(hud, "Highscore", new Rect(800f, 88f, 240f, 70f), 56f, bold: true);
 
         var saver = BoosterTrayBuilder.Build(runtime, out var boosterTray);
-        var stageCaption = AddLabel(hud, "Stage", new Rect(0f, 235f, 1080f, 70f), 50f, bold: false);
+        var stageCaption = AddLabel(hud, "Stage", new Rect(0f, 192f, 1080f, 60f), 44f, bold: false);
         stageCaption.Color = Color.white.WithAlpha(0.8f);
 
         var stages = new GameObject("StageManager").AddComponent<StageManager>();

@@ -15,7 +15,7 @@ public class GameplaySceneValues
     public int boardSize = 8;
     public int numberOfShapes = 3;
     /// <summary>World position of the tray's centre, below the board.</summary>
-    public Vector3 trayPosition = new(0f, -7.2f, 0f);
+    public Vector3 trayPosition = new(0f, -8f, 0f);
     public float trayLength = 9.4f;
     public float shapeScale = 0.5f;
     public float shapeDragSpeed = 90f;
@@ -27,8 +27,8 @@ public class GameplaySceneValues
     public float tapOffset = 30f;
     public float tapTimeLimit = 0.3f;
     public Rect swipeArea = new(0f, 250f, 1080f, 1000f);
-    public Rect tapLeftArea = new(20f, 1060f, 200f, 200f);
-    public Rect tapRightArea = new(860f, 1060f, 200f, 200f);
+    public Rect tapLeftArea = new(20f, 1090f, 200f, 200f);
+    public Rect tapRightArea = new(860f, 1090f, 200f, 200f);
     public float helperChangeStep = 0.2f;
 
     /// <summary>The shipped values; a missing or broken file, or values no game can run with, give the built-in ones.</summary>

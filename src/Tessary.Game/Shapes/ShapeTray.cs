@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Styles;
 using Tessary.Engine;
@@ -32,7 +33,6 @@ public class ShapeTray : Component
     public Sprite? trayEntrySprite;
     /// <summary>World size of the slot picture before <see cref="trayEntryScale"/>.</summary>
     public Vector2 trayEntrySize = Vector2.One;
-    public Color trayEntryColor = Color.white;
     public float trayEntryScale = 1.5f;
 
     public event Action? OnShapeStartDragging;
@@ -48,9 +48,7 @@ public class ShapeTray : Component
     public Vector3 boardRotation;
     public int overridenShapeAmount;
     private Tween? _snapBack;
-
-    public bool IsInit => isInit;
-    public bool InputBlocked => inputBlocked;
+    private Coroutine? _scanAfterTurn;
 
     public void Init()
     {
@@ -110,13 +108,29 @@ public class ShapeTray : Component
         return records;
     }
 
-    /// <summary>Colours every piece that fits somewhere and greys the rest; announces when none fits.</summary>
+    /// <summary>
+    /// Colours every piece that fits somewhere and greys the rest; announces when none fits. While the board
+    /// turns nothing can be placed, so a scan asked for then waits for the turn to end rather than report a
+    /// game that is not over.
+    /// </summary>
     public void ScanBoard()
     {
+        if (board.IsRotating)
+        {
+            _scanAfterTurn ??= StartCoroutine(ScanAfterTurn());
+            return;
+        }
         var anyFits = false;
         foreach (var shape in currentShapes)
             if (CanPlaceShape(shape)) anyFits = true;
         if (!anyFits) OnNoMoreMoves?.Invoke();
+    }
+
+    private IEnumerator ScanAfterTurn()
+    {
+        yield return new WaitUntil(() => !board.IsRotating);
+        _scanAfterTurn = null;
+        ScanBoard();
     }
 
     private bool CanPlaceShape(Shape shape)
@@ -170,7 +184,6 @@ public class ShapeTray : Component
         var image = background.AddComponent<SpriteRenderer>();
         image.Sprite = trayEntrySprite;
         image.Size = trayEntrySize;
-        image.Color = trayEntryColor;
     }
 
     private void DestroyShape(Shape shape)

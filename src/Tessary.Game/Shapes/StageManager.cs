@@ -3,21 +3,13 @@ using Tessary.Engine;
 
 namespace Tessary;
 
-/// <summary>What the stages need of the scoring: the score, its changes, and where to tell the stage reached.</summary>
-public interface IStageScore
-{
-    int CurrentScore { get; }
-    event Action? OnScoreChanged;
-    void SetCurrentStage(int stage);
-}
-
 /// <summary>Moves the game up through the stages as the score grows; the stage only rises.</summary>
 public class StageManager : Component
 {
     public Board board = null!;
     public ShapeTray shapeTray = null!;
     public ShapeFactory shapeFactory = null!;
-    public IStageScore scoreManager = null!;
+    public ScoreManager scoreManager = null!;
     public StageData stageData = null!;
     public Text? currentStageText;
     /// <summary>How the label words the stage number (counted from 1).</summary>

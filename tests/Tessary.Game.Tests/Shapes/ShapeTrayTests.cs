@@ -69,6 +69,26 @@ public sealed class ShapeTrayTests
     }
 
     [Fact]
+    public void A_scan_asked_for_while_the_board_turns_waits_for_the_turn_to_end()
+    {
+        using var scene = new PlayScene();
+        scene.Fill(scene.AllCellsExcept((3, 2), (3, 3), (3, 4)));
+        scene.Deal(Line(4), Line(4), Line(3));
+        scene.Journal.Clear();
+
+        scene.Board.Rotate(TurnDirection.Right);
+        scene.Tray.ScanBoard();
+        scene.Tray.ScanBoard();
+        scene.Host.Step();
+        Assert.Empty(scene.Journal);
+
+        scene.Host.StepSeconds(scene.Board.rotateSpeed + 0.1f);
+        // After the turn the gap is a row: the three-long line fits as it is, the four-long ones nowhere.
+        Assert.Equal([true, true, false], scene.Tray.currentShapes.Select(piece => piece.isDeactivated));
+        Assert.Empty(scene.Journal);
+    }
+
+    [Fact]
     public void Placing_the_last_piece_deals_the_next_fill_before_the_change_is_announced_and_the_board_scanned()
     {
         using var scene = new PlayScene();
@@ -176,5 +196,25 @@ public sealed class ShapeTrayTests
 
         Assert.Null(scene.Tray.GetShapeAt(3));
         Assert.Equal(["Index not found in currentShapes!"], errors);
+    }
+
+    [Fact]
+    public void Scanning_and_holding_a_piece_over_the_board_allocate_nothing()
+    {
+        using var scene = new PlayScene();
+        scene.Fill(scene.AllCellsExcept((0, 0), (2, 0), (4, 0), (6, 0)));
+        scene.Deal(Line(2), Line(3), Line(4));
+        scene.Journal.Capacity = 64;
+        scene.Tray.ScanBoard();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++) scene.Tray.ScanBoard();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        var piece = scene.Tray.currentShapes[0];
+        scene.PickUp(piece);
+        scene.HoverOver(piece, 3, 3);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Host.Step(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

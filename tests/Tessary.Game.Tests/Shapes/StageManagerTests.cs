@@ -8,7 +8,7 @@ public sealed class StageManagerTests : IDisposable, IHandle<StageUpMessage>
 {
     private readonly HeadlessHost _host = new();
     private readonly StageManager _stages;
-    private readonly FakeScore _score = new();
+    private readonly ScoreManager _score;
     private readonly List<int> _published = new();
     private int _stageUps;
 
@@ -16,6 +16,7 @@ public sealed class StageManagerTests : IDisposable, IHandle<StageUpMessage>
     {
         EventAggregator.ResetForTests();
         var factory = new GameObject("ShapeFactory").AddComponent<ShapeFactory>();
+        _score = new GameObject("ScoreManager").AddComponent<ScoreManager>();
         _stages = new GameObject("StageManager").AddComponent<StageManager>();
         _stages.shapeFactory = factory;
         _stages.scoreManager = _score;
@@ -43,12 +44,12 @@ public sealed class StageManagerTests : IDisposable, IHandle<StageUpMessage>
     [InlineData(new[] { 150, 120, 250 }, 2, new[] { 1, 2 })]
     public void The_stage_rises_once_the_score_is_above_its_threshold(int[] scores, int stage, int[] messages)
     {
-        foreach (var score in scores) _score.Set(score);
+        foreach (var score in scores) _score.SetCurrentScore(score);
 
         Assert.Equal(stage, _stages.CurrentStage);
         Assert.Equal(messages, _published);
         Assert.Equal(messages.Length, _stageUps);
-        Assert.Equal(stage, _score.ToldStage);
+        Assert.Equal(stage, (int)_score.CurrentStage);
         Assert.Equal(stage * 100, _stages.shapeFactory.difficultyConfig.minDifficulty);
     }
 
@@ -58,7 +59,7 @@ public sealed class StageManagerTests : IDisposable, IHandle<StageUpMessage>
         var label = RectTransform.Create("Label").GameObject.AddComponent<Text>();
         var stages = new GameObject("Labelled").AddComponent<StageManager>();
         stages.shapeFactory = _stages.shapeFactory;
-        stages.scoreManager = new FakeScore();
+        stages.scoreManager = _score;
         stages.stageData = _stages.stageData;
         stages.currentStageText = label;
         stages.stageTextFormat = "Stage {0}";
@@ -98,20 +99,5 @@ public sealed class StageManagerTests : IDisposable, IHandle<StageUpMessage>
         }
         static bool HasBombs(StageData.StageConfig stage) => stage.topTileTypesChance.Any(c => c.tileType == TileContent.TileType.Bomb && c.appeareanceRate > 0);
         Assert.Equal(stages.Select((_, i) => i >= 2), stages.Select(HasBombs));
-    }
-
-    private sealed class FakeScore : IStageScore
-    {
-        public int CurrentScore { get; private set; }
-        public int ToldStage { get; private set; } = -1;
-        public event Action? OnScoreChanged;
-
-        public void Set(int score)
-        {
-            CurrentScore = score;
-            OnScoreChanged?.Invoke();
-        }
-
-        public void SetCurrentStage(int stage) => ToldStage = stage;
     }
 }

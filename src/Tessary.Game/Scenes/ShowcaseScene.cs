@@ -1,0 +1,83 @@
+using Tessary.Engine;
+
+namespace Tessary;
+
+/// <summary>
+/// The play scene with a game already under way, laid out the way a restored game is: stacks of one to three
+/// blocks, a bomb, a score in the third stage, and a tray whose first piece completes the bottom row. Used to
+/// look at the game mid-play (screenshots, the window smoke tests) without playing up to it first.
+/// </summary>
+public static class ShowcaseScene
+{
+    /// <summary>Stack heights by row (from the top), column by column; 0 is a vacant cell.</summary>
+    private static readonly int[][] Heights =
+    [
+        [0, 0, 0, 0, 0, 0, 0, 0],
+        [0, 0, 0, 0, 0, 0, 1, 0],
+        [0, 0, 0, 0, 0, 1, 2, 0],
+        [1, 0, 0, 0, 0, 1, 2, 0],
+        [2, 1, 0, 0, 0, 0, 1, 0],
+        [2, 2, 1, 0, 0, 1, 3, 1],
+        [3, 2, 1, 0, 1, 2, 2, 1],
+        [3, 2, 2, 0, 0, 0, 2, 2],
+    ];
+
+    /// <summary>The one bomb, on top of its stack.</summary>
+    private static readonly Vector2Int BombCell = new(6, 5);
+
+    public const int Score = 465;
+
+    /// <summary>Where the first tray piece completes the bottom row: the cell under its origin.</summary>
+    public static readonly Vector2Int CompletingCell = new(3, 7);
+
+    public static void Build(Runtime runtime)
+    {
+        GameplayIsoScene.Build(runtime);
+        var tray = Find<ShapeTray>(runtime, "ShapeTray");
+        var board = tray.board;
+        var regular = tray.factory.tilePrefabs[TileContent.TileType.Regular];
+        var bomb = tray.factory.tilePrefabs[TileContent.TileType.Bomb];
+        for (var y = 0; y < Heights.Length; y++)
+        {
+            for (var x = 0; x < Heights[y].Length; x++)
+            {
+                for (var layer = 0; layer < Heights[y][x]; layer++)
+                {
+                    var template = new Vector2Int(x, y) == BombCell && layer == Heights[y][x] - 1 ? bomb : regular;
+                    board.AddTileContentAt(x, y, template.Instantiate().GetComponent<TileContent>()!);
+                }
+            }
+        }
+        board.ChangeStyle(Styles.StyleManager.SelectedStyle!);
+
+        Find<ScoreManager>(runtime, "ScoreManager").SetCurrentScore(Score, updateText: true);
+        tray.OverrideCurrentShapes([Raised("Line3Horizontal", [(0, 0), (1, 0), (2, 0)], [(0, 0), (1, 0)]),
+            Raised("SmallCornerDownRight", [(0, 0), (1, 0), (1, 1)], [(1, 1)]),
+            Raised("Square2", [(0, 0), (1, 0), (0, 1), (1, 1)], [])], shouldReload: true);
+        tray.ScanBoard();
+    }
+
+    /// <summary>A completed record: the footprint with one layer-1 block on each of <paramref name="raised"/>.</summary>
+    private static ShapeData Raised(string name, (int x, int y)[] footprint, (int x, int y)[] raised)
+    {
+        var record = new ShapeData { name = name, baseDifficulty = footprint.Length, appearanceRate = 1 };
+        foreach (var (x, y) in footprint) record.baseCoordinates.Add(new Vector2Int(x, y));
+        foreach (var (x, y) in raised)
+        {
+            record.AddCoordinate(new Vector3Int(x, y, 1));
+            record.IncreaseDifficulty(1);
+        }
+        record.CompleteShape();
+        return record;
+    }
+
+    private static T Find<T>(Runtime runtime, string name) where T : class
+    {
+        foreach (var root in runtime.RootObjects)
+        {
+            if (root.Name == name && root.GetComponent<T>() is { } found) return found;
+            if (root.Transform.Find(name)?.GameObject.GetComponent<T>() is { } child) return child;
+        }
+        throw new InvalidOperationException($"The play scene has no {name}.");
+    }
+}
