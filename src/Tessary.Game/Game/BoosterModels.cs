@@ -15,7 +15,7 @@ public static class BoosterModels
     public const string Undo = "Boosters/UndoBooster";
 
     /// <summary>The parts below are drawn on a unit booster; this makes a resting model fill most of its slot.</summary>
-    private const float ModelSize = 1.6f;
+    private const float ModelSize = 1.45f;
 
     private static readonly Color DrillBody = new(1f, 0.62f, 0.16f);
     private static readonly Color DrillGrip = new(0.22f, 0.24f, 0.3f);

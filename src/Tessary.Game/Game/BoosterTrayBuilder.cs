@@ -10,10 +10,10 @@ namespace Tessary;
 public static class BoosterTrayBuilder
 {
     /// <summary>World position of the row's centre: below the shape tray, above the bottom of the view.</summary>
-    public static readonly Vector3 TrayPosition = new(0f, -11f, 0f);
+    public static readonly Vector3 TrayPosition = new(0f, -11.35f, 0f);
 
-    /// <summary>The tray's local length of 30 comes to 18 world units, boosters 4.5 units apart, like the pieces' slots.</summary>
-    public const float TrayScale = 0.6f;
+    /// <summary>The tray's local length of 30 comes to 16.5 world units, boosters about 4 units apart, a little closer than the pieces' slots.</summary>
+    public const float TrayScale = 0.55f;
 
     /// <summary>
     /// World units per second; the scene's pieces follow the finger at this speed too. The component default
@@ -35,7 +35,7 @@ public static class BoosterTrayBuilder
         boosterTray = trayObject.AddComponent<BoosterTray>();
         boosterTray.availableBoosters = BoosterModels.Register(runtime);
         boosterTray.boosterBackgroundSprite = Slot;
-        boosterTray.boosterBackgroundSize = new Vector2(2.8f, 2.8f);
+        boosterTray.boosterBackgroundSize = new Vector2(2.6f, 2.6f);
         boosterTray.boosterDragSpeed = SceneDragSpeed;
         return saver;
     }

@@ -10,6 +10,8 @@ public class DetonatorBooster : BaseBooster
     /// <summary>Seconds per quarter turn of the spin while dragged.</summary>
     public float rotationDuration = 0.15f;
 
+    private bool previewShown;
+
     public override BoosterType BoosterType => BoosterType.Detonator;
 
     public override bool HasTarget() => amountOfUses > 0 && board.HasSpecialTiles;
@@ -21,9 +23,19 @@ public class DetonatorBooster : BaseBooster
         Spin(graphicsParent, 90f, rotationDuration);
     }
 
-    public override void PreviewEffectOnTile(BoardTile tile) => board.HighlightSpecialTiles();
+    public override void PreviewEffectOnTile(BoardTile tile)
+    {
+        board.HighlightSpecialTiles();
+        previewShown = true;
+    }
 
-    public override void HidePreview() => board.HideSpecialTilesHighlight();
+    /// <summary>Only when shown: clearing it resets the bombs' blocks, which a drag beside the board would do every frame.</summary>
+    public override void HidePreview()
+    {
+        if (!previewShown) return;
+        board.HideSpecialTilesHighlight();
+        previewShown = false;
+    }
 
     public override void UseBoosterAt(BoardTile? tile, Action? activateCallback, Action? completeCallback)
     {

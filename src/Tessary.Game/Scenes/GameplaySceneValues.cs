@@ -33,7 +33,7 @@ public class GameplaySceneValues
     /// <summary>The stage caption, between the turn arrows.</summary>
     public Rect stageCaptionArea = new(290f, 1150f, 500f, 80f);
     /// <summary>The energy coin, at the upper right of the undo booster.</summary>
-    public Rect energyBadgeArea = new(900f, 1680f, 96f, 96f);
+    public Rect energyBadgeArea = new(870f, 1700f, 90f, 90f);
 
     /// <summary>The shipped values; a missing or broken file, or values no game can run with, give the built-in ones.</summary>
     public static GameplaySceneValues Load()

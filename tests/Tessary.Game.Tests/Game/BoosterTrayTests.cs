@@ -134,6 +134,12 @@ public sealed class BoosterTrayTests
         Assert.False(world.Cell(1, 1).IsVacant);
         world.Release();
         Assert.Equal(1, world.Saver.UndoStates.Count);
+
+        world.Press(world.ScreenOf(undo.Transform.Position));
+        world.Release();
+        world.Host.Step();
+        Assert.Equal(0, world.Saver.UndoStates.Count);
+        Assert.All(Renderers(undo), r => Assert.Equal(Grey, r.Material.Color));
     }
 
     [Fact]
@@ -181,4 +187,35 @@ public sealed class BoosterTrayTests
         Assert.Equal(BoosterType.Drill, booster.BoosterType);
         Assert.Contains("BoosterType shouldn't be called from the base class", world.Log);
     }
+
+    [Theory]
+    [InlineData(BoosterType.Drill)]
+    [InlineData(BoosterType.Detonator)]
+    public void Holding_a_booster_over_the_board_allocates_nothing_per_frame(BoosterType type)
+    {
+        using var world = new GameWorld().Start(8, w => w.Stack(3, 3, TileContent.TileType.Regular, TileContent.TileType.Bomb), Singles());
+        world.DragBooster(type, 3, 3, drop: false);
+        world.Host.Step(10);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        world.Host.Step(30);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(world.BoosterTray.IsDraggingBooster);
+    }
+
+    [Fact]
+    public void Asking_for_a_booster_the_tray_does_not_hold_logs_and_gives_none()
+    {
+        using var world = new GameWorld().Start(Singles());
+
+        Assert.Same(world.Booster(BoosterType.Drill).Transform, world.BoosterTray.GetBoosterTransform<DrillBooster>());
+        world.BoosterTray.DeactivateBoosters();
+        Assert.Null(world.BoosterTray.GetBoosterTransform<TestBooster>());
+        Assert.Contains("Couldn't find booster of type TestBooster", world.Log);
+        world.BoosterTray.ReactivateBooster<UndoBooster>();
+        Assert.Equal([false, false, true], world.BoosterTray.Boosters.Select(b => b.GameObject.ActiveSelf));
+    }
+
+    private sealed class TestBooster : BaseBooster;
 }
