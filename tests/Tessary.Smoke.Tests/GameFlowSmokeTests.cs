@@ -2,13 +2,16 @@ using Tessary.Engine;
 
 namespace Tessary.Smoke.Tests;
 
-/// <summary>The end of a game in the real window: the no-move question, the game-over popup, and its way back to the menu.</summary>
+#if DEBUG
+/// <summary>
+/// The end of a game in the real window: the no-move question, the game-over popup, and its way back to the
+/// menu. It reaches the end through the developer panel, which only development builds have.
+/// </summary>
 public class GameFlowSmokeTests
 {
     private const int Width = 540;
     private const int Height = 960;
 
-#if DEBUG
     [SkippableFact]
     public void A_game_ended_in_the_window_shows_the_game_over_popup_whose_menu_button_leads_to_the_menu()
     {
@@ -36,7 +39,6 @@ public class GameFlowSmokeTests
         var button = shot[play.x, play.y];
         Assert.True(button.r > 200 && button.g is > 100 and < 180 && button.b < 110, $"no orange Play button of the menu at {play}: {button}\n{output}");
     }
-#endif
 
     /// <summary>Window points (top-left origin) of the buttons on the way, from the same screens laid out headlessly.</summary>
     private static ((int x, int y) noMoves, (int x, int y) endGame, (int x, int y) menu, (int x, int y) play) Layout()
@@ -64,3 +66,4 @@ public class GameFlowSmokeTests
         return ((int)centre.X, Height - 1 - (int)centre.Y);
     }
 }
+#endif
