@@ -99,7 +99,7 @@ public class GameManager : Component, IHandle<HardCurrencyAmountChangedMessage>
 
     protected override void OnUpdate()
     {
-        if (Input.KeyWentDown(Key.Escape) && CanPause) OpenPauseScreen();
+        if (Input.KeyWentDown(Key.Escape)) TogglePauseScreen();
 #if DEBUG
         if (Input.KeyWentDown(DebugPanel.ToggleKey) && debugUI is not null) debugUI.SetActive(!debugUI.ActiveSelf);
 #endif
@@ -159,6 +159,13 @@ public class GameManager : Component, IHandle<HardCurrencyAmountChangedMessage>
     /// <summary>Not while a piece or a booster is held: it would hang in the air behind the pause screen.</summary>
     private bool CanPause => !_isOver && !_pauseScreen.IsAlive() && topUI is { ActiveInHierarchy: true }
         && !shapeTray.IsDraggingShape() && !boosterTray.IsDraggingBooster;
+
+    /// <summary>Escape closes the pause screen as its close button does, unless one of its questions is up.</summary>
+    private void TogglePauseScreen()
+    {
+        if (!_pauseScreen.IsAlive()) OpenPauseScreen();
+        else if (_pauseScreen.GameObject.ActiveSelf) _pauseScreen.closeButton?.OnClick.Invoke();
+    }
 
     private void OpenPauseScreen()
     {

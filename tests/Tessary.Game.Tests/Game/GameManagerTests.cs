@@ -211,27 +211,54 @@ public sealed class GameManagerTests
         Assert.False(ObscuredPreferences.HasKey(GameStateSaver.gameStateKey));
     }
 
-    [Fact]
-    public void The_pause_screen_opens_by_button_or_escape_and_closing_it_resumes_play()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_pause_screen_opens_and_closes_by_button_or_escape_and_closing_it_resumes_play(bool byKey)
     {
         using var scene = new GameScene();
-        scene.Host.Input.TapKey(Key.Escape);
-        scene.Host.Step();
+        if (byKey) PressEscape(scene);
+        else scene.Tap(scene.Manager.pauseButton!);
         var pause = scene.Find<SettingsPopup>()!;
         Assert.True(scene.Tray.InputBlocked);
         Assert.Contains(Ads.InterstitialRequested, scene.Log);
 
         scene.Host.StepSeconds(0.5f);
-        scene.Tap(pause.closeButton!);
+        if (byKey) PressEscape(scene);
+        else scene.Tap(pause.closeButton!);
         scene.Host.StepSeconds(0.5f);
         Assert.Null(scene.Find<SettingsPopup>());
         Assert.False(scene.Tray.InputBlocked);
         Assert.True(scene.Board.CanRotate);
         Assert.True(scene.Manager.game!.ActiveSelf);
         Assert.True(scene.Manager.uiGroup!.ActiveSelf);
+    }
 
+    [Fact]
+    public void Escape_leaves_the_pause_screen_alone_while_it_asks_a_question_and_opens_none_while_a_piece_is_held()
+    {
+        using var scene = new GameScene();
         scene.Tap(scene.Manager.pauseButton!);
+        scene.Host.StepSeconds(0.5f);
+        scene.Tap(scene.Find<SettingsPopup>()!.quitButton!);
+        PressEscape(scene);
+        Assert.NotNull(scene.Find<YesNoPopup>());
         Assert.NotNull(scene.Find<SettingsPopup>());
+        scene.Tap(scene.Find<YesNoPopup>()!.noButton!);
+        scene.Host.StepSeconds(0.5f);
+        PressEscape(scene);
+        scene.Host.StepSeconds(0.5f);
+        Assert.Null(scene.Find<SettingsPopup>());
+
+        scene.Pointer.Press(ScriptedPointer.ScreenOf(scene.Tray.currentShapes[0].Transform.Position));
+        PressEscape(scene);
+        Assert.Null(scene.Find<SettingsPopup>());
+    }
+
+    private static void PressEscape(GameScene scene)
+    {
+        scene.Host.Input.TapKey(Key.Escape);
+        scene.Host.Step(2);
     }
 
     [Fact]

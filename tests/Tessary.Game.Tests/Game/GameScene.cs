@@ -84,10 +84,11 @@ internal sealed class GameScene : IDisposable, IHandle<StartSessionMessage>, IHa
 
     public int CountOf<T>() where T : Component => All<T>().Count;
 
+    /// <summary>Hidden ones too: a popup behind its own question is still there.</summary>
     private List<T> All<T>() where T : Component
     {
         var found = new List<T>();
-        foreach (var root in Host.Runtime.RootObjects) root.GetComponentsInChildren(found);
+        foreach (var root in Host.Runtime.RootObjects) root.GetComponentsInChildren(found, includeInactive: true);
         return found;
     }
 
