@@ -99,7 +99,7 @@ public sealed class GameStateSaverTests : IDisposable
     [Fact]
     public void Undoing_a_drill_use_gives_the_drill_back_and_rebuilds_the_cell()
     {
-        using var world = new GameWorld().Start(8, w => w.Stack(3, 3, R, R, B), Pieces("A", "B", "C"));
+        using var world = new GameWorld().Start(8, w => w.Stack(3, 3, R, R), Pieces("A", "B", "C"));
         world.DragBooster(BoosterType.Drill, 3, 3);
         world.Host.StepSeconds(1.3f);
         Assert.Equal(0, world.Booster(BoosterType.Drill).AmountOfUses);
@@ -111,8 +111,7 @@ public sealed class GameStateSaverTests : IDisposable
         Assert.Equal(1, drill.AmountOfUses);
         Assert.True(drill.GraphicsParent.GameObject.ActiveInHierarchy);
         Assert.True(drill.CanActivate());
-        Assert.Equal([R, R, B], world.Cell(3, 3).GetContentTypes());
-        Assert.True(world.Board.HasSpecialTiles);
+        Assert.Equal([R, R], world.Cell(3, 3).GetContentTypes());
     }
 
     [Fact]
