@@ -20,7 +20,10 @@ public static class GameplayIsoScene
     private static readonly Sprite TurnClockwise = new("Images/TurnRight");
     private static readonly Sprite TurnCounterClockwise = new("Images/TurnLeft");
 
-    public static void Build(Runtime runtime)
+    public static void Build(Runtime runtime) => Build(runtime, useSavedGame: true);
+
+    /// <summary>Without the saved game for a scene that only shows the game: the player's saved game stays as it is.</summary>
+    internal static void Build(Runtime runtime, bool useSavedGame)
     {
         var values = GameplaySceneValues.Load();
         ApplyBackground();
@@ -61,6 +64,7 @@ public static class GameplayIsoScene
         score.highscoreText = AddLabel(hud, "Highscore", new Rect(800f, 88f, 240f, 70f), 56f, bold: true);
 
         var saver = BoosterTrayBuilder.Build(runtime, out var boosterTray);
+        saver.useSavedGame = useSavedGame;
         var stageCaption = AddLabel(hud, "Stage", new Rect(0f, 192f, 1080f, 60f), 44f, bold: false);
         stageCaption.Color = Color.white.WithAlpha(0.8f);
 

@@ -326,4 +326,26 @@ public sealed class GameStateSaverTests : IDisposable
         Assert.Equal(energy, HardCurrencyManager.Amount);
         Assert.Equal(savedGame, AcceleratorManager.UseAccelerator);
     }
+
+    [Fact]
+    public void The_showcase_scene_leaves_the_players_saved_game_alone()
+    {
+        var current = new BoardData(8, 8);
+        current[3, 0] = [R, R, R, R];
+        WriteSave(new GameState { boardData = current, currentShapes = [.. Pieces("A")], scoreStack = [] }, null);
+        string stored;
+        using (var host = new HeadlessHost(dataPath: _dataPath))
+        {
+            stored = ObscuredPreferences.GetString(GameStateSaver.gameStateKey);
+            GameScenes.Register(host.Runtime);
+            host.Runtime.LoadSceneImmediately(GameScenes.Showcase);
+            host.Step();
+            var board = host.Runtime.RootObjects.Single(static r => r.Name == "Board").GetComponent<Tessary.Board>()!;
+            Assert.True(board.GetTileAt(3, 0)!.IsVacant);
+            host.Quit();
+        }
+
+        using var after = new HeadlessHost(dataPath: _dataPath);
+        Assert.Equal(stored, ObscuredPreferences.GetString(GameStateSaver.gameStateKey));
+    }
 }
