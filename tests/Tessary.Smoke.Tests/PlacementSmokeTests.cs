@@ -15,7 +15,7 @@ public class PlacementSmokeTests
     {
         var drag = PrepareDrag();
 
-        var shot = DesktopRun.Screenshot($"--scene {GameScenes.Showcase} --frames 360", out var output, UserScript(drag, "xdotool mouseup 1"));
+        var shot = DesktopRun.Screenshot($"--scene {GameScenes.Showcase} --frames 420", out var output, UserScript(drag, "xdotool mouseup 1"));
 
         var target = shot[drag.TargetPixel.x, drag.TargetPixel.y];
         Assert.True(Spread(target) > 60, $"the target cell shows {target}, not a block:\n{output}");
@@ -29,7 +29,7 @@ public class PlacementSmokeTests
         var drag = PrepareDrag();
 
         // Still held when the game takes its picture and quits.
-        var shot = DesktopRun.Screenshot($"--scene {GameScenes.Showcase} --frames 240", out var output, UserScript(drag, "sleep 6"));
+        var shot = DesktopRun.Screenshot($"--scene {GameScenes.Showcase} --frames 300", out var output, UserScript(drag, "sleep 6"));
 
         var (r, g, b, _) = shot[drag.TargetPixel.x, drag.TargetPixel.y];
         // The plate's green shows through the translucent piece held over it.
@@ -43,12 +43,17 @@ public class PlacementSmokeTests
         return DragInAHeadlessReplica();
     }
 
-    /// <summary>Once the window is up: press on the first piece, drag it over the target in two moves, then <paramref name="end"/>.</summary>
+    /// <summary>
+    /// Once the window is up and the scene has had time to build (smoke tests share the machine): press on the
+    /// first piece and hold it for some frames, drag it over the target in two moves, then <paramref name="end"/>.
+    /// </summary>
     private static string UserScript(Drag drag, string end) => $"""
         wid=$(xdotool search --sync --name '^Tessary$' | head -1)
-        sleep 0.5
-        xdotool mousemove --window "$wid" {drag.From} mousedown 1
+        sleep 1.5
+        xdotool mousemove --window "$wid" {drag.From}
         sleep 0.2
+        xdotool mousedown 1
+        sleep 0.3
         xdotool mousemove --window "$wid" {drag.Midway}
         sleep 0.2
         xdotool mousemove --window "$wid" {drag.To}

@@ -58,15 +58,12 @@ public static class GameplayIsoScene
         score.board = board;
         score.scoreText = AddLabel(hud, "Score", new Rect(0f, 30f, 1080f, 170f), 140f, bold: true);
         score.scoreGratificationText = AddLabel(hud, "Score Gain", new Rect(240f, 330f, 600f, 120f), 80f, bold: true);
-        var best = AddLabel(hud, "Best", new Rect(800f, 40f, 240f, 50f), 40f, bold: false);
-        best.Value = "BEST";
-        best.Color = Color.white.WithAlpha(0.75f);
+        AddLabel(hud, "Best Caption", new Rect(800f, 40f, 240f, 50f), 40f, bold: true, alpha: 0.75f).Localize("BEST");
         score.highscoreText = AddLabel(hud, "Highscore", new Rect(800f, 88f, 240f, 70f), 56f, bold: true);
 
         var saver = BoosterTrayBuilder.Build(runtime, out var boosterTray);
         saver.useSavedGame = useSavedGame;
-        var stageCaption = AddLabel(hud, "Stage", new Rect(0f, 192f, 1080f, 60f), 44f, bold: false);
-        stageCaption.Color = Color.white.WithAlpha(0.8f);
+        var stageCaption = AddLabel(hud, "Stage", new Rect(0f, 192f, 1080f, 60f), 44f, bold: false, alpha: 0.8f);
 
         var stages = new GameObject("StageManager").AddComponent<StageManager>();
         stages.board = board;
@@ -74,7 +71,7 @@ public static class GameplayIsoScene
         stages.shapeFactory = factory;
         stages.scoreManager = score;
         stages.currentStageText = stageCaption;
-        stages.stageTextFormat = "Stage {0}";
+        stages.stageTextFormat = Localization.Lookup("STAGE_LABEL", "Stage {0}");
 
         var rotator = board.GameObject.AddComponent<BoardRotator>();
         rotator.board = board;
@@ -98,7 +95,7 @@ public static class GameplayIsoScene
         score.Init();
 
         ConnectTrays(tray, boosterTray, saver);
-        var ending = NoMovesPanel.Build(hud);
+        GameObject? ending = null;
         // Connected only now: the restore scans a tray that has not dealt yet.
         tray.OnNoMoreMoves += () =>
         {
@@ -108,7 +105,8 @@ public static class GameplayIsoScene
             saver.SetGameOverFlag(true);
             saver.BlockSave();
             saver.ClearState();
-            ending.Show();
+            // Every later scan reports it again; one popup is enough.
+            if (!ending.IsAlive()) ending = NoMovesPanel.Open();
         };
         tray.ScanBoard();
     }
@@ -144,27 +142,18 @@ public static class GameplayIsoScene
     }
 
     /// <summary>
-    /// An element placed by a reference-screen rectangle (from the top left), anchored to the canvas centre
-    /// like the camera's view, so interface and world stay in register on any window shape.
+    /// Where a reference-screen rectangle (from the top left) puts its centre on a canvas whose elements are
+    /// anchored to the middle like the camera's view, so interface and world stay in register on any window shape.
     /// </summary>
-    internal static RectTransform AddArea(RectTransform canvas, string name, Rect onReference)
-    {
-        var area = RectTransform.Create(name, canvas);
-        area.SizeDelta = onReference.size;
-        area.AnchoredPosition = new Vector2(
-            onReference.center.X - Canvas.ReferenceResolution.X / 2f,
-            Canvas.ReferenceResolution.Y / 2f - onReference.center.Y);
-        return area;
-    }
+    private static Vector2 OnCanvas(Rect onReference) => new(
+        onReference.center.X - Canvas.ReferenceResolution.X / 2f,
+        Canvas.ReferenceResolution.Y / 2f - onReference.center.Y);
 
-    private static Text AddLabel(RectTransform canvas, string name, Rect onReference, float fontSize, bool bold)
-    {
-        var text = AddArea(canvas, name, onReference).GameObject.AddComponent<Text>();
-        text.FontSize = fontSize;
-        text.Bold = bold;
-        text.RaycastTarget = false;
-        return text;
-    }
+    private static RectTransform AddArea(RectTransform canvas, string name, Rect onReference) =>
+        ViewKit.Element(canvas, name, onReference.size, OnCanvas(onReference));
+
+    private static Text AddLabel(RectTransform canvas, string name, Rect onReference, float fontSize, bool bold, float alpha = 1f) =>
+        ViewKit.Label(canvas, name, "", fontSize, Palette.OnDark.WithAlpha(alpha), OnCanvas(onReference), onReference.size, bold);
 
     private static Image AddHelper(RectTransform area, Sprite arrow)
     {

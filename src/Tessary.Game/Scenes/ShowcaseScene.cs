@@ -48,7 +48,7 @@ public static class ShowcaseScene
                 }
             }
         }
-        board.ChangeStyle(Styles.StyleManager.SelectedStyle!);
+        if (Styles.StyleManager.SelectedStyle is { } style) board.ChangeStyle(style);
 
         Find<ScoreManager>(runtime, "ScoreManager").SetCurrentScore(Score, updateText: true);
         tray.OverrideCurrentShapes([Raised("Line3Horizontal", [(0, 0), (1, 0), (2, 0)], [(0, 0), (1, 0)]),

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Events;
 using Tessary.Engine;
 
@@ -59,6 +60,18 @@ public class StageManager : Component
 
     private void UpdateStageText()
     {
-        if (currentStageText is not null) currentStageText.Value = string.Format(stageTextFormat, currentStage + 1);
+        if (currentStageText is null) return;
+        var number = currentStage + 1;
+        try
+        {
+            currentStageText.Value = string.Format(CultureInfo.InvariantCulture, stageTextFormat, number);
+        }
+        catch (FormatException)
+        {
+            // A broken translation of the wording still shows the stage.
+            Log.Error($"Stage label wording \"{stageTextFormat}\" is not a format for one number; showing the number alone.");
+            stageTextFormat = "{0}";
+            currentStageText.Value = number.ToString(CultureInfo.InvariantCulture);
+        }
     }
 }

@@ -6,7 +6,7 @@ namespace Tessary.Game.Tests.Shapes;
 public sealed class GameplaySceneTests
 {
     [Fact]
-    public void When_no_piece_fits_the_scene_stops_play_and_a_tap_on_the_panel_starts_a_new_game()
+    public void When_no_piece_fits_the_scene_stops_play_and_its_popup_starts_a_new_game()
     {
         using var scene = new PlayScene();
         scene.Fill(scene.AllCellsExcept((0, 0), (2, 2)));
@@ -15,16 +15,16 @@ public sealed class GameplaySceneTests
         scene.Tray.ScanBoard();
         scene.Host.Step();
 
-        var hud = scene.Host.Runtime.RootObjects.Single(r => r.Name == GameplayIsoScene.HudName).Transform;
-        var panel = hud.Find("No Moves Panel")!;
-        Assert.True(panel.GameObject.ActiveInHierarchy);
+        scene.Tray.ScanBoard();
+        var popup = Assert.Single(scene.Host.Runtime.RootObjects, r => r.Name == NoMovesPanel.Name);
         Assert.False(scene.Board.CanRotate);
         scene.PickUp(scene.Tray.currentShapes[0]);
         Assert.False(scene.Tray.IsDraggingShape());
         scene.Release();
 
+        scene.Host.StepSeconds(PopupView.AnimationSeconds);
         UI.UpdateLayout();
-        scene.Pointer.Press(panel.GetComponent<RectTransform>()!.ScreenRect.center);
+        scene.Pointer.Press(popup.Transform.Find(NoMovesPanel.PlayAgainName)!.GetComponent<RectTransform>()!.ScreenRect.center);
         scene.Host.Step(2);
         scene.Release();
         scene.Host.Step();

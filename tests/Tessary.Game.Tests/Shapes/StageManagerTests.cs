@@ -53,8 +53,10 @@ public sealed class StageManagerTests : IDisposable, IHandle<StageUpMessage>
         Assert.Equal(stage * 100, _stages.shapeFactory.difficultyConfig.minDifficulty);
     }
 
-    [Fact]
-    public void The_stage_label_counts_from_one()
+    [Theory]
+    [InlineData("Stage {0}", "Stage 1", "Stage 2")]
+    [InlineData("Stage {1}", "1", "2")] // a broken wording from the table
+    public void The_stage_label_counts_from_one(string wording, string first, string second)
     {
         var label = RectTransform.Create("Label").GameObject.AddComponent<Text>();
         var stages = new GameObject("Labelled").AddComponent<StageManager>();
@@ -62,10 +64,12 @@ public sealed class StageManagerTests : IDisposable, IHandle<StageUpMessage>
         stages.scoreManager = _score;
         stages.stageData = _stages.stageData;
         stages.currentStageText = label;
-        stages.stageTextFormat = "Stage {0}";
+        stages.stageTextFormat = wording;
 
         stages.Init();
-        Assert.Equal("Stage 1", label.Value);
+        Assert.Equal(first, label.Value);
+        _score.SetCurrentScore(150);
+        Assert.Equal(second, label.Value);
     }
 
     [Fact]
