@@ -63,19 +63,28 @@ public sealed class GameStateSaverTests : IDisposable
         Assert.True(world.Cell(4, 4).IsVacant);
     }
 
-    [Fact]
-    public void An_undo_after_a_turn_brings_back_the_earlier_content_turned()
+    /// <summary>The top-left stack after one turn: clockwise it is top right, counter-clockwise bottom left.</summary>
+    [Theory]
+    [InlineData(TurnDirection.Right, 7, 0)]
+    [InlineData(TurnDirection.Left, 0, 7)]
+    public void An_undo_after_a_turn_brings_back_the_earlier_content_turned(TurnDirection direction, int x, int y)
     {
-        using var world = new GameWorld().Start(8, w => w.Stack(0, 0, R, R), Pieces("A", "B", "C"));
-        world.DragPiece(0, 7, 7);
-        world.Board.Rotate(TurnDirection.Right);
+        using var world = new GameWorld().Start(8, w =>
+        {
+            w.Stack(0, 0, R, R);
+            w.Stack(1, 0, R);
+        }, Pieces("A", "B", "C"));
+        world.DragPiece(0, 5, 5);
+        world.Board.Rotate(direction);
         world.Host.StepUntil(() => !world.Board.IsRotating, 60);
 
         world.Saver.Undo();
 
-        // After a clockwise turn the top-left cell is the top-right one and the bottom-right the bottom-left.
         var heights = new int[8, 8];
-        heights[7, 0] = 2;
+        heights[x, y] = 2;
+        // The neighbour to the right of the top-left cell turns with it.
+        if (direction == TurnDirection.Right) heights[7, 1] = 1;
+        else heights[0, 6] = 1;
         Assert.Equal(heights, world.Heights());
     }
 
