@@ -60,7 +60,7 @@ public abstract class PreferenceStore
         }
         try
         {
-            AtomicFile.WriteAllText(FilePath, file.ToJsonString(FileFormat));
+            AtomicFile.WriteAllBytes(FilePath, JsonSerializer.SerializeToUtf8Bytes(file, FileFormat));
             _changed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -10,7 +10,7 @@ namespace Tessary;
 public class BaseBooster : Component
 {
     /// <summary>Collision layer of the cells; the booster's own hit test probes it.</summary>
-    protected const int CellLayerMask = 1 << BoardTileTemplate.CellLayer;
+    private const int CellLayerMask = 1 << BoardTileTemplate.CellLayer;
 
     private static readonly Color UnusableColor = new(0.5f, 0.5f, 0.5f);
     private const float DraggedAlpha = 0.2f;

@@ -19,6 +19,9 @@ public class GameStateSaver : Component
     /// <summary>Set while the tutorial runs: its undos cost no energy.</summary>
     public bool tutorialRunning;
 
+    /// <summary>Cleared (before <see cref="Init"/>) in a scene that only shows the game: it neither restores nor writes the saved game.</summary>
+    public bool useSavedGame = true;
+
     private Board board = null!;
     private ShapeTray shapeTray = null!;
     private ScoreManager scoreManager = null!;
@@ -56,7 +59,8 @@ public class GameStateSaver : Component
         };
         board.OnBoardRotated += RotateSavedBoards;
         isInit = true;
-        if (Restore()) currentGameState = GetCurrentGameState();
+        if (!useSavedGame) saveBlocked = true;
+        if (!useSavedGame || Restore()) currentGameState = GetCurrentGameState();
     }
 
     /// <summary>Every part of the scene has finished its own start by now, the tray's pieces included.</summary>

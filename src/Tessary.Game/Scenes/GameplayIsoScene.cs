@@ -22,7 +22,10 @@ public static class GameplayIsoScene
     private static readonly Sprite TurnClockwise = new("Images/TurnRight");
     private static readonly Sprite TurnCounterClockwise = new("Images/TurnLeft");
 
-    public static void Build(Runtime runtime)
+    public static void Build(Runtime runtime) => Build(runtime, useSavedGame: true);
+
+    /// <summary>Without the saved game for a scene that only shows the game: the player's saved game stays as it is.</summary>
+    internal static void Build(Runtime runtime, bool useSavedGame)
     {
         var values = GameplaySceneValues.Load();
         ApplyBackground();
@@ -56,6 +59,7 @@ public static class GameplayIsoScene
         tray.trayEntryScale = values.trayEntryScale;
 
         var saver = BoosterTrayBuilder.Build(runtime, out var boosters);
+        saver.useSavedGame = useSavedGame;
         saver.Transform.SetParent(game.Transform, keepWorldPlacement: true);
 
         var hud = RectTransform.Create(HudName);

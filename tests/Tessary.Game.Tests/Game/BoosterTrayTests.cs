@@ -35,18 +35,21 @@ public sealed class BoosterTrayTests
         Assert.All(world.BoosterTray.Boosters, b => Assert.Equal(new Vector3(world.Board.TileSize), b.Transform.LocalScale));
     }
 
-    [Fact]
-    public void A_drill_dropped_on_an_empty_cell_spends_nothing_and_snaps_back()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_drill_dropped_on_an_empty_cell_or_beside_the_board_spends_nothing_and_snaps_back(bool overCell)
     {
         using var world = new GameWorld().Start(Singles());
         var drill = world.Booster(BoosterType.Drill);
         var events = new List<string>();
         world.BoosterTray.OnBoosterStartDragging += () => events.Add("start");
         world.BoosterTray.OnBoosterStopDragging += () => events.Add("stop");
-
-        world.DragBooster(BoosterType.Drill, 3, 3, drop: false);
         var cell = world.Cell(3, 3);
-        Assert.Equal(cell.negativeHighlightColor, cell.background.Material.Color);
+
+        // Below the board's last row no cell is hit.
+        world.DragBooster(BoosterType.Drill, overCell ? cell.Transform.Position : world.Cell(3, 7).Transform.Position - Vector3.UnitY * 2f, drop: false);
+        Assert.Equal(overCell ? cell.negativeHighlightColor : cell.backgroundColor, cell.background.Material.Color);
         Assert.All(Renderers(drill), r => Assert.Equal(0.2f, r.Material.Color.a, 3));
         Assert.Equal(Vector3.One, drill.GraphicsParent.LocalScale);
         world.Release();

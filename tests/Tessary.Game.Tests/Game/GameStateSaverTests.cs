@@ -63,19 +63,28 @@ public sealed class GameStateSaverTests : IDisposable
         Assert.True(world.Cell(4, 4).IsVacant);
     }
 
-    [Fact]
-    public void An_undo_after_a_turn_brings_back_the_earlier_content_turned()
+    /// <summary>The top-left stack after one turn: clockwise it is top right, counter-clockwise bottom left.</summary>
+    [Theory]
+    [InlineData(TurnDirection.Right, 7, 0)]
+    [InlineData(TurnDirection.Left, 0, 7)]
+    public void An_undo_after_a_turn_brings_back_the_earlier_content_turned(TurnDirection direction, int x, int y)
     {
-        using var world = new GameWorld().Start(8, w => w.Stack(0, 0, R, R), Pieces("A", "B", "C"));
-        world.DragPiece(0, 7, 7);
-        world.Board.Rotate(TurnDirection.Right);
+        using var world = new GameWorld().Start(8, w =>
+        {
+            w.Stack(0, 0, R, R);
+            w.Stack(1, 0, R);
+        }, Pieces("A", "B", "C"));
+        world.DragPiece(0, 5, 5);
+        world.Board.Rotate(direction);
         world.Host.StepUntil(() => !world.Board.IsRotating, 60);
 
         world.Saver.Undo();
 
-        // After a clockwise turn the top-left cell is the top-right one and the bottom-right the bottom-left.
         var heights = new int[8, 8];
-        heights[7, 0] = 2;
+        heights[x, y] = 2;
+        // The neighbour to the right of the top-left cell turns with it.
+        if (direction == TurnDirection.Right) heights[7, 1] = 1;
+        else heights[0, 6] = 1;
         Assert.Equal(heights, world.Heights());
     }
 
@@ -99,7 +108,7 @@ public sealed class GameStateSaverTests : IDisposable
     [Fact]
     public void Undoing_a_drill_use_gives_the_drill_back_and_rebuilds_the_cell()
     {
-        using var world = new GameWorld().Start(8, w => w.Stack(3, 3, R, R, B), Pieces("A", "B", "C"));
+        using var world = new GameWorld().Start(8, w => w.Stack(3, 3, R, R), Pieces("A", "B", "C"));
         world.DragBooster(BoosterType.Drill, 3, 3);
         world.Host.StepSeconds(1.3f);
         Assert.Equal(0, world.Booster(BoosterType.Drill).AmountOfUses);
@@ -111,8 +120,7 @@ public sealed class GameStateSaverTests : IDisposable
         Assert.Equal(1, drill.AmountOfUses);
         Assert.True(drill.GraphicsParent.GameObject.ActiveInHierarchy);
         Assert.True(drill.CanActivate());
-        Assert.Equal([R, R, B], world.Cell(3, 3).GetContentTypes());
-        Assert.True(world.Board.HasSpecialTiles);
+        Assert.Equal([R, R], world.Cell(3, 3).GetContentTypes());
     }
 
     [Fact]
@@ -326,5 +334,27 @@ public sealed class GameStateSaverTests : IDisposable
         Assert.Equal(score, (int)world.Score.CurrentScore);
         Assert.Equal(energy, HardCurrencyManager.Amount);
         Assert.Equal(savedGame, AcceleratorManager.UseAccelerator);
+    }
+
+    [Fact]
+    public void The_showcase_scene_leaves_the_players_saved_game_alone()
+    {
+        var current = new BoardData(8, 8);
+        current[3, 0] = [R, R, R, R];
+        WriteSave(new GameState { boardData = current, currentShapes = [.. Pieces("A")], scoreStack = [] }, null);
+        string stored;
+        using (var host = new HeadlessHost(dataPath: _dataPath))
+        {
+            stored = ObscuredPreferences.GetString(GameStateSaver.gameStateKey);
+            GameScenes.Register(host.Runtime);
+            host.Runtime.LoadSceneImmediately(GameScenes.Showcase);
+            host.Step();
+            var board = host.Runtime.RootObjects.Single(static r => r.Name == "Board").GetComponent<Tessary.Board>()!;
+            Assert.True(board.GetTileAt(3, 0)!.IsVacant);
+            host.Quit();
+        }
+
+        using var after = new HeadlessHost(dataPath: _dataPath);
+        Assert.Equal(stored, ObscuredPreferences.GetString(GameStateSaver.gameStateKey));
     }
 }

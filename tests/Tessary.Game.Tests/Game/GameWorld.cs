@@ -106,13 +106,15 @@ internal sealed class GameWorld : IDisposable
         Release();
     }
 
-    /// <summary>Drags the booster's model over the cell (or anywhere, for a null cell: far left of the board) and drops it there.</summary>
-    public void DragBooster(BoosterType type, int x, int y, bool drop = true)
+    /// <summary>Drags the booster's model over the cell and drops it there (or keeps holding it).</summary>
+    public void DragBooster(BoosterType type, int x, int y, bool drop = true) => DragBooster(type, Cell(x, y).Transform.Position, drop);
+
+    /// <summary>Drags the booster's model to a world point and drops it there (or keeps holding it).</summary>
+    public void DragBooster(BoosterType type, Vector3 target, bool drop = true)
     {
         var booster = Booster(type);
         Press(ScreenOf(booster.Transform.Position));
         var model = booster.GraphicsParent;
-        var target = Cell(x, y).Transform.Position;
         Hold(PointerFor(target, Vector3.Zero));
         Assert.True(Host.StepUntil(() => Near(model.Position, target), 600), "The booster did not reach the cell.");
         if (drop) Release();
