@@ -64,7 +64,7 @@ public class SavedGameSmokeTests
         GameScenes.Register(host.Runtime);
         host.Runtime.LoadSceneImmediately(GameScenes.GameplayIso);
         host.Step();
-        var undo = host.Runtime.RootObjects.Single(static r => r.Name == "GameState").GetComponentInChildren<UndoBooster>()!;
+        var undo = GameManager.Instance!.boosterTray.GetComponentInChildren<UndoBooster>()!;
         var screen = host.Runtime.MainCamera!.WorldToScreenPoint(undo.Transform.Position);
         return ((int)screen.X, Height - 1 - (int)screen.Y);
     }

@@ -349,7 +349,7 @@ public sealed class GameStateSaverTests : IDisposable
             GameScenes.Register(host.Runtime);
             host.Runtime.LoadSceneImmediately(GameScenes.Showcase);
             host.Step();
-            var board = host.Runtime.RootObjects.Single(static r => r.Name == "Board").GetComponent<Tessary.Board>()!;
+            var board = GameManager.Instance!.board;
             Assert.True(board.GetTileAt(3, 0)!.IsVacant);
             host.Quit();
         }
