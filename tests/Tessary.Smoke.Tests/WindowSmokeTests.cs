@@ -49,8 +49,8 @@ public class WindowSmokeTests
         var shot = DesktopRun.Screenshot($"--scene {GameScenes.GameplayIso} --frames 240", out _, user);
 
         // The pause screen's restart (blue) and quit (red) buttons, one above the other at the centre.
-        var restart = shot[Width / 2, Height / 2 - 20];
-        var quit = shot[Width / 2, Height / 2 + 90];
+        var restart = shot[Width / 2, Height / 2 + 35];
+        var quit = shot[Width / 2, Height / 2 + 145];
         Assert.True(restart.b > 200 && restart.b - restart.r > 80, $"no blue restart button: {restart}");
         Assert.True(quit.r > 200 && quit.g < 130, $"no red quit button: {quit}");
     }

@@ -50,6 +50,7 @@ public static class BoosterModels
         }
         Part(bit, "Tip", new Vector3(0.07f, 0.07f, 0.12f), new Vector3(0f, 0f, 0.7f), Steel);
         drill.drillModel = bit;
+        root.AddComponent(new BoosterAudio { startAnimationClip = GameSounds.Drill });
         return root;
     }
 
@@ -57,6 +58,7 @@ public static class BoosterModels
     public static GameObject BuildDetonator()
     {
         var (root, model) = Booster<DetonatorBooster>("DetonatorBooster", out _);
+        root.AddComponent(new BoosterAudio { startAnimationClip = GameSounds.Detonator });
         Part(model, "Box", new Vector3(0.72f, 0.6f, 0.5f), new Vector3(0f, 0f, 0.05f), DetonatorBody);
         Part(model, "Stripe", new Vector3(0.74f, 0.14f, 0.2f), new Vector3(0f, -0.12f, -0.12f), DetonatorStripe);
         Part(model, "Plunger", new Vector3(0.08f, 0.08f, 0.45f), new Vector3(0f, 0f, -0.42f), Handle);
@@ -70,6 +72,7 @@ public static class BoosterModels
     public static GameObject BuildUndo()
     {
         var (root, model) = Booster<UndoBooster>("UndoBooster", out _);
+        root.AddComponent(new BoosterAudio { activateClip = GameSounds.Undo });
         const float radius = 0.33f;
         const int segments = 10;
         const float startDegrees = 60f;

@@ -120,6 +120,7 @@ public static class GameplayIsoScene
         manager.debugUI = DebugPanel.Build(hud, manager);
         // Added last, with everything in place: its creation starts the game's parts in their order.
         new GameObject("GameManager").AddComponent(manager);
+        GameAudio.AddToPlayScene(board, stages, manager);
     }
 
     /// <summary>The energy the undo spends, in a coin beside the undo booster.</summary>
