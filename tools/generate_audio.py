@@ -185,6 +185,19 @@ def stage_up():
     return fade_edges(normalise(b, -3))
 
 
+def new_highscore():
+    """A celebration: a quick run up two octaves, a bright held chord and a sparkle over it."""
+    b = silence(1.8)
+    run = ["C5", "E5", "G5", "C6", "E6", "G6"]
+    for i, n in enumerate(run):
+        add_tone(b, i * 0.06, 0.3, note(n), 0.35, attack=0.003, release=0.2, partials=BELL, decay=6)
+    for n in ["C5", "G5", "C6", "E6"]:
+        add_tone(b, 0.36, 1.4, note(n), 0.28, attack=0.01, release=1.0, partials=BELL, decay=1.2)
+    for i, n in enumerate(["G6", "C7", "E7", "C7"]):
+        add_tone(b, 0.5 + i * 0.12, 0.4, note(n), 0.12, attack=0.002, release=0.3, decay=8)
+    return fade_edges(normalise(b, -3))
+
+
 def game_over():
     """A gentle descending phrase that ends on a low, fading note."""
     b = silence(2.0)
@@ -275,6 +288,7 @@ def main():
         "Drill": drill(),
         "StageUp": stage_up(),
         "GameOver": game_over(),
+        "NewHighscore": new_highscore(),
         "Button": button(),
         "Detonator": detonator(),
         "Undo": undo(),

@@ -25,6 +25,7 @@ public static class GameSounds
     public static AudioClip Undo => Clip("Undo");
     public static AudioClip StageUp => Clip("StageUp");
     public static AudioClip GameOver => Clip("GameOver");
+    public static AudioClip NewHighscore => Clip("NewHighscore");
     public static AudioClip Button => Clip("Button");
     public static AudioClip MenuMusic => Clip("MenuMusic");
     public static AudioClip GameMusic => Clip("GameMusic");

@@ -233,6 +233,31 @@ public sealed class AudioTests
         Assert.False(AudioManager.MusicMuted);
         Assert.Empty(world.Errors);
     }
+
+    [Fact]
+    public void A_pressed_button_is_heard_to_the_end_after_it_goes_and_an_unpressed_one_leaves_nothing_behind()
+    {
+        using var world = new PopupWorld();
+        var device = RecordingAudioDevice.On(world.Host);
+        var pressed = ViewKit.Button(world.Hud, "Pressed", "", ButtonStyle.Primary, new System.Numerics.Vector2(0f, 300f));
+        var untouched = ViewKit.Button(world.Hud, "Untouched", "", ButtonStyle.Primary, new System.Numerics.Vector2(0f, -300f));
+        var pressedSound = pressed.GetComponent<ButtonAudio>()!.audioSource!;
+        var untouchedSound = untouched.GetComponent<ButtonAudio>()!.audioSource!;
+        Assert.Equal("PressedAudio", pressedSound.Name);
+
+        world.Host.Input.Press(pressed.RectTransform.ScreenRect.center);
+        world.Host.Step();
+        world.Host.Input.Release();
+        EngineObject.Destroy(pressed.GameObject);
+        EngineObject.Destroy(untouched.GameObject);
+        world.Host.Step();
+
+        Assert.True(device.Plays("Button", SfxGroup));
+        Assert.True(pressedSound.IsAlive());
+        Assert.False(untouchedSound.IsAlive());
+        world.Host.StepSeconds(GameSounds.Button.Length + 0.05f);
+        Assert.False(pressedSound.IsAlive());
+    }
 }
 
 [Collection(ProcessWideState.Name)]

@@ -68,7 +68,7 @@ public sealed class WaveFileTests
 
         using var host = new HeadlessHost();
         AudioClip[] used = [.. GameSounds.Place, .. GameSounds.LineClear, GameSounds.Turn, GameSounds.Bomb, GameSounds.Drill, GameSounds.Detonator,
-            GameSounds.Undo, GameSounds.StageUp, GameSounds.GameOver, GameSounds.Button, GameSounds.MenuMusic, GameSounds.GameMusic];
+            GameSounds.Undo, GameSounds.StageUp, GameSounds.GameOver, GameSounds.NewHighscore, GameSounds.Button, GameSounds.MenuMusic, GameSounds.GameMusic];
         Assert.All(used, clip => Assert.True(clip.Length > 0f, clip.Path));
     }
 }
