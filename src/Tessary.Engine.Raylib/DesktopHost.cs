@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -24,10 +23,9 @@ public sealed class DesktopHost : IDisposable
     private readonly FontSet _fonts;
     private readonly CanvasRenderer _canvases;
     private readonly RaylibAudioDevice? _audio;
-    private readonly FrameStats _stats;
-    private readonly List<PosixSignalRegistration> _signals = new();
-    private readonly ManualResetEventSlim _finished = new(false);
-    private volatile bool _stopRequested;
+    // Only with --stats: an hours-long session would otherwise grow the list, and copy it, without end.
+    private readonly FrameStats? _stats;
+    private readonly ExitRequests _exitRequests;
     private bool _paused;
     private bool _disposed;
 
@@ -61,8 +59,8 @@ public sealed class DesktopHost : IDisposable
         Runtime.UI.TextMeasurer = _fonts;
         _audio = RaylibAudioDevice.TryOpen(Runtime.Resources, Runtime.Logger);
         if (_audio is not null) Runtime.Audio.Device = _audio;
-        _stats = new FrameStats(options.Frames ?? 60 * 60);
-        ListenForExitRequests();
+        _stats = options.Stats ? new FrameStats(options.Frames ?? 60 * 60) : null;
+        _exitRequests = new ExitRequests();
     }
 
     public Runtime Runtime { get; }
@@ -77,9 +75,9 @@ public sealed class DesktopHost : IDisposable
         finally
         {
             Runtime.SendApplicationQuit();
-            _finished.Set();
+            _exitRequests.Finished();
         }
-        if (_options.Stats) Console.Out.WriteLine(_stats.Summary());
+        if (_stats is not null) Console.Out.WriteLine(_stats.Summary());
         return 0;
     }
 
@@ -89,7 +87,7 @@ public sealed class DesktopHost : IDisposable
         if (budget == 0) return;
         var frames = 0;
         var previousStart = Stopwatch.GetTimestamp() - (long)(FrameSeconds * Stopwatch.Frequency);
-        while (!_stopRequested && !WindowShouldClose())
+        while (!_exitRequests.StopRequested && !WindowShouldClose())
         {
             var start = Stopwatch.GetTimestamp();
             var delta = (float)Stopwatch.GetElapsedTime(previousStart, start).TotalSeconds;
@@ -104,7 +102,7 @@ public sealed class DesktopHost : IDisposable
             var last = budget is { } n && frames >= n;
             if (last && _options.ScreenshotPath is { } path) SaveScreenshot(path);
             EndDrawing();
-            _stats.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            _stats?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
 
             if (last || Runtime.QuitRequested) break;
             if (!_options.Uncapped) WaitForNextFrame(start);
@@ -152,48 +150,15 @@ public sealed class DesktopHost : IDisposable
         UnloadImage(image);
     }
 
-    private void ListenForExitRequests()
-    {
-        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGHUP, PosixSignal.SIGQUIT })
-        {
-            try { _signals.Add(PosixSignalRegistration.Create(signal, OnSignal)); }
-            catch (PlatformNotSupportedException) { }
-        }
-        Console.CancelKeyPress += OnCancelKeyPress;
-        AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
-    }
-
-    private void OnSignal(PosixSignalContext context)
-    {
-        context.Cancel = true;
-        _stopRequested = true;
-    }
-
-    private void OnCancelKeyPress(object? sender, ConsoleCancelEventArgs e)
-    {
-        e.Cancel = true;
-        _stopRequested = true;
-    }
-
-    // Last resort when something ends the process from outside the loop: let the loop send the quit first.
-    private void OnProcessExit(object? sender, EventArgs e)
-    {
-        _stopRequested = true;
-        _finished.Wait(TimeSpan.FromSeconds(2));
-    }
-
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        foreach (var registration in _signals) registration.Dispose();
-        Console.CancelKeyPress -= OnCancelKeyPress;
-        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+        _exitRequests.Dispose();
         _audio?.Dispose();
         _fonts.Dispose();
         _textures.Dispose();
         CloseWindow();
-        _finished.Dispose();
         Runtime.SetCurrent(_previous);
     }
 }

@@ -80,8 +80,17 @@ internal static class Launcher
         }
         using var host = new HeadlessHost(dataPath: options.DataDir ?? DataFolder.Default);
         if (!Start(host.Runtime, options)) return 2;
-        for (var i = 0; i < frameCount && !host.Runtime.QuitRequested; i++) host.Step();
-        host.Quit();
+        // Ctrl+C or a termination signal ends the run as a quit, as in the window.
+        using var exitRequests = new ExitRequests();
+        try
+        {
+            for (var i = 0; i < frameCount && !host.Runtime.QuitRequested && !exitRequests.StopRequested; i++) host.Step();
+        }
+        finally
+        {
+            host.Quit();
+            exitRequests.Finished();
+        }
         return 0;
     }
 

@@ -149,9 +149,11 @@ public sealed partial class Runtime
         {
             _scratch.Clear();
             foreach (var root in _roots) root.GetComponentsInChildren(_scratch, includeInactive: true);
-            foreach (var c in _scratch)
-                if (c.created && !c.destroyed) Invoke(c, call);
+            // Copy: a callback that shows or hides an object reuses the scratch list.
+            var targets = _scratch.ToArray();
             _scratch.Clear();
+            foreach (var c in targets)
+                if (c.created && !c.destroyed) Invoke(c, call);
         }
         finally
         {

@@ -102,15 +102,6 @@ public sealed class Transform : Component
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
-
-    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
-    {
-        Position = position;
-        Rotation = rotation;
-    }
-
-    public void Translate(Vector3 worldOffset) => Position += worldOffset;
 
     public void Rotate(Vector3 eulerDegrees) => LocalRotation = _localRotation * Rotations.Euler(eulerDegrees);
 
@@ -148,21 +139,12 @@ public sealed class Transform : Component
         if (wasActive != isActive) GameObject.Runtime.ActiveChanged(GameObject, isActive);
     }
 
-    public int GetSiblingIndex() => _parent is null ? 0 : _parent._children.IndexOf(this);
-
     /// <summary>Moves this transform to the end of its parent's children (drawn last, on top in a canvas).</summary>
     public void SetAsLastSibling()
     {
         if (_parent is null) return;
         _parent._children.Remove(this);
         _parent._children.Add(this);
-    }
-
-    public void SetAsFirstSibling()
-    {
-        if (_parent is null) return;
-        _parent._children.Remove(this);
-        _parent._children.Insert(0, this);
     }
 
     /// <summary>The first descendant (breadth first) with this name, or null.</summary>

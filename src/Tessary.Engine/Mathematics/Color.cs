@@ -37,10 +37,4 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
             ((value >> 8) & 0xFF) / 255f, (value & 0xFF) / 255f);
         return true;
     }
-
-    public string ToHex()
-    {
-        static int Byte(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
-        return $"#{Byte(r):X2}{Byte(g):X2}{Byte(b):X2}{Byte(a):X2}";
-    }
 }

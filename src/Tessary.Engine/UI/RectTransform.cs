@@ -115,13 +115,6 @@ public sealed class RectTransform : Component
         return Contains(rect, toScreen, screenPoint);
     }
 
-    /// <summary>The four corners in window pixels: lower left, upper left, upper right, lower right.</summary>
-    public void GetScreenCorners(Span<Vector2> corners)
-    {
-        Resolve(out var rect, out var toScreen);
-        Corners(rect, toScreen, corners);
-    }
-
     internal static void Corners(Rect rect, Matrix3x2 toScreen, Span<Vector2> corners)
     {
         corners[0] = Vector2.Transform(rect.min, toScreen);

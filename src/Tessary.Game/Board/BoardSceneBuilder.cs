@@ -10,7 +10,7 @@ namespace Tessary;
 public static class BoardSceneBuilder
 {
     /// <summary>Tilted back about x (the lower faces show) and swung about y (one side shows); rows stay level.</summary>
-    public static readonly Vector3 BoardAngles = new(35f, -20f, 0f);
+    public static readonly Vector3 BoardAngles = new(48f, -18f, 0f);
 
     /// <summary>The board sits in the upper part of the portrait screen, leaving the lower third to the tray.</summary>
     public static readonly Vector3 BoardPosition = new(0f, 4.5f, 0f);

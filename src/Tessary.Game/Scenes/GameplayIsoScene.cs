@@ -12,7 +12,7 @@ namespace Tessary;
 public static class GameplayIsoScene
 {
     /// <summary>The world area the camera always keeps in view: the reference screen's shape, board and tray inside.</summary>
-    public static readonly Vector2 VisibleArea = new(14.625f, 26f);
+    public static readonly Vector2 VisibleArea = new(16.2f, 28.8f);
 
     public const string HudName = "HUD";
 

@@ -152,4 +152,26 @@ public sealed class LifecycleTests
 
         Assert.Equal(["a.pause", "hidden.pause", "a.resume", "hidden.resume", "a.quit", "hidden.quit"], journal);
     }
+
+    /// <summary>Hides its own object when the application pauses or quits, as a popup that closes itself would.</summary>
+    private sealed class HidesOnNotice : Component
+    {
+        protected internal override void OnApplicationPause(bool paused) => GameObject.SetActive(false);
+        protected internal override void OnApplicationQuit() => GameObject.SetActive(false);
+    }
+
+    [Fact]
+    public void AComponentThatChangesTheHierarchyOnPauseOrQuitDoesNotCutOffTheOthers()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        new GameObject("popup").AddComponent<HidesOnNotice>();
+        Record(journal, "saver");
+        journal.Clear();
+
+        host.Runtime.SendApplicationPause(true);
+        host.Quit();
+
+        Assert.Equal(["saver.pause", "saver.quit"], journal);
+    }
 }

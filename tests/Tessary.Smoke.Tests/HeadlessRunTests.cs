@@ -1,0 +1,43 @@
+using System.Diagnostics;
+
+namespace Tessary.Smoke.Tests;
+
+/// <summary>The executable without a window, as bots run it.</summary>
+public sealed class HeadlessRunTests
+{
+    [SkippableTheory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void A_termination_signal_or_ctrl_c_ends_a_headless_run_as_a_quit(string signal)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "signals are sent with the Linux kill command");
+        Skip.IfNot(File.Exists(DesktopRun.Executable), $"the game was not built at {DesktopRun.Executable}");
+        var dataDir = DesktopRun.TemporaryDataDir();
+        try
+        {
+            // Far more frames than the test waits for: only the signal can end the run in time. Job control
+            // (set -m), or bash starts the background game with Ctrl+C ignored. The signal goes once the
+            // engine is loaded and a moment more has passed, so it finds the run's loop, not its start-up.
+            var start = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true };
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add(
+                $"set -m; dotnet \"$TESSARY_DLL\" --headless --frames 2000000000 --data-dir {DesktopRun.Quote(dataDir)} & pid=$!; " +
+                $"for i in $(seq 100); do grep -q Tessary.Engine.dll /proc/$pid/maps && break; sleep 0.1; done; sleep 1; kill -{signal} $pid; wait $pid");
+            start.Environment["TESSARY_DLL"] = DesktopRun.Executable;
+            using var process = Process.Start(start)!;
+            var output = process.StandardOutput.ReadToEndAsync();
+            var errors = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
+            {
+                process.Kill(entireProcessTree: true);
+                Assert.Fail("The headless run did not stop on the signal.");
+            }
+
+            Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}:\n{output.Result}{errors.Result}");
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+}
