@@ -10,10 +10,10 @@ namespace Tessary;
 public static class BoosterTrayBuilder
 {
     /// <summary>World position of the row's centre: below the shape tray, above the bottom of the view.</summary>
-    public static readonly Vector3 TrayPosition = new(0f, -11.35f, 0f);
+    public static readonly Vector3 TrayPosition = new(0f, -11.8f, 0f);
 
-    /// <summary>The tray's local length of 30 comes to 16.5 world units, boosters about 4 units apart, a little closer than the pieces' slots.</summary>
-    public const float TrayScale = 0.55f;
+    /// <summary>The tray's local length of 30 comes to 18 world units, boosters 4.5 units apart, about as far as the pieces' slots.</summary>
+    public const float TrayScale = 0.6f;
 
     /// <summary>
     /// World units per second; the scene's pieces follow the finger at this speed too. The component default

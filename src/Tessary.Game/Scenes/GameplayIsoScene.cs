@@ -112,7 +112,7 @@ public static class GameplayIsoScene
             topUI = topBar.Bar.GameObject,
             hud = hud.Transform,
             pauseButton = topBar.PauseButton,
-            hardCurrencyAmountText = AddEnergyBadge(ui, values.energyBadgeArea),
+            hardCurrencyAmountText = AddEnergyBadge(ui, values.energyBadgeSize, out var badge),
             gameOverPopup = Resources.LoadTemplate(GameOverPopup.ResourcePath),
             confirmationEndPopup = Resources.LoadTemplate(ConfirmationEndPopup.ResourcePath),
             settingsPopup = Resources.LoadTemplate(SettingsPopup.ResourcePath),
@@ -121,19 +121,24 @@ public static class GameplayIsoScene
         // Added last, with everything in place: its creation starts the game's parts in their order.
         new GameObject("GameManager").AddComponent(manager);
         GameAudio.AddToPlayScene(board, stages, manager);
+        // The boosters exist from the manager's start on.
+        var follower = badge.AddComponent<FollowWorldPoint>();
+        follower.target = boosters.GetBoosterTransform<UndoBooster>();
+        follower.offset = values.energyBadgeOffset;
     }
 
-    /// <summary>The energy the undo spends, in a coin beside the undo booster.</summary>
-    private static Text AddEnergyBadge(RectTransform canvas, Rect onReference)
+    /// <summary>The energy the undo spends, in a coin that goes beside the undo booster.</summary>
+    private static Text AddEnergyBadge(RectTransform canvas, float diameter, out GameObject badgeObject)
     {
-        var badge = AddArea(canvas, "Energy Badge", onReference);
+        var badge = ViewKit.Element(canvas, "Energy Badge", new Vector2(diameter));
+        badgeObject = badge.GameObject;
         var coin = badge.GameObject.AddComponent<Image>();
         coin.Color = Palette.Energy;
-        coin.CornerRadius = onReference.height / 2f;
+        coin.CornerRadius = diameter / 2f;
         coin.OutlineColor = Color.white;
         coin.OutlineWidth = 5f;
         coin.RaycastTarget = false;
-        var amount = ViewKit.Label(badge, "Amount", "0", onReference.height * 0.6f, Palette.Ink, Vector2.Zero, onReference.size, bold: true);
+        var amount = ViewKit.Label(badge, "Amount", "0", diameter * 0.6f, Palette.Ink, Vector2.Zero, new Vector2(diameter), bold: true);
         return amount;
     }
 

@@ -32,8 +32,9 @@ public class GameplaySceneValues
     public float helperChangeStep = 0.2f;
     /// <summary>The stage caption, between the turn arrows.</summary>
     public Rect stageCaptionArea = new(290f, 1150f, 500f, 80f);
-    /// <summary>The energy coin, at the upper right of the undo booster.</summary>
-    public Rect energyBadgeArea = new(870f, 1700f, 90f, 90f);
+    /// <summary>The energy coin's diameter and its offset from the undo booster, in reference pixels.</summary>
+    public float energyBadgeSize = 90f;
+    public Vector2 energyBadgeOffset = new(60f, 55f);
 
     /// <summary>The shipped values; a missing or broken file, or values no game can run with, give the built-in ones.</summary>
     public static GameplaySceneValues Load()

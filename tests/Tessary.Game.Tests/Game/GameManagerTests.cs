@@ -318,6 +318,23 @@ public sealed class GameManagerTests
         Assert.Same(scene.Manager, GameManager.Instance);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void The_energy_coin_sits_at_the_upper_right_of_the_undo_booster_on_any_window(int width, int height)
+    {
+        using var scene = new GameScene(screen: new Vector2Int(width, height));
+        scene.Host.Step();
+        var coin = scene.Manager.hardCurrencyAmountText!.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.ScreenRect.center;
+        var undo = ScriptedPointer.ScreenOf(scene.Booster(BoosterType.Undo).Transform.Position);
+        var scale = scene.Manager.hud.GameObject.GetComponent<Canvas>()!.ScaleFactor;
+        var offset = (coin - undo) / scale;
+        var expected = GameplaySceneValues.Load().energyBadgeOffset;
+        Assert.True(expected.X > 0f && expected.Y > 0f);
+        Assert.InRange(offset.X, expected.X - 1f, expected.X + 1f);
+        Assert.InRange(offset.Y, expected.Y - 1f, expected.Y + 1f);
+    }
+
     [Fact]
     public void The_debug_panel_is_hidden_at_start_and_clearing_the_game_state_stops_saving()
     {

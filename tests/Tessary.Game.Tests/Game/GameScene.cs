@@ -16,10 +16,10 @@ internal sealed class GameScene : IDisposable, IHandle<StartSessionMessage>, IHa
     public List<string> Log { get; } = new();
 
     /// <summary>Loads the scene; <paramref name="beforeLoad"/> runs first, on the scene's runtime (a high score, a saved game).</summary>
-    public GameScene(Action? beforeLoad = null, string? dataPath = null)
+    public GameScene(Action? beforeLoad = null, string? dataPath = null, Vector2Int? screen = null)
     {
         ResetStatics();
-        Host = new HeadlessHost(screenSize: new Vector2Int(540, 960), dataPath: dataPath);
+        Host = new HeadlessHost(screenSize: screen ?? new Vector2Int(540, 960), dataPath: dataPath);
         Host.Runtime.Logger.MessageReceived += (condition, _, _) => Log.Add(condition);
         Host.Runtime.Logger.Output = null;
         Pointer = new ScriptedPointer(Host);

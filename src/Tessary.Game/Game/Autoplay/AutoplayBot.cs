@@ -113,12 +113,11 @@ public sealed class AutoplayBot
 
     private bool TryBooster()
     {
-        var energy = HardCurrencyManager.Amount;
         if (Booster(BoosterType.Detonator) is { } detonator && detonator.CanActivate() && _choices.NextSingle() < DetonatorChance)
             return UseDetonator(detonator);
         if (Booster(BoosterType.Drill) is { } drill && drill.CanActivate() && _choices.NextSingle() < DrillChance)
             return UseDrill(drill);
-        if (energy > 0 && _game.gameStateSaver.HasAvailableUndo && _choices.NextSingle() < UndoChance)
+        if (HardCurrencyManager.Amount > 0 && _game.gameStateSaver.HasAvailableUndo && _choices.NextSingle() < UndoChance)
             return UseUndo();
         return false;
     }
