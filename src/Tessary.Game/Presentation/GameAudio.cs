@@ -8,12 +8,14 @@ public static class GameAudio
     public static void AddToMenuScene()
     {
         AudioManager.Initialize();
+        GameSounds.Preload(Runtime.Require());
         MusicController.AddToScene();
     }
 
     public static void AddToPlayScene(Board board, StageManager stageManager, GameManager gameManager)
     {
         AudioManager.Initialize();
+        GameSounds.Preload(Runtime.Require());
         board.GameObject.AddComponent(new ShapePlaceAudio { board = board, clips = GameSounds.Place });
         board.GameObject.AddComponent(new LineClearAudio { board = board, clips = GameSounds.LineClear });
         board.GameObject.AddComponent(new BoardRotationAudio { board = board, clip = GameSounds.Turn });

@@ -30,6 +30,15 @@ public static class GameSounds
     public static AudioClip MenuMusic => Clip("MenuMusic");
     public static AudioClip GameMusic => Clip("GameMusic");
 
+    public static AudioClip[] All =>
+        [.. Place, .. LineClear, Turn, Bomb, Drill, Detonator, Undo, StageUp, GameOver, NewHighscore, Button, MenuMusic, GameMusic];
+
+    /// <summary>Has the device read every file now, while a scene loads, rather than at a sound's first play mid-game.</summary>
+    public static void Preload(Runtime runtime)
+    {
+        foreach (var clip in All) runtime.Audio.Device.LoadClip(clip);
+    }
+
     /// <summary>
     /// The one clip of the file Audio/<paramref name="name"/>.wav. A file that cannot be read is logged and gives
     /// a clip of unknown length (0).

@@ -67,8 +67,6 @@ public sealed class WaveFileTests
         Assert.True(files.Sum(f => new FileInfo(f).Length) < 3_000_000);
 
         using var host = new HeadlessHost();
-        AudioClip[] used = [.. GameSounds.Place, .. GameSounds.LineClear, GameSounds.Turn, GameSounds.Bomb, GameSounds.Drill, GameSounds.Detonator,
-            GameSounds.Undo, GameSounds.StageUp, GameSounds.GameOver, GameSounds.NewHighscore, GameSounds.Button, GameSounds.MenuMusic, GameSounds.GameMusic];
-        Assert.All(used, clip => Assert.True(clip.Length > 0f, clip.Path));
+        Assert.All(GameSounds.All, clip => Assert.True(clip.Length > 0f, clip.Path));
     }
 }
