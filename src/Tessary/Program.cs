@@ -12,9 +12,13 @@ var screenshot = new Option<FileInfo?>("--screenshot") { Description = "With --f
 var stats = new Option<bool>("--stats") { Description = "On exit, print frame count and work time per frame (median, 99th percentile, maximum)." };
 var popup = new Option<string?>("--popup") { Description = $"Open a popup over the first scene with sample content, to look at it: {string.Join(", ", PopupPreview.Names)}." };
 var uncapped = new Option<bool>("--uncapped") { Description = "Run without vertical sync and the 60 frames-per-second cap, for measurements." };
+var autoplay = new Option<bool>("--autoplay") { Description = "With --headless: a bot plays whole games and prints a line per game and a total." };
+var games = new Option<int>("--games") { Description = "With --autoplay: how many games (default 1).", DefaultValueFactory = _ => 1 };
+var seed = new Option<int?>("--seed") { Description = "With --autoplay: repeat the same pieces and choices (normal play is never seeded)." };
+
 var language = new Option<string?>("--language") { Description = "Language of the game's texts, by name (German) or locale (de); default: the system's." };
 
-var root = new RootCommand("Tessary, a 3D block-stacking puzzle.") { dataDir, headless, frames, scene, size, screenshot, stats, uncapped, popup, language };
+var root = new RootCommand("Tessary, a 3D block-stacking puzzle.") { dataDir, headless, frames, scene, size, screenshot, stats, uncapped, popup, language, autoplay, games, seed };
 root.SetAction(parse =>
 {
     if (parse.GetValue(language) is { } languageName)
@@ -33,6 +37,7 @@ root.SetAction(parse =>
         Console.Error.WriteLine($"--size needs WxH in pixels, for example 540x960, not '{sizeText}'.");
         return 2;
     }
+    if (parse.GetValue(autoplay)) return Launcher.Autoplay(parse.GetValue(headless), parse.GetValue(games), parse.GetValue(seed), parse.GetValue(dataDir)?.FullName);
     var options = new LaunchOptions(
         parse.GetValue(dataDir)?.FullName,
         parse.GetValue(headless),
@@ -69,6 +74,16 @@ internal static class Launcher
             return 2;
         }
         return options.Headless ? RunHeadless(options) : RunDesktop(options);
+    }
+
+    public static int Autoplay(bool headless, int games, int? seed, string? dataDir)
+    {
+        if (!headless || games < 1)
+        {
+            Console.Error.WriteLine("--autoplay needs --headless and --games N of 1 or more.");
+            return 2;
+        }
+        return AutoplayRun.Run(Console.Out, games, seed, dataDir).Clean ? 0 : 1;
     }
 
     private static int RunHeadless(LaunchOptions options)

@@ -78,7 +78,7 @@ public class PlacementSmokeTests
         host.Runtime.LoadSceneImmediately(GameScenes.Showcase);
         host.Step();
         var camera = host.Runtime.MainCamera!;
-        var tray = host.Runtime.RootObjects.Single(static r => r.Name == "ShapeTray").GetComponent<ShapeTray>()!;
+        var tray = host.Runtime.RootObjects.Single(static r => r.Name == GameplayIsoScene.GameName).Transform.Find("ShapeTray")!.GameObject.GetComponent<ShapeTray>()!;
         var piece = tray.currentShapes[0];
         Vector2 Screen(Vector3 world) => new(camera.WorldToScreenPoint(world).X, camera.WorldToScreenPoint(world).Y);
         string Window(Vector2 point) => string.Create(CultureInfo.InvariantCulture, $"{(int)point.X} {Height - 1 - (int)point.Y}");

@@ -34,7 +34,7 @@ public class WindowSmokeTests
     }
 
     [SkippableFact]
-    public void Escape_in_the_game_scene_returns_to_the_menu()
+    public void Escape_in_the_game_scene_opens_the_pause_screen()
     {
         DesktopRun.SkipWithoutWindow();
         Skip.IfNot(DesktopRun.OnPath("xdotool"), "xdotool is not installed (bash .ci/run installs it)");
@@ -48,7 +48,11 @@ public class WindowSmokeTests
             """;
         var shot = DesktopRun.Screenshot($"--scene {GameScenes.GameplayIso} --frames 240", out _, user);
 
-        AssertMenuShown(shot);
+        // The pause screen's restart (blue) and quit (red) buttons, one above the other at the centre.
+        var restart = shot[Width / 2, Height / 2 + 35];
+        var quit = shot[Width / 2, Height / 2 + 145];
+        Assert.True(restart.b > 200 && restart.b - restart.r > 80, $"no blue restart button: {restart}");
+        Assert.True(quit.r > 200 && quit.g < 130, $"no red quit button: {quit}");
     }
 
     [SkippableFact]
@@ -131,7 +135,7 @@ public class WindowSmokeTests
         host.Runtime.LoadSceneImmediately(scene);
         host.Step();
         var camera = host.Runtime.MainCamera!;
-        var board = host.Runtime.RootObjects.Single(static r => r.Name == "Board").Transform;
+        var board = host.Runtime.RootObjects.Single(static r => r.Name == GameplayIsoScene.GameName).Transform.Find("Board")!;
 
         (byte r, byte g, byte b, byte a) PixelOf(string name, float topZ)
         {

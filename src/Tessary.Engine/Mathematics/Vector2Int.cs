@@ -1,6 +1,7 @@
 namespace Tessary.Engine;
 
 /// <summary>An integer pair: board cells, footprints, screen sizes.</summary>
+[System.Text.Json.Serialization.JsonConverter(typeof(Vector2IntJsonConverter))]
 public readonly record struct Vector2Int(int x, int y)
 {
     public static Vector2Int zero => default;
@@ -14,6 +15,7 @@ public readonly record struct Vector2Int(int x, int y)
 }
 
 /// <summary>An integer triple: a cell with a layer.</summary>
+[System.Text.Json.Serialization.JsonConverter(typeof(Vector3IntJsonConverter))]
 public readonly record struct Vector3Int(int x, int y, int z)
 {
     public static Vector3Int operator +(Vector3Int a, Vector3Int b) => new(a.x + b.x, a.y + b.y, a.z + b.z);

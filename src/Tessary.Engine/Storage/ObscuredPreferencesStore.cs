@@ -9,7 +9,9 @@ namespace Tessary.Engine;
 /// The anti-tamper store: integer, boolean and text values by key, each kept in its file as base64 of
 /// a check tag plus the value XORed with a stream derived from the obscuring key and the entry's key.
 /// An entry edited by hand, or written with another obscuring key, fails its check and is dropped.
-/// This deters casual edits; it is not encryption.
+/// This deters casual edits; it is not encryption. Entries written by the first form of the stream (one
+/// keyed hash per 32 bytes, too slow for saved games of megabytes) are still read; a changed value is written
+/// in the present form.
 /// </summary>
 public sealed class ObscuredPreferencesStore : PreferenceStore
 {
@@ -60,7 +62,12 @@ public sealed class ObscuredPreferencesStore : PreferenceStore
         if (stored.Length <= TagLength) return null;
         var payload = stored.AsSpan(TagLength).ToArray();
         Scramble(key, payload);
-        if (!CryptographicOperations.FixedTimeEquals(Tag(key, payload), stored.AsSpan(0, TagLength))) return null;
+        if (!HasTag(key, payload, stored))
+        {
+            payload = stored.AsSpan(TagLength).ToArray();
+            ScrambleFirstForm(key, payload);
+            if (!HasTag(key, payload, stored)) return null;
+        }
         var text = Encoding.UTF8.GetString(payload);
         return text[0] switch
         {
@@ -71,17 +78,34 @@ public sealed class ObscuredPreferencesStore : PreferenceStore
         };
     }
 
+    private bool HasTag(string key, byte[] payload, byte[] stored) =>
+        CryptographicOperations.FixedTimeEquals(Tag(key, payload), stored.AsSpan(0, TagLength));
+
     private ReadOnlySpan<byte> Tag(string key, byte[] payload)
     {
-        var keyBytes = Encoding.UTF8.GetBytes("tag:" + key);
-        var message = new byte[keyBytes.Length + payload.Length];
-        keyBytes.CopyTo(message, 0);
-        payload.CopyTo(message, keyBytes.Length);
-        return HMACSHA256.HashData(_obscuringKey, message).AsSpan(0, TagLength);
+        using var hash = IncrementalHash.CreateHMAC(HashAlgorithmName.SHA256, _obscuringKey);
+        hash.AppendData(Encoding.UTF8.GetBytes("tag:" + key));
+        hash.AppendData(payload);
+        return hash.GetHashAndReset().AsSpan(0, TagLength);
     }
 
-    /// <summary>XORs in place with a stream of blocks derived from the obscuring key, the entry key and a block counter.</summary>
+    /// <summary>
+    /// XORs in place with a counter-mode stream under a key derived from the obscuring key and the entry key:
+    /// one keyed hash per entry, then block-cipher speed, so a saved game of megabytes takes milliseconds.
+    /// </summary>
     private void Scramble(string key, Span<byte> data)
+    {
+        using var cipher = Aes.Create();
+        cipher.Key = HMACSHA256.HashData(_obscuringKey, Encoding.UTF8.GetBytes("stream:" + key));
+        const int block = 16;
+        var counters = new byte[(data.Length + block - 1) / block * block];
+        for (var i = 0; i < counters.Length / block; i++) BitConverter.TryWriteBytes(counters.AsSpan(i * block), (long)i);
+        var stream = cipher.EncryptEcb(counters, PaddingMode.None);
+        for (var i = 0; i < data.Length; i++) data[i] ^= stream[i];
+    }
+
+    /// <summary>The first form of the stream: blocks of a keyed hash of the entry key and a block counter.</summary>
+    private void ScrambleFirstForm(string key, Span<byte> data)
     {
         var seed = Encoding.UTF8.GetBytes("xor:" + key + ":");
         var block = new byte[seed.Length + sizeof(int)];

@@ -6,14 +6,17 @@ namespace Tessary.Engine;
 /// <summary>
 /// Values by key in one JSON file of the data folder. The file is read on first use and written whole
 /// (atomically) on save. A file that cannot be read is moved aside and the store starts empty; an entry that
-/// cannot be read is dropped alone. Main thread only.
+/// cannot be read is dropped alone. Each entry's file form is kept until its value changes, so a save
+/// re-encodes only what changed (a large saved game does not slow every small write after it). Main thread only.
 /// </summary>
 public abstract class PreferenceStore
 {
-    private static readonly JsonSerializerOptions FileFormat = new() { WriteIndented = true };
+    // Relaxed escaping: the file is read by this store only, and base64 values then need no escapes at all.
+    private static readonly JsonSerializerOptions FileFormat = new() { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private readonly Logger _logger;
     private Dictionary<string, object>? _entries;
+    private readonly Dictionary<string, JsonNode> _encoded = new(StringComparer.Ordinal);
     private bool _changed;
     private bool _saveDisabled;
 
@@ -27,12 +30,17 @@ public abstract class PreferenceStore
 
     public bool HasKey(string key) => Entries.ContainsKey(key);
 
-    public void DeleteKey(string key) => _changed |= Entries.Remove(key);
+    public void DeleteKey(string key)
+    {
+        _changed |= Entries.Remove(key);
+        _encoded.Remove(key);
+    }
 
     public void DeleteAll()
     {
         _changed |= Entries.Count > 0;
         Entries.Clear();
+        _encoded.Clear();
     }
 
     /// <summary>Writes the file if anything changed since it was read or last written.</summary>
@@ -45,16 +53,25 @@ public abstract class PreferenceStore
             return;
         }
         var file = new JsonObject();
-        foreach (var (key, value) in _entries.OrderBy(static e => e.Key, StringComparer.Ordinal)) file[key] = Encode(key, value);
+        foreach (var (key, value) in _entries.OrderBy(static e => e.Key, StringComparer.Ordinal))
+        {
+            if (!_encoded.TryGetValue(key, out var node)) _encoded[key] = node = Encode(key, value);
+            file[key] = node;
+        }
         try
         {
-            AtomicFile.WriteAllText(FilePath, file.ToJsonString(FileFormat));
+            AtomicFile.WriteAllBytes(FilePath, JsonSerializer.SerializeToUtf8Bytes(file, FileFormat));
             _changed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The old file is whole; the changes stay in memory for the next save.
             _logger.Error($"Preferences could not be saved to '{FilePath}': {e.Message}");
+        }
+        finally
+        {
+            // Frees the kept nodes from this file object, so the next save can hold them.
+            file.Clear();
         }
     }
 
@@ -65,6 +82,7 @@ public abstract class PreferenceStore
     {
         if (Entries.TryGetValue(key, out var old) && old.Equals(value)) return;
         Entries[key] = value;
+        _encoded.Remove(key);
         _changed = true;
     }
 
@@ -95,6 +113,10 @@ public abstract class PreferenceStore
             if (Decode(key, node) is { } value) entries[key] = value;
             else _logger.Warning($"Preference '{key}' in '{FilePath}' could not be read and was dropped.");
         }
+        // The read entries keep their file form; freed from the parsed file, they go into the next save as they are.
+        var readForms = file.Where(e => entries.ContainsKey(e.Key) && e.Value is not null).ToList();
+        file.Clear();
+        foreach (var (key, node) in readForms) _encoded[key] = node!;
         return entries;
     }
 

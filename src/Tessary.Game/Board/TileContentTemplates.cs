@@ -80,6 +80,7 @@ public static class TileContentTemplates
             bomb.bombRangeY = data.bombRangeY;
             bomb.animSprite1 = AddBlastImage(root.Transform, "Blast 1", data.blastImage1, data.blastColor1);
             bomb.animSprite2 = AddBlastImage(root.Transform, "Blast 2", data.blastImage2, data.blastColor2);
+            root.AddComponent(new BombAudio { clip = GameSounds.Bomb });
             block = bomb;
         }
         else

@@ -82,7 +82,11 @@ public sealed class GameOverPopup : Component
         view.highscoreText = ViewKit.Label(panel, "Highscore", "0", 96f, Palette.SoftInk, new Vector2(0f, -110f), new Vector2(800f, 120f), bold: true);
         view.menuButton = ViewKit.Button(panel, "MenuButton", "", ButtonStyle.Secondary, new Vector2(-200f, -380f), new Vector2(340f, 150f)).Localize("GAMEOVER_MENU");
         view.restartButton = ViewKit.Button(panel, "RestartButton", "", ButtonStyle.Primary, new Vector2(200f, -380f), new Vector2(340f, 150f)).Localize("GAMEOVER_PLAY_AGAIN");
-        view.highscoreAudio = popup.Root.AddComponent<AudioSource>();
+        view.highscoreAudio = popup.Root.AddComponent(new AudioSource
+        {
+            Clip = GameSounds.NewHighscore,
+            OutputAudioMixerGroup = AudioManager.GetAudioMixerGroup(nameof(BaseAudio.AudioChannel.SndFx)),
+        });
         view.celebration = AddNewBestBadge(panel, scoreCaption);
         return popup.Root;
     }

@@ -18,6 +18,9 @@ public sealed class SettingsPopup : Component
     public Button? closeButton;
     public Button? restartButton;
     public Button? quitButton;
+    /// <summary>On while the channel plays; the popup shows each switch as the audio settings stand.</summary>
+    public Toggle? musicToggle;
+    public Toggle? sndfxToggle;
 
     /// <summary>The question popup copied for each confirmation.</summary>
     public Template? yesNoPopup;
@@ -36,9 +39,22 @@ public sealed class SettingsPopup : Component
         this.quitCallback = quitCallback;
         restartButton?.GameObject.SetActive(restartCallback is not null);
         quitButton?.GameObject.SetActive(quitCallback is not null);
+        BindAudioSwitch(musicToggle, static () => AudioManager.MusicMuted, AudioManager.ToggleMusicVolume);
+        BindAudioSwitch(sndfxToggle, static () => AudioManager.SndfxMuted, AudioManager.ToggleSndfxVolume);
         closeButton?.OnClick.AddListener(Close);
         restartButton?.OnClick.AddListener(() => OpenConfirmationPopup(Localization.Lookup("CONFIRM_RESTART", RESTART_CONFIRMATION), this.restartCallback, activeOnSuccess: false));
         quitButton?.OnClick.AddListener(() => OpenConfirmationPopup(Localization.Lookup("CONFIRM_QUIT", QUIT_CONFIRMATION), this.quitCallback, activeOnSuccess: false));
+    }
+
+    private static void BindAudioSwitch(Toggle? toggle, Func<bool> muted, Action toggleVolume)
+    {
+        if (toggle is null) return;
+        toggle.SetIsOnWithoutNotify(!muted());
+        toggle.GetComponent<ToggleAnimated>()?.ChangeValue(toggle.IsOn);
+        toggle.OnValueChanged.AddListener(on =>
+        {
+            if (on == muted()) toggleVolume();
+        });
     }
 
     private void Close()
@@ -66,14 +82,16 @@ public sealed class SettingsPopup : Component
 
     internal static GameObject BuildTemplate()
     {
-        var popup = ViewKit.Popup("SettingsPopup", new Vector2(860f, 820f));
+        var popup = ViewKit.Popup("SettingsPopup", new Vector2(860f, 1060f));
         ViewKit.Title(popup.Panel, "").Localize("SETTINGS_TITLE");
         var view = popup.Root.AddComponent<SettingsPopup>();
         var panel = popup.Panel;
-        view.closeButton = ViewKit.RoundButton(panel, "CloseButton", ButtonStyle.Secondary, new Vector2(330f, 310f), 110f);
+        view.closeButton = ViewKit.RoundButton(panel, "CloseButton", ButtonStyle.Secondary, new Vector2(330f, 430f), 110f);
         ViewKit.CrossIcon(view.closeButton.TargetGraphic!.RectTransform, 54f, Palette.Ink);
-        view.restartButton = ViewKit.Button(panel, "RestartButton", "", ButtonStyle.Primary, new Vector2(0f, 40f), new Vector2(600f, 150f)).Localize("SETTINGS_RESTART");
-        view.quitButton = ViewKit.Button(panel, "QuitButton", "", ButtonStyle.Danger, new Vector2(0f, -180f), new Vector2(600f, 150f)).Localize("SETTINGS_QUIT");
+        view.musicToggle = ViewKit.Switch(panel, "MusicSwitch", "", new Vector2(0f, 250f), 600f).Localize("SETTINGS_MUSIC");
+        view.sndfxToggle = ViewKit.Switch(panel, "SoundSwitch", "", new Vector2(0f, 120f), 600f).Localize("SETTINGS_SOUND");
+        view.restartButton = ViewKit.Button(panel, "RestartButton", "", ButtonStyle.Primary, new Vector2(0f, -70f), new Vector2(600f, 150f)).Localize("SETTINGS_RESTART");
+        view.quitButton = ViewKit.Button(panel, "QuitButton", "", ButtonStyle.Danger, new Vector2(0f, -290f), new Vector2(600f, 150f)).Localize("SETTINGS_QUIT");
         view.yesNoPopup = Resources.LoadTemplate(YesNoPopup.ResourcePath);
         return popup.Root;
     }

@@ -181,6 +181,7 @@ public static class ViewKit
         button.HoverColor = new Color(0.95f, 0.95f, 0.95f);
         button.PressedColor = new Color(0.84f, 0.84f, 0.86f);
         button.PressedScale = 0.94f;
+        root.GameObject.AddComponent(new ButtonAudio { buttonAudio = GameSounds.Button });
         return button;
     }
 }

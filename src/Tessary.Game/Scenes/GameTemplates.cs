@@ -14,5 +14,6 @@ public static class GameTemplates
         templates.Register(UndoReminderPopup.ResourcePath, UndoReminderPopup.BuildTemplate);
         templates.Register(AcceleratorReminderPopup.ResourcePath, AcceleratorReminderPopup.BuildTemplate);
         templates.Register(GameOverPopup.ResourcePath, GameOverPopup.BuildTemplate);
+        templates.Register(ConfirmationEndPopup.ResourcePath, ConfirmationEndPopup.BuildTemplate);
     }
 }

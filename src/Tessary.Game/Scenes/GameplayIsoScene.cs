@@ -5,8 +5,8 @@ namespace Tessary;
 
 /// <summary>
 /// The play scene: the tilted board in the selected style, the tray of three pieces below it, the board
-/// rotator with its swipe area, tap areas and helper arrows, and the score and stage at the top. Escape goes
-/// back to the menu.
+/// rotator with its swipe area, tap areas and helper arrows, the boosters, the top bar, the score and the
+/// stage, and the game manager that starts and ends the game. Escape opens the pause screen.
 /// </summary>
 public static class GameplayIsoScene
 {
@@ -14,26 +14,36 @@ public static class GameplayIsoScene
     public const float VisibleHeight = 28.8f;
 
     public const string HudName = "HUD";
+    public const string GameName = "Game";
+    public const string InterfaceName = "In-Game Interface";
 
     private static readonly Sprite TraySlot = new("Images/TraySlot");
     private static readonly Sprite TurnClockwise = new("Images/TurnRight");
     private static readonly Sprite TurnCounterClockwise = new("Images/TurnLeft");
 
-    public static void Build(Runtime runtime)
+    public static void Build(Runtime runtime) => Build(runtime, useSavedGame: true);
+
+    /// <summary>Without the saved game for a scene that only shows the game: the player's saved game stays as it is.</summary>
+    internal static void Build(Runtime runtime, bool useSavedGame)
     {
         var values = GameplaySceneValues.Load();
 
         var camera = BoardSceneBuilder.AddCamera(VisibleHeight / 2f);
         camera.GameObject.AddComponent<CameraScreenScaler>();
 
+        // The board and both trays, hidden together behind the pause screen and the game-over popup.
+        var game = new GameObject(GameName);
+
         var board = BoardSceneBuilder.Build(values.boardSize);
-        board.GameObject.AddComponent<ReturnToMenuOnEscape>();
+        board.Transform.SetParent(game.Transform, keepWorldPlacement: true);
         new GameObject("Background").AddComponent<BackgroundGradientController>().board = board;
 
         var factory = new GameObject("ShapeFactory").AddComponent<ShapeFactory>();
         factory.board = board;
+        factory.random = GameRandom.Draws;
 
         var tray = new GameObject("ShapeTray").AddComponent<ShapeTray>();
+        tray.Transform.SetParent(game.Transform, keepWorldPlacement: false);
         tray.Transform.Position = values.trayPosition;
         tray.board = board;
         tray.factory = factory;
@@ -47,16 +57,25 @@ public static class GameplayIsoScene
         tray.trayEntrySize = values.trayEntrySize;
         tray.trayEntryScale = values.trayEntryScale;
 
+        var saver = BoosterTrayBuilder.Build(runtime, out var boosters);
+        saver.useSavedGame = useSavedGame;
+        saver.Transform.SetParent(game.Transform, keepWorldPlacement: true);
+
         var hud = RectTransform.Create(HudName);
         hud.GameObject.AddComponent<Canvas>();
+        var topBar = TopBarManager.Build(hud);
+        // A slimmer bar than the menu's, so the score fits between it and the board.
+        var bar = topBar.Bar.GetComponent<RectTransform>()!;
+        bar.SizeDelta = new Vector2(bar.SizeDelta.X, 140f);
+        bar.AnchoredPosition = new Vector2(0f, -14f);
+        var ui = ViewKit.Fill(hud, InterfaceName);
 
         var score = new GameObject("ScoreManager").AddComponent<ScoreManager>();
         score.board = board;
-        score.scoreText = AddLabel(hud, "Score", new Rect(0f, 30f, 1080f, 170f), 140f, bold: true);
-        score.scoreGratificationText = AddLabel(hud, "Score Gain", new Rect(240f, 330f, 600f, 120f), 80f, bold: true);
-        AddLabel(hud, "Best Caption", new Rect(800f, 40f, 240f, 50f), 40f, bold: true, alpha: 0.75f).Localize("BEST");
-        score.highscoreText = AddLabel(hud, "Highscore", new Rect(800f, 88f, 240f, 70f), 56f, bold: true);
-        var stageCaption = AddLabel(hud, "Stage", new Rect(0f, 192f, 1080f, 60f), 44f, bold: false, alpha: 0.8f);
+        score.scoreText = AddLabel(ui, "Score", new Rect(0f, 158f, 1080f, 120f), 110f, bold: true);
+        score.scoreGratificationText = AddLabel(ui, "Score Gain", new Rect(0f, 250f, 1080f, 90f), 70f, bold: true);
+        score.scoreGratificationText.Color = Palette.Energy;
+        var stageCaption = AddLabel(ui, "Stage", values.stageCaptionArea, 50f, bold: false, alpha: 0.85f);
 
         var stages = new GameObject("StageManager").AddComponent<StageManager>();
         stages.board = board;
@@ -72,26 +91,54 @@ public static class GameplayIsoScene
         rotator.minSwipe = values.minSwipe;
         rotator.tapOffset = values.tapOffset;
         rotator.tapTimeLimit = values.tapTimeLimit;
-        rotator.screenSwipeArea = AddArea(hud, "Swipe Area", values.swipeArea);
-        rotator.tapLeftArea = AddArea(hud, "Tap Left Area", values.tapLeftArea);
-        rotator.tapRightArea = AddArea(hud, "Tap Right Area", values.tapRightArea);
+        rotator.screenSwipeArea = AddArea(ui, "Swipe Area", values.swipeArea);
+        rotator.tapLeftArea = AddArea(ui, "Tap Left Area", values.tapLeftArea);
+        rotator.tapRightArea = AddArea(ui, "Tap Right Area", values.tapRightArea);
         // The left arrow turns the board clockwise, the right one counter-clockwise.
         rotator.rotatorHelpers = [AddHelper(rotator.tapLeftArea, TurnClockwise), AddHelper(rotator.tapRightArea, TurnCounterClockwise)];
         rotator.helperChangeStep = values.helperChangeStep;
 
-        GameObject? ending = null;
-        tray.OnNoMoreMoves += () =>
+        var manager = new GameManager
         {
-            tray.BlockInput();
-            board.BlockRotation();
-            // Every later scan reports it again; one popup is enough.
-            if (!ending.IsAlive()) ending = NoMovesPanel.Open();
+            board = board,
+            shapeTray = tray,
+            boosterTray = boosters,
+            stageManager = stages,
+            scoreManager = score,
+            gameStateSaver = saver,
+            game = game,
+            uiGroup = ui.GameObject,
+            topUI = topBar.Bar.GameObject,
+            hud = hud.Transform,
+            pauseButton = topBar.PauseButton,
+            hardCurrencyAmountText = AddEnergyBadge(ui, values.energyBadgeSize, out var badge),
+            gameOverPopup = Resources.LoadTemplate(GameOverPopup.ResourcePath),
+            confirmationEndPopup = Resources.LoadTemplate(ConfirmationEndPopup.ResourcePath),
+            settingsPopup = Resources.LoadTemplate(SettingsPopup.ResourcePath),
         };
+        manager.debugUI = DebugPanel.Build(hud, manager);
+        // Added last, with everything in place: its creation starts the game's parts in their order.
+        new GameObject("GameManager").AddComponent(manager);
+        GameAudio.AddToPlayScene(board, stages, manager);
+        // The boosters exist from the manager's start on.
+        var follower = badge.AddComponent<FollowWorldPoint>();
+        follower.target = boosters.GetBoosterTransform<UndoBooster>();
+        follower.offset = values.energyBadgeOffset;
+    }
 
-        // In the order the game starts its parts: stages before the tray deals, scoring last.
-        stages.Init();
-        tray.Init();
-        score.Init();
+    /// <summary>The energy the undo spends, in a coin that goes beside the undo booster.</summary>
+    private static Text AddEnergyBadge(RectTransform canvas, float diameter, out GameObject badgeObject)
+    {
+        var badge = ViewKit.Element(canvas, "Energy Badge", new Vector2(diameter));
+        badgeObject = badge.GameObject;
+        var coin = badge.GameObject.AddComponent<Image>();
+        coin.Color = Palette.Energy;
+        coin.CornerRadius = diameter / 2f;
+        coin.OutlineColor = Color.white;
+        coin.OutlineWidth = 5f;
+        coin.RaycastTarget = false;
+        var amount = ViewKit.Label(badge, "Amount", "0", diameter * 0.6f, Palette.Ink, Vector2.Zero, new Vector2(diameter), bold: true);
+        return amount;
     }
 
     /// <summary>
@@ -118,14 +165,5 @@ public static class GameplayIsoScene
         // The arrow only shows where to tap; the press itself must reach the rotator.
         image.RaycastTarget = false;
         return image;
-    }
-}
-
-/// <summary>Escape in the play scene opens the menu (the pause screen will take this over).</summary>
-public sealed class ReturnToMenuOnEscape : Component
-{
-    protected override void OnUpdate()
-    {
-        if (Input.KeyWentDown(Key.Escape)) SceneManager.LoadScene(GameScenes.MainMenu);
     }
 }

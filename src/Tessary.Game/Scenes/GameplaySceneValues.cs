@@ -30,6 +30,11 @@ public class GameplaySceneValues
     public Rect tapLeftArea = new(20f, 1090f, 200f, 200f);
     public Rect tapRightArea = new(860f, 1090f, 200f, 200f);
     public float helperChangeStep = 0.2f;
+    /// <summary>The stage caption, between the turn arrows.</summary>
+    public Rect stageCaptionArea = new(290f, 1150f, 500f, 80f);
+    /// <summary>The energy coin's diameter and its offset from the undo booster, in reference pixels.</summary>
+    public float energyBadgeSize = 90f;
+    public Vector2 energyBadgeOffset = new(60f, 55f);
 
     /// <summary>The shipped values; a missing or broken file, or values no game can run with, give the built-in ones.</summary>
     public static GameplaySceneValues Load()

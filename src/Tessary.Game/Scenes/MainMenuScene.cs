@@ -72,6 +72,7 @@ public static class MainMenuScene
         var button = play.GameObject.AddComponent<Button>();
         button.Look = PressedLook.ColorTint | PressedLook.Scale;
         button.OnClick.AddListener(static () => SceneManager.LoadScene(GameScenes.GameplayIso));
+        play.GameObject.AddComponent(new ButtonAudio { buttonAudio = GameSounds.Button });
 
         var label = RectTransform.Create("Label", play);
         label.Stretch();
@@ -80,6 +81,8 @@ public static class MainMenuScene
         labelText.FontSize = 90f;
         labelText.Bold = true;
         labelText.RaycastTarget = false;
+
+        GameAudio.AddToMenuScene();
     }
 }
 

@@ -69,6 +69,7 @@ public class ShapeTray : Component
     public void BlockInput() => inputBlocked = true;
     public void UnblockInput() => inputBlocked = false;
     public bool IsDraggingShape() => currentMovingShape != -1;
+    public bool InputBlocked => inputBlocked;
     public void OverrideShapeNumber(int shapeNumber) => numberOfShapes = shapeNumber;
     public void OverrideNextShapes(ShapeData[] shapes) => factory.OverrideShapeData(shapes);
 

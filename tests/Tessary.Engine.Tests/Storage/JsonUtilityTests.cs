@@ -73,6 +73,19 @@ public sealed class JsonUtilityTests
         Assert.Equal(9, record.NotSerialised);
     }
 
+    [Fact]
+    public void Integer_vectors_are_written_with_their_axes_and_read_back()
+    {
+        var cells = new List<Vector2Int> { new(1, -2) };
+        var blocks = new List<Vector3Int> { new(3, 4, 5) };
+
+        Assert.Equal("[{\"x\":1,\"y\":-2}]", JsonUtility.ToJson(cells));
+        Assert.Equal("[{\"x\":3,\"y\":4,\"z\":5}]", JsonUtility.ToJson(blocks));
+        Assert.Equal(cells, JsonUtility.FromJson<List<Vector2Int>>(JsonUtility.ToJson(cells)));
+        Assert.Equal(blocks, JsonUtility.FromJson<List<Vector3Int>>(JsonUtility.ToJson(blocks)));
+        Assert.Equal(new Vector3Int(7, 0, 0), JsonUtility.FromJson<Vector3Int>("{\"x\":7,\"w\":[1]}"));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("{\"highestScore\":")]

@@ -100,6 +100,52 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(10, Obscured("first key").GetInt("hard_currency"));
     }
 
+    [Fact]
+    public void Entries_written_in_the_first_stream_form_still_read()
+    {
+        var value = new string('x', 70) + " end";
+        var path = Path.Combine(_folder, ObscuredPreferencesStore.FileName);
+        File.WriteAllText(path, new System.Text.Json.Nodes.JsonObject { ["GameState"] = FirstForm("GameState", "s" + value) }.ToJsonString());
+
+        Assert.Equal(value, Obscured().GetString("GameState"));
+    }
+
+    /// <summary>The first stream form: the payload XORed with one keyed hash of "xor:key:" and the block's offset per 32 bytes.</summary>
+    private static string FirstForm(string key, string text)
+    {
+        var obscuringKey = Encoding.UTF8.GetBytes(StorageSettings.DefaultObscuringKey);
+        var payload = Encoding.UTF8.GetBytes(text);
+        var tag = System.Security.Cryptography.HMACSHA256.HashData(obscuringKey, (byte[])[.. Encoding.UTF8.GetBytes("tag:" + key), .. payload])[..8];
+        var seed = Encoding.UTF8.GetBytes("xor:" + key + ":");
+        for (var start = 0; start < payload.Length; start += 32)
+        {
+            var stream = System.Security.Cryptography.HMACSHA256.HashData(obscuringKey, (byte[])[.. seed, .. BitConverter.GetBytes(start)]);
+            for (var i = 0; i < Math.Min(32, payload.Length - start); i++) payload[start + i] ^= stream[i];
+        }
+        return Convert.ToBase64String([.. tag, .. payload]);
+    }
+
+    [Fact]
+    public void A_store_read_from_its_file_saves_again_and_again_around_an_unchanged_large_entry()
+    {
+        var large = new string('u', 200_000);
+        var store = Obscured();
+        store.SetString("UndoStack", large);
+        store.SetInt("hard_currency", 3);
+        store.Flush();
+
+        var reloaded = Obscured();
+        reloaded.SetInt("hard_currency", 2);
+        reloaded.Flush();
+        reloaded.SetInt("hard_currency", 1);
+        reloaded.Flush();
+
+        var third = Obscured();
+        Assert.Equal(large, third.GetString("UndoStack"));
+        Assert.Equal(1, third.GetInt("hard_currency"));
+        Assert.Empty(_logged);
+    }
+
     public static TheoryData<string, string> CorruptFiles => new()
     {
         { PreferencesStore.FileName, "{\"sndFxVol\": {\"float\": 0.5" },

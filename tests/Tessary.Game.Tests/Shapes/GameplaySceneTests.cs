@@ -1,39 +1,9 @@
 using Tessary.Engine;
-using static Tessary.Game.Tests.Shapes.PlayScene;
 
 namespace Tessary.Game.Tests.Shapes;
 
 public sealed class GameplaySceneTests
 {
-    [Fact]
-    public void When_no_piece_fits_the_scene_stops_play_and_its_popup_starts_a_new_game()
-    {
-        using var scene = new PlayScene();
-        scene.Fill(scene.AllCellsExcept((0, 0), (2, 2)));
-        scene.Deal(Line(2), Line(3), Line(2));
-
-        scene.Tray.ScanBoard();
-        scene.Host.Step();
-
-        scene.Tray.ScanBoard();
-        var popup = Assert.Single(scene.Host.Runtime.RootObjects, r => r.Name == NoMovesPanel.Name);
-        Assert.False(scene.Board.CanRotate);
-        scene.PickUp(scene.Tray.currentShapes[0]);
-        Assert.False(scene.Tray.IsDraggingShape());
-        scene.Release();
-
-        scene.Host.StepSeconds(PopupView.AnimationSeconds);
-        UI.UpdateLayout();
-        scene.Pointer.Press(popup.Transform.Find(NoMovesPanel.PlayAgainName)!.GetComponent<RectTransform>()!.ScreenRect.center);
-        scene.Host.Step(2);
-        scene.Release();
-        scene.Host.Step();
-
-        var board = scene.Host.Runtime.RootObjects.Single(r => r.Name == "Board").GetComponent<Tessary.Board>()!;
-        Assert.NotSame(scene.Board, board);
-        Assert.True(board.IsEmpty);
-    }
-
     [Fact]
     public void Broken_scene_values_are_logged_and_the_built_in_ones_used()
     {

@@ -34,8 +34,13 @@ internal sealed class PlayScene : IDisposable
 
     public ScriptedInput Pointer => Host.Input;
 
-    private T Find<T>(string name) where T : class =>
-        Host.Runtime.RootObjects.Single(r => r.Name == name).GetComponent<T>()!;
+    /// <summary>The one component of type T on an object of that name, wherever it sits in the scene.</summary>
+    private T Find<T>(string name) where T : Component
+    {
+        var found = new List<T>();
+        foreach (var root in Host.Runtime.RootObjects) root.GetComponentsInChildren(found, includeInactive: true);
+        return found.Single(c => c.Name == name);
+    }
 
     /// <summary>A flat record of a piece kind with this footprint.</summary>
     public static ShapeData Record(string name, params (int x, int y)[] footprint) =>

@@ -1,0 +1,17 @@
+using Tessary.Engine;
+
+namespace Tessary;
+
+/// <summary>
+/// The source of the game's random draws: unseeded in play. A bot seeds its own run so that its games can
+/// be replayed; each run (runtime) has its own source, so runs side by side never share draws.
+/// </summary>
+public static class GameRandom
+{
+    private static readonly RunLocal<Random> seeded = new();
+
+    public static Random Draws => seeded.Value ?? Random.Shared;
+
+    /// <summary>From now on this run draws from a source seeded with <paramref name="seed"/>.</summary>
+    public static void Seed(int seed) => seeded.Value = new Random(seed);
+}

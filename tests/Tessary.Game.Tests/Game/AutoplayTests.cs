@@ -1,0 +1,66 @@
+namespace Tessary.Game.Tests.Game;
+
+[Collection(ProcessWideState.Name)]
+public sealed class AutoplayTests
+{
+    /// <summary>Seeded games through the real scene: the rules hold after every move and every game ends with its popup.</summary>
+    private static (List<GameSummary> games, int checkedMoves, List<string> log) PlaySeeded(int seed, int games)
+    {
+        using var scene = new GameScene(() => GameRandom.Seed(seed));
+        var bot = new AutoplayBot(scene.Host, new Random(seed));
+        var checkedMoves = 0;
+        bot.MoveMade += b =>
+        {
+            Assert.Null(BoardInvariants.Check(b.Game.board, b.Game.shapeTray, b.Game.scoreManager));
+            checkedMoves++;
+        };
+        var summaries = new List<GameSummary>();
+        for (var i = 0; i < games; i++) summaries.Add(bot.PlayGame(startNext: i < games - 1));
+        Assert.Empty(bot.Breaches);
+        Assert.Equal(0, bot.MissedDrags);
+        Assert.Equal(0, scene.Host.Runtime.Logger.ErrorCount);
+        return (summaries, checkedMoves, scene.Log);
+    }
+
+    [Fact]
+    public void Seeded_games_keep_the_rules_after_every_move_end_with_the_popup_and_repeat()
+    {
+        var (games, checkedMoves, _) = PlaySeeded(11, 3);
+        Assert.All(games, game => Assert.True(game.EndedWithPopup));
+        Assert.All(games, game => Assert.True(game.Moves > 5, $"a game of {game.Moves} moves is no game"));
+        Assert.Equal(games.Sum(g => g.Moves + g.Boosters + g.Undos), checkedMoves);
+        Assert.True(games.Sum(g => g.Lines) > 0);
+        Assert.True(games.Sum(g => g.Turns + g.Boosters + g.Undos) > 0, "the bot never turned the board nor used a booster");
+
+        Assert.Equal(games, PlaySeeded(11, 3).games);
+    }
+
+    [Fact]
+    public void The_rules_catch_a_full_line_left_standing_and_a_score_whose_changes_do_not_add_up()
+    {
+        using (var scene = new GameScene())
+        {
+            Assert.Null(BoardInvariants.Check(scene.Board, scene.Tray, scene.Score));
+            var size = scene.Board.Size;
+            scene.FillAllBut([.. Enumerable.Range(0, size).Select(x => (x, 1)), .. Enumerable.Range(0, size).Select(x => (x, 2))]);
+            Assert.Equal("row 0 is full but was not cleared", BoardInvariants.Check(scene.Board, scene.Tray, scene.Score));
+        }
+        using (var scene = new GameScene())
+        {
+            scene.Score.CurrentScoreStack.Add(5);
+            Assert.Equal("the score is 0 but its changes add up to 5", BoardInvariants.Check(scene.Board, scene.Tray, scene.Score));
+        }
+    }
+
+    [Fact]
+    public void The_run_prints_a_line_per_game_and_a_clean_total()
+    {
+        var output = new StringWriter();
+        var totals = AutoplayRun.Run(output, 2, seed: 3);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(totals.Clean);
+        Assert.Equal(3, lines.Length);
+        Assert.StartsWith("game 1: moves ", lines[0]);
+        Assert.Matches(@"^total: games 2, moves \d+, lines \d+, bombs \d+, scores mean \d+ max \d+, .*exceptions 0, errors 0, broken rules 0, missed drags 0", lines[2]);
+    }
+}

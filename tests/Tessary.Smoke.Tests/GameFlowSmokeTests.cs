@@ -1,0 +1,69 @@
+using Tessary.Engine;
+
+namespace Tessary.Smoke.Tests;
+
+#if DEBUG
+/// <summary>
+/// The end of a game in the real window: the no-move question, the game-over popup, and its way back to the
+/// menu. It reaches the end through the developer panel, which only development builds have.
+/// </summary>
+public class GameFlowSmokeTests
+{
+    private const int Width = 540;
+    private const int Height = 960;
+
+    [SkippableFact]
+    public void A_game_ended_in_the_window_shows_the_game_over_popup_whose_menu_button_leads_to_the_menu()
+    {
+        DesktopRun.SkipWithoutWindow();
+        Skip.IfNot(DesktopRun.OnPath("xdotool"), "xdotool is not installed (bash .ci/run installs it)");
+        var (noMoves, endGame, menu, play) = Layout();
+
+        // The developer panel reports "no move" in a game under way; the boosters could still help, so the
+        // question comes; ending the game brings the popup after the board's greying and the new best's reveal.
+        var user = $"""
+            wid=$(xdotool search --sync --name '^Tessary$' | head -1)
+            click() {"{"} xdotool mousemove --window "$wid" $1 $2; sleep 0.2; xdotool mousedown 1; sleep 0.2; xdotool mouseup 1; sleep 0.4; {"}"}
+            key() {"{"} xdotool keydown $1; sleep 0.2; xdotool keyup $1; sleep 0.4; {"}"}
+            sleep 0.5
+            key {DebugPanel.ToggleKey}
+            click {noMoves.x} {noMoves.y}
+            key {DebugPanel.ToggleKey}
+            sleep 0.6
+            click {endGame.x} {endGame.y}
+            sleep 4.5
+            click {menu.x} {menu.y}
+            """;
+        var shot = DesktopRun.Screenshot($"--scene {GameScenes.Showcase} --frames 900", out var output, user);
+
+        var button = shot[play.x, play.y];
+        Assert.True(button.r > 200 && button.g is > 100 and < 180 && button.b < 110, $"no orange Play button of the menu at {play}: {button}\n{output}");
+    }
+
+    /// <summary>Window points (top-left origin) of the buttons on the way, from the same screens laid out headlessly.</summary>
+    private static ((int x, int y) noMoves, (int x, int y) endGame, (int x, int y) menu, (int x, int y) play) Layout()
+    {
+        using var host = new HeadlessHost(screenSize: new Vector2Int(Width, Height));
+        GameScenes.Register(host.Runtime);
+        host.Runtime.LoadSceneImmediately(GameScenes.GameplayIso);
+        host.Step();
+        var manager = GameManager.Instance!;
+        var noMoves = manager.debugUI!.Transform.Find("NO MOVES")!;
+        var question = manager.confirmationEndPopup!.CopyView<YesNoPopup>(manager.hud)!;
+        var popup = manager.gameOverPopup!.CopyView<GameOverPopup>(manager.hud)!;
+        // Both have made their entrance, at full size.
+        host.StepSeconds(0.5f);
+        var points = (Centre(noMoves), Centre(question.yesButton!.Transform), Centre(popup.menuButton!.Transform), (0, 0));
+        host.Runtime.LoadSceneImmediately(GameScenes.MainMenu);
+        host.Step();
+        points.Item4 = Centre(host.Runtime.RootObjects.Single(static r => r.Name == "Menu Canvas").Transform.Find(MainMenuScene.PlayButtonName)!);
+        return points;
+    }
+
+    private static (int x, int y) Centre(Transform element)
+    {
+        var centre = element.GameObject.GetComponent<RectTransform>()!.ScreenRect.center;
+        return ((int)centre.X, Height - 1 - (int)centre.Y);
+    }
+}
+#endif
