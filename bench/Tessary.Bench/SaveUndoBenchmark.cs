@@ -96,9 +96,11 @@ public class SaveUndoBenchmark
         GameScenes.Register(_host.Runtime);
         _host.Runtime.LoadSceneImmediately(GameScenes.GameplayIso);
         _host.Step();
-        _saver = _host.Runtime.RootObjects.Single(static r => r.Name == "GameState").GetComponent<GameStateSaver>()!;
+        // The board and the saver sit under the scene's game object, hidden with it behind the pause screen.
+        var game = _host.Runtime.RootObjects.Single(static r => r.Name == GameplayIsoScene.GameName);
+        _saver = game.GetComponentInChildren<GameStateSaver>()!;
         // A figure for a scene that is not the one described would be worthless.
-        var board = _host.Runtime.RootObjects.Single(static r => r.Name == "Board").GetComponent<Board>()!;
+        var board = game.GetComponentInChildren<Board>()!;
         if (_saver.UndoStates?.Count != UndoStates || board.NumberOfPlacedTiles < (board.Size * board.Size - VacantCells.Length) || _saver.SaveBlocked)
             throw new InvalidOperationException("The benchmark scene did not resume the full board with its undo states.");
     }
