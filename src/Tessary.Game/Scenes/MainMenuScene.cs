@@ -88,13 +88,9 @@ public static class MainMenuScene
         GameAudio.AddToMenuScene();
     }
 
-    /// <summary>
-    /// Starts the achievements service with the first scene, for the whole run, and opens its screen from a
-    /// button under Play, with the spinner up and the menu hidden while the player is signed in.
-    /// </summary>
+    /// <summary>A button under Play that opens the achievements screen, with the spinner up and the menu hidden while the player is signed in.</summary>
     private static void AddAchievementsButton(RectTransform canvas)
     {
-        _ = Ach.AchievementsManager.Instance;
         var popups = RectTransform.Create("Menu Popups");
         var button = ViewKit.Button(canvas, AchievementsButtonName, "", ButtonStyle.Secondary, new Vector2(0f, -620f)).Localize("MENU_ACHIEVEMENTS");
         button.OnClick.AddListener(() =>
