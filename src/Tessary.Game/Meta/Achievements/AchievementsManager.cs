@@ -26,8 +26,6 @@ public sealed class AchievementsManager : Singleton<AchievementsManager>
         set => ServiceOfRun.Value = value;
     }
 
-    public static bool HasAchievements => true;
-
     /// <summary>Opens the service's achievements screen, signing in first when needed; <paramref name="callback"/> runs either way.</summary>
     /// <param name="popupParent">Where popups of the sign-in go; the desktop service needs none.</param>
     /// <param name="uiGroup">The caller's controls; the desktop service leaves them to the caller.</param>
@@ -49,9 +47,6 @@ public sealed class AchievementsManager : Singleton<AchievementsManager>
             // Only the other platform follows a failed sign-in with its error popup.
             () => callback?.Invoke());
     }
-
-    /// <summary>A development command of the other platform; nothing to reset here.</summary>
-    public static void ResetAllIOSAchievements() { }
 
     public void Authenticate(Action? successCallback = null, Action? failureCallback = null)
     {

@@ -27,8 +27,6 @@ public abstract class BaseAch
 
     /// <summary>The item's name, also the stem of its text ids ("ACH_" + upper-case name, and that + "_DESC").</summary>
     public string name = "";
-    /// <summary>The id at the other platform's service; not used on this one.</summary>
-    public string iosId = "";
     /// <summary>The id at the games service, unique among the items.</summary>
     public string androidId = "";
 
