@@ -6,8 +6,8 @@ namespace Tessary.Bench;
 /// <summary>
 /// The play scene resumed from a save with 500 earlier positions: one undo on a full board (every cell but
 /// two stacked 1 to 4 high, so single blocks still fit and the game goes on; five cells change per step, as
-/// placements change them), and writing and reading that save through the obscured store's file (what a
-/// pause and the next start do). The undo includes its energy write, which flushes the store.
+/// placements change them), and writing and reading that save through the obscured store's files (what a
+/// pause and the next start do). The undo includes its energy write, which flushes the store (only the energy's file).
 /// </summary>
 [MemoryDiagnoser]
 public class SaveUndoBenchmark
@@ -46,7 +46,7 @@ public class SaveUndoBenchmark
         StartScene();
     }
 
-    /// <summary>With its energy write, which the energy keeper flushes to the store's file at once.</summary>
+    /// <summary>With its energy write, which the energy keeper flushes to the store at once.</summary>
     [Benchmark]
     [InvocationCount(UndosPerIteration, unrollFactor: 1)]
     public void Undo() => _saver.Undo();
@@ -60,7 +60,7 @@ public class SaveUndoBenchmark
         _saver.Undo();
     }
 
-    /// <summary>A pause: both keys written (the position changed since the last write), then the store flushed to its file.</summary>
+    /// <summary>A pause: both keys written (the position changed since the last write), then the store flushed to its files.</summary>
     [Benchmark]
     public void WriteSave()
     {
@@ -68,7 +68,7 @@ public class SaveUndoBenchmark
         _host.Runtime.SendApplicationPause(true);
     }
 
-    /// <summary>The next start: the store's file read and both texts parsed into the records.</summary>
+    /// <summary>The next start: the store's files read and both texts parsed into the records.</summary>
     [Benchmark]
     public int ReadSave()
     {
@@ -82,9 +82,9 @@ public class SaveUndoBenchmark
     public void Cleanup()
     {
         // The sizes of what the game wrote, printed with the figures so they can be judged.
-        var file = new FileInfo(Path.Combine(_dataPath, ObscuredPreferencesStore.FileName)).Length;
+        var files = new DirectoryInfo(Path.Combine(_dataPath, ObscuredPreferencesStore.FolderName)).GetFiles().Sum(static f => f.Length);
         Console.WriteLine($"// Saved game: GameState {ObscuredPreferences.GetString(GameStateSaver.gameStateKey).Length:N0} characters, " +
-                          $"UndoStack {ObscuredPreferences.GetString(GameStateSaver.undoStackKey).Length:N0} characters, store file {file:N0} bytes.");
+                          $"UndoStack {ObscuredPreferences.GetString(GameStateSaver.undoStackKey).Length:N0} characters, store files {files:N0} bytes.");
         _host.Dispose();
         Directory.Delete(_dataPath, recursive: true);
     }

@@ -6,7 +6,7 @@ using System.Text.Json.Nodes;
 namespace Tessary.Engine;
 
 /// <summary>
-/// The anti-tamper store: integer, boolean and text values by key, each kept in its file as base64 of
+/// The anti-tamper store: integer, boolean and text values by key, each kept in its own file as base64 of
 /// a check tag plus the value XORed with a stream derived from the obscuring key and the entry's key.
 /// An entry edited by hand, or written with another obscuring key, fails its check and is dropped.
 /// This deters casual edits; it is not encryption. Entries written by the first form of the stream (one
@@ -15,13 +15,16 @@ namespace Tessary.Engine;
 /// </summary>
 public sealed class ObscuredPreferencesStore : PreferenceStore
 {
-    public const string FileName = "secure-prefs.json";
+    /// <summary>The folder of the data folder with one file per entry.</summary>
+    public const string FolderName = "secure-prefs";
+    /// <summary>The single file that held all entries before the folder; read once and moved into it.</summary>
+    public const string LegacyFileName = "secure-prefs.json";
     private const int TagLength = 8;
 
     private readonly byte[] _obscuringKey;
 
     public ObscuredPreferencesStore(string dataFolder, Logger logger, StorageSettings settings)
-        : base(Path.Combine(dataFolder, FileName), logger)
+        : base(new FolderLayout(Path.Combine(dataFolder, FolderName), Path.Combine(dataFolder, LegacyFileName), logger), logger)
     {
         _obscuringKey = Encoding.UTF8.GetBytes(settings.ObscuringKey);
     }

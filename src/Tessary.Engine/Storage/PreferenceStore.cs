@@ -1,78 +1,56 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace Tessary.Engine;
 
 /// <summary>
-/// Values by key in one JSON file of the data folder. The file is read on first use and written whole
-/// (atomically) on save. A file that cannot be read is moved aside and the store starts empty; an entry that
-/// cannot be read is dropped alone. Each entry's file form is kept until its value changes, so a save
-/// re-encodes only what changed (a large saved game does not slow every small write after it). Main thread only.
+/// Values by key in files of the data folder, laid out by a <see cref="PreferenceLayout"/>. The files are read on
+/// first use; a save writes the keys that changed since (atomically). A file that cannot be read is moved aside;
+/// an entry that cannot be read is dropped alone. Each entry's file form is kept until its value changes, so a
+/// save re-encodes only what changed (a large saved game does not slow every small write after it). Main thread only.
 /// </summary>
 public abstract class PreferenceStore
 {
-    // Relaxed escaping: the file is read by this store only, and base64 values then need no escapes at all.
-    private static readonly JsonSerializerOptions FileFormat = new() { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-
+    private readonly PreferenceLayout _layout;
     private readonly Logger _logger;
     private Dictionary<string, object>? _entries;
     private readonly Dictionary<string, JsonNode> _encoded = new(StringComparer.Ordinal);
-    private bool _changed;
-    private bool _saveDisabled;
+    private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
+    // Keys whose stored form was dropped: their files stay (another obscuring key may read them) until written or deleted.
+    private readonly HashSet<string> _dropped = new(StringComparer.Ordinal);
 
-    private protected PreferenceStore(string filePath, Logger logger)
+    private protected PreferenceStore(PreferenceLayout layout, Logger logger)
     {
-        FilePath = filePath;
+        _layout = layout;
         _logger = logger;
     }
 
-    public string FilePath { get; }
+    /// <summary>The file or folder the values live in.</summary>
+    public string Location => _layout.Location;
 
     public bool HasKey(string key) => Entries.ContainsKey(key);
 
     public void DeleteKey(string key)
     {
-        _changed |= Entries.Remove(key);
+        if (Entries.Remove(key) | _dropped.Remove(key)) _changed.Add(key);
         _encoded.Remove(key);
     }
 
     public void DeleteAll()
     {
-        _changed |= Entries.Count > 0;
+        _changed.UnionWith(Entries.Keys);
+        _changed.UnionWith(_dropped);
+        _dropped.Clear();
         Entries.Clear();
         _encoded.Clear();
     }
 
-    /// <summary>Writes the file if anything changed since it was read or last written.</summary>
+    /// <summary>Writes the keys that changed since they were read or last written.</summary>
     private protected void WriteChanges()
     {
-        if (!_changed || _entries is null) return;
-        if (_saveDisabled)
-        {
-            _logger.Error($"Preferences not saved: '{FilePath}' could not be moved aside, so it is left untouched.");
-            return;
-        }
-        var file = new JsonObject();
-        foreach (var (key, value) in _entries.OrderBy(static e => e.Key, StringComparer.Ordinal))
-        {
-            if (!_encoded.TryGetValue(key, out var node)) _encoded[key] = node = Encode(key, value);
-            file[key] = node;
-        }
-        try
-        {
-            AtomicFile.WriteAllBytes(FilePath, JsonSerializer.SerializeToUtf8Bytes(file, FileFormat));
-            _changed = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The old file is whole; the changes stay in memory for the next save.
-            _logger.Error($"Preferences could not be saved to '{FilePath}': {e.Message}");
-        }
-        finally
-        {
-            // Frees the kept nodes from this file object, so the next save can hold them.
-            file.Clear();
-        }
+        if (_changed.Count == 0 || _entries is null) return;
+        foreach (var (key, value) in _entries)
+            if (!_encoded.ContainsKey(key)) _encoded[key] = Encode(key, value);
+        _layout.Write(_changed, _encoded);
     }
 
     /// <summary>The stored value, or <paramref name="fallback"/> when the key is absent or holds another kind.</summary>
@@ -82,8 +60,9 @@ public abstract class PreferenceStore
     {
         if (Entries.TryGetValue(key, out var old) && old.Equals(value)) return;
         Entries[key] = value;
+        _dropped.Remove(key);
         _encoded.Remove(key);
-        _changed = true;
+        _changed.Add(key);
     }
 
     /// <summary>The file form of one value (an int, float, bool or string).</summary>
@@ -97,42 +76,19 @@ public abstract class PreferenceStore
     private Dictionary<string, object> Load()
     {
         var entries = new Dictionary<string, object>(StringComparer.Ordinal);
-        if (!File.Exists(FilePath)) return entries;
-        JsonObject file;
-        try
+        foreach (var (key, form) in _layout.Read())
         {
-            file = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject ?? throw new JsonException("the top level is not a JSON object");
+            if (Decode(key, form) is { } value)
+            {
+                entries[key] = value;
+                // The read form goes into the next save as it is.
+                _encoded[key] = form!;
+                continue;
+            }
+            _logger.Warning($"Preference '{key}' in '{_layout.Location}' could not be read and was dropped.");
+            _dropped.Add(key);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            MoveAside(e.Message);
-            return entries;
-        }
-        foreach (var (key, node) in file)
-        {
-            if (Decode(key, node) is { } value) entries[key] = value;
-            else _logger.Warning($"Preference '{key}' in '{FilePath}' could not be read and was dropped.");
-        }
-        // The read entries keep their file form; freed from the parsed file, they go into the next save as they are.
-        var readForms = file.Where(e => entries.ContainsKey(e.Key) && e.Value is not null).ToList();
-        file.Clear();
-        foreach (var (key, node) in readForms) _encoded[key] = node!;
         return entries;
-    }
-
-    private void MoveAside(string reason)
-    {
-        var aside = FilePath + ".corrupt";
-        try
-        {
-            File.Move(FilePath, aside, overwrite: true);
-            _logger.Error($"Preferences file '{FilePath}' could not be read ({reason}); moved to '{aside}', starting with empty preferences.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _saveDisabled = true;
-            _logger.Error($"Preferences file '{FilePath}' could not be read ({reason}) nor moved aside ({e.Message}); starting with empty preferences that will not be saved.");
-        }
     }
 }
 
@@ -141,7 +97,7 @@ public sealed class PreferencesStore : PreferenceStore
 {
     public const string FileName = "prefs.json";
 
-    public PreferencesStore(string dataFolder, Logger logger) : base(Path.Combine(dataFolder, FileName), logger) { }
+    public PreferencesStore(string dataFolder, Logger logger) : base(new SingleFileLayout(Path.Combine(dataFolder, FileName), logger), logger) { }
 
     public float GetFloat(string key, float defaultValue = 0f) => Get(key, defaultValue);
     public int GetInt(string key, int defaultValue = 0) => Get(key, defaultValue);

@@ -15,6 +15,9 @@ public sealed class PreferenceStoreTests : IDisposable
     private PreferencesStore Plain() => new(_folder, _logger);
     private ObscuredPreferencesStore Obscured(string key = StorageSettings.DefaultObscuringKey) => new(_folder, _logger, new StorageSettings(key));
 
+    private string ObscuredFolder => Path.Combine(_folder, ObscuredPreferencesStore.FolderName);
+    private string EntryPath(string key) => Path.Combine(ObscuredFolder, FolderLayout.EntryFileName(key));
+
     [Fact]
     public void Plain_values_survive_a_reload_with_their_kinds()
     {
@@ -58,7 +61,8 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetString("GameState", "{\"score\":98765}");
         store.Flush();
 
-        var text = File.ReadAllText(Path.Combine(_folder, ObscuredPreferencesStore.FileName));
+        var text = string.Concat(Directory.GetFiles(ObscuredFolder).Select(File.ReadAllText));
+        Assert.Equal(3, Directory.GetFiles(ObscuredFolder).Length);
         Assert.DoesNotContain("1234567", text);
         Assert.DoesNotContain("98765", text);
 
@@ -76,17 +80,19 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetString("fb_id", "42");
         store.Flush();
         // Turn the last digit of 10 into a 5: still a well-formed integer, so only the check tag can notice.
-        var path = Path.Combine(_folder, ObscuredPreferencesStore.FileName);
-        var file = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!.AsObject();
-        var stored = Convert.FromBase64String(file["hard_currency"]!.GetValue<string>());
+        var path = EntryPath("hard_currency");
+        var stored = Convert.FromBase64String(System.Text.Json.JsonSerializer.Deserialize<string>(File.ReadAllText(path))!);
         stored[^1] ^= (byte)('0' ^ '5');
-        file["hard_currency"] = Convert.ToBase64String(stored);
-        File.WriteAllText(path, file.ToJsonString());
+        File.WriteAllText(path, System.Text.Json.JsonSerializer.Serialize(Convert.ToBase64String(stored)));
 
         var reloaded = Obscured();
         Assert.False(reloaded.HasKey("hard_currency"));
         Assert.Equal("42", reloaded.GetString("fb_id"));
         Assert.Contains(_logged, l => l.type == LogType.Warning && l.text.Contains("'hard_currency'"));
+        // Its file stays until the key is written or deleted; deleting all leaves no file behind.
+        reloaded.DeleteAll();
+        reloaded.Flush();
+        Assert.Empty(Directory.GetFiles(ObscuredFolder));
     }
 
     [Fact]
@@ -101,13 +107,36 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void Entries_written_in_the_first_stream_form_still_read()
+    public void An_old_single_file_moves_into_the_folder_with_entries_of_the_first_stream_form()
     {
         var value = new string('x', 70) + " end";
-        var path = Path.Combine(_folder, ObscuredPreferencesStore.FileName);
-        File.WriteAllText(path, new System.Text.Json.Nodes.JsonObject { ["GameState"] = FirstForm("GameState", "s" + value) }.ToJsonString());
+        var path = Path.Combine(_folder, ObscuredPreferencesStore.LegacyFileName);
+        var single = new System.Text.Json.Nodes.JsonObject
+        {
+            ["GameState"] = FirstForm("GameState", "s" + value),
+            ["hard_currency"] = FirstForm("hard_currency", "i40"),
+            ["undo_reminder"] = FirstForm("undo_reminder", "b1"),
+        }.ToJsonString();
+        File.WriteAllText(path, single);
+        var first = Obscured();
+        Assert.Equal(40, first.GetInt("hard_currency"));
+        Assert.False(File.Exists(path));
+        first.SetInt("hard_currency", 12);
+        first.Flush();
+        // As if that start had stopped before the single file was deleted: the entry files are newer, so they win.
+        File.WriteAllText(path, single);
 
-        Assert.Equal(value, Obscured().GetString("GameState"));
+        var store = Obscured();
+        Assert.Equal(value, store.GetString("GameState"));
+        Assert.Equal(12, store.GetInt("hard_currency"));
+        Assert.False(File.Exists(path));
+        Assert.True(File.Exists(EntryPath("GameState")));
+
+        var reloaded = Obscured();
+        Assert.Equal(value, reloaded.GetString("GameState"));
+        Assert.Equal(12, reloaded.GetInt("hard_currency"));
+        Assert.True(reloaded.GetBool("undo_reminder"));
+        Assert.DoesNotContain(_logged, l => l.type != LogType.Info);
     }
 
     /// <summary>The first stream form: the payload XORed with one keyed hash of "xor:key:" and the block's offset per 32 bytes.</summary>
@@ -126,19 +155,25 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_store_read_from_its_file_saves_again_and_again_around_an_unchanged_large_entry()
+    public void A_flush_writes_only_the_changed_entry_and_leaves_a_large_one_untouched()
     {
         var large = new string('u', 200_000);
         var store = Obscured();
         store.SetString("UndoStack", large);
         store.SetInt("hard_currency", 3);
         store.Flush();
+        // A rewrite replaces the file, so it would carry the time of that write, not this one.
+        var longAgo = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(EntryPath("UndoStack"), longAgo);
+        File.SetLastWriteTimeUtc(EntryPath("hard_currency"), longAgo);
 
         var reloaded = Obscured();
         reloaded.SetInt("hard_currency", 2);
         reloaded.Flush();
         reloaded.SetInt("hard_currency", 1);
         reloaded.Flush();
+        Assert.Equal(longAgo, File.GetLastWriteTimeUtc(EntryPath("UndoStack")));
+        Assert.NotEqual(longAgo, File.GetLastWriteTimeUtc(EntryPath("hard_currency")));
 
         var third = Obscured();
         Assert.Equal(large, third.GetString("UndoStack"));
@@ -146,18 +181,60 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Empty(_logged);
     }
 
+    [Fact]
+    public void Deleting_removes_the_entry_files_at_the_next_flush()
+    {
+        var store = Obscured();
+        store.SetInt("a", 1);
+        store.SetInt("b", 2);
+        store.SetInt("c", 3);
+        store.Flush();
+
+        store.DeleteKey("a");
+        Assert.True(File.Exists(EntryPath("a")));
+        store.Flush();
+        Assert.False(File.Exists(EntryPath("a")));
+        Assert.True(File.Exists(EntryPath("b")));
+
+        store.DeleteAll();
+        store.SetInt("c", 4);
+        store.Flush();
+        Assert.Equal([EntryPath("c")], Directory.GetFiles(ObscuredFolder));
+        var reloaded = Obscured();
+        Assert.False(reloaded.HasKey("b"));
+        Assert.Equal(4, reloaded.GetInt("c"));
+    }
+
+    [Fact]
+    public void Any_key_stays_a_file_name_inside_the_folder_and_reads_back()
+    {
+        string[] keys = ["../../escape", "/etc/passwd", "a\\b", "", ".", "CON", "Zoë ✓", new string('k', 100)];
+        var store = Obscured();
+        for (var i = 0; i < keys.Length; i++) store.SetInt(keys[i], i);
+        store.Flush();
+
+        Assert.Equal([ObscuredFolder], Directory.GetFileSystemEntries(_folder));
+        var names = Directory.GetFiles(ObscuredFolder).Select(Path.GetFileName).ToList();
+        Assert.Equal(keys.Length, names.Count);
+        Assert.All(names, name => Assert.Matches("^entry-[0-9a-f]*$", name));
+        var reloaded = Obscured();
+        for (var i = 0; i < keys.Length; i++) Assert.Equal(i, reloaded.GetInt(keys[i], -1));
+    }
+
     public static TheoryData<string, string> CorruptFiles => new()
     {
         { PreferencesStore.FileName, "{\"sndFxVol\": {\"float\": 0.5" },
         { PreferencesStore.FileName, "[1, 2, 3]" },
-        { ObscuredPreferencesStore.FileName, "" },
-        { ObscuredPreferencesStore.FileName, "\u0000\u0001 not json" },
+        { ObscuredPreferencesStore.LegacyFileName, "" },
+        { ObscuredPreferencesStore.LegacyFileName, "\u0000\u0001 not json" },
+        { Path.Combine(ObscuredPreferencesStore.FolderName, FolderLayout.EntryFileName("sndFxVol")), "\"cut sho" },
     };
 
     [Theory]
     [MemberData(nameof(CorruptFiles))]
     public void A_corrupt_file_is_moved_aside_and_the_rest_of_the_folder_stays(string fileName, string content)
     {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(_folder, fileName))!);
         File.WriteAllText(Path.Combine(_folder, fileName), content);
         File.WriteAllText(Path.Combine(_folder, "Log.txt"), "keep me");
         var other = Plain();

@@ -149,7 +149,7 @@ public sealed class GameStateSaverTests : IDisposable
             savedUndos = first.Saver.UndoStates!.Count;
             first.Host.Quit();
         }
-        Assert.True(File.Exists(Path.Combine(_dataPath, ObscuredPreferencesStore.FileName)));
+        Assert.True(Directory.Exists(Path.Combine(_dataPath, ObscuredPreferencesStore.FolderName)));
 
         using var second = new GameWorld(_dataPath).Start(Pieces("X", "Y", "Z"));
         // Only the current position carries the score history; the earlier ones are written without it.
