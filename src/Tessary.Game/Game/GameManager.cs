@@ -56,6 +56,8 @@ public class GameManager : Component, IHandle<HardCurrencyAmountChangedMessage>
 
     public int CurrentStage => scoreManager.CurrentStage;
     public bool UsedBooster => boosterTray.HasUsedBooster;
+    /// <summary>This game is the tutorial; feats made in it unlock nothing.</summary>
+    public bool IsTutorial { get; set; }
     public bool GetGameOverFlag() => gameStateSaver.GetGameOverFlag();
 
     /// <summary>The game has reached its end: the game-over sequence has begun.</summary>

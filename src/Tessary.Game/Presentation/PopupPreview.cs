@@ -1,4 +1,5 @@
 using System.Numerics;
+using Styles;
 using Tessary.Engine;
 
 namespace Tessary;
@@ -14,7 +15,7 @@ public static class PopupPreview
     public static IReadOnlyList<string> Names { get; } =
     [
         YesNoPopup.ResourcePath, LoadingPopup.ResourcePath, SettingsPopup.ResourcePath, UndoReminderPopup.ResourcePath,
-        AcceleratorReminderPopup.ResourcePath, GameOverPopup.ResourcePath, Hud,
+        AcceleratorReminderPopup.ResourcePath, GameOverPopup.ResourcePath, StyleChangePopup.ResourcePath, Hud,
     ];
 
     /// <summary>False for a name it does not know.</summary>
@@ -47,6 +48,11 @@ public static class PopupPreview
                 break;
             case GameOverPopup.ResourcePath:
                 Resources.LoadTemplate(name)?.CopyView<GameOverPopup>(parent)?.Init(5000, 4000, static () => { }, static () => { });
+                break;
+            case StyleChangePopup.ResourcePath:
+                var styles = StyleChangePopup.GetInstance();
+                styles?.Transform.SetParent(parent, keepWorldPlacement: false);
+                styles?.Init();
                 break;
             default:
                 TopBarManager.Build(screen);

@@ -82,6 +82,8 @@ public static class MainMenuScene
         labelText.Bold = true;
         labelText.RaycastTarget = false;
 
+        StyleMenuButton.Build(canvas, new Vector2(0f, -620f));
+
         GameAudio.AddToMenuScene();
     }
 }
