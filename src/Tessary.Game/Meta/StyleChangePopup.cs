@@ -38,6 +38,7 @@ public sealed class StyleChangePopup : Component
         {
             var entry = i == 0 ? firstEntry : StyleEntry.Build(firstEntry.Transform.Parent!);
             entries.Add(entry);
+            entry.watchVidBtn.OnClick.AddListener(UnlockStyle);
             entry.Init(styles[i], SelectStyle);
         }
         // No styles at all: the empty row would only show placeholders.
@@ -210,6 +211,7 @@ public sealed class StyleEntry : Component
 
         var buttonAt = new Vector2(320f, 0f);
         var select = ViewKit.Button(row, "SelectButton", "", ButtonStyle.Primary, buttonAt, new Vector2(200f, 110f)).Localize("STYLE_SELECT");
+        select.GetComponentInChildren<Text>()!.FontSize = 44f;
         var watch = ViewKit.Button(row, "WatchVideoButton", "", ButtonStyle.Positive, buttonAt + new Vector2(0f, -50f), new Vector2(200f, 100f)).Localize("STYLE_WATCH_VIDEO");
         watch.GetComponentInChildren<Text>()!.FontSize = 34f;
 

@@ -6,7 +6,7 @@ namespace Tessary;
 
 /// <summary>
 /// Opens one of the game's popups over the running scene with sample content, so it can be looked at and
-/// screenshotted on its own (the executable's --popup flag). "Hud" shows the top bar and streak markers.
+/// screenshotted on its own (the executable's --popup flag). "Hud" shows the top bar, the streak markers and the style-unlock banner.
 /// </summary>
 public static class PopupPreview
 {
@@ -58,6 +58,7 @@ public static class PopupPreview
                 TopBarManager.Build(screen);
                 for (var day = 0; day < 5; day++)
                     StreakUI.Build(screen, $"{Localization.Lookup("DAILY_REWARD_DAY")} {day + 1}", new Vector2((day - 2) * 200f, -700f)).SetActive(day < 3);
+                StyleNotificationBar.Build(screen).ShowNotification("Deep Sea Cathedral");
                 break;
         }
         return true;
