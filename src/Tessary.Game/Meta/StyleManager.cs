@@ -59,7 +59,15 @@ public static class StyleManager
         }
         // Stable: equal indices keep their load order.
         var sorted = loaded.OrderBy(static d => d.index).Select(static d => new Style(d)).ToList();
-        lock (Gate) _availableStyles = sorted;
+        List<Style>? previous;
+        lock (Gate)
+        {
+            previous = _availableStyles;
+            _availableStyles = sorted;
+        }
+        // Weakly held conditions would otherwise keep listening until they are collected.
+        if (previous is not null)
+            foreach (var style in previous) style.unlockCondition?.StopListening();
         Resources.UnloadUnusedAssets();
     }
 

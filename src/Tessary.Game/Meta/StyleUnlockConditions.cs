@@ -33,6 +33,9 @@ public abstract class StyleUnlockCondition(Action? unlockedCallback)
         Unlock();
     }
 
+    /// <summary>The style list this condition belonged to was replaced: its feat no longer counts.</summary>
+    internal void StopListening() => EventAggregator.Unsubscribe(this);
+
     protected static bool IsTutorial => GameManager.Instance is { IsTutorial: true };
 
     public static StyleUnlockCondition? GetCondition(StyleUnlockData data, Action? callback)

@@ -18,9 +18,9 @@ public sealed class StyleChangePopupTests : IDisposable
         _world.Host.Runtime.RegisterScene(GameScenes.MainMenu, 0, MainMenuScene.Build);
         StyleManager.StyleSource = static () =>
         [
-            Data("second", 1),
-            Data("first", 0),
-            Data(StyleChangePopup.VideoStyleId, 2, new ClearRowsStyleUnlock { _targetClearRowCount = 3, unlockDescription = "Three at once" }),
+            TestStyles.Of("second", 1),
+            TestStyles.Of("first", 0),
+            TestStyles.Of(StyleChangePopup.VideoStyleId, 2, new ClearRowsStyleUnlock { _targetClearRowCount = 3, unlockDescription = "Three at once" }),
         ];
         StyleManager.OnStyleChanged += style => _announced.Add(style.Data.ID);
         StyleManager.NewStyleCount = 2;
@@ -41,17 +41,6 @@ public sealed class StyleChangePopupTests : IDisposable
         PlayerDataManager.ResetForTests();
         Ads.ResetForTests();
     }
-
-    private static StyleData Data(string id, int index, StyleUnlockData? unlock = null) => new()
-    {
-        id = id,
-        index = index,
-        styleName = id,
-        description = id + " colours",
-        colorsByLayer = [Color.white, Color.black],
-        backgroundColors = [default, default],
-        styleUnlockData = unlock,
-    };
 
     private StyleMenuButton MenuButton => Find<StyleMenuButton>()!;
 

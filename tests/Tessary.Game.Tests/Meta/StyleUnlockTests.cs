@@ -103,16 +103,6 @@ public sealed class StyleUnlockTests : IDisposable
 
     private sealed class UnknownUnlock : StyleUnlockData;
 
-    private static StyleData Data(string id, int index, StyleUnlockData? unlock = null) => new()
-    {
-        id = id,
-        index = index,
-        styleName = id.ToUpperInvariant(),
-        colorsByLayer = [Color.white],
-        backgroundColors = [default, default],
-        styleUnlockData = unlock,
-    };
-
     [Fact]
     public void Building_the_list_skips_recorded_styles_and_trusts_the_high_score_only_where_items_may_be_used()
     {
@@ -122,12 +112,12 @@ public sealed class StyleUnlockTests : IDisposable
         StyleManager.ResetNewStyleCounter();
         StyleManager.StyleSource = static () =>
         [
-            Data("free", 0),
-            Data("recorded", 1, new ClearRowsStyleUnlock { _targetClearRowCount = 2, unlockDescription = "Two at once" }),
-            Data("locked", 2, new ClearRowsStyleUnlock { _targetClearRowCount = 2, unlockDescription = "Two at once" }),
-            Data("beaten", 3, new ScoreReachedStyleUnlock { targetScore = 400 }),
-            Data("purist", 4, new ScoreReachedStyleUnlock { targetScore = 400, canUseItems = false }),
-            Data("odd", 5, new UnknownUnlock()),
+            TestStyles.Of("free", 0),
+            TestStyles.Of("recorded", 1, new ClearRowsStyleUnlock { _targetClearRowCount = 2, unlockDescription = "Two at once" }),
+            TestStyles.Of("locked", 2, new ClearRowsStyleUnlock { _targetClearRowCount = 2, unlockDescription = "Two at once" }),
+            TestStyles.Of("beaten", 3, new ScoreReachedStyleUnlock { targetScore = 400 }),
+            TestStyles.Of("purist", 4, new ScoreReachedStyleUnlock { targetScore = 400, canUseItems = false }),
+            TestStyles.Of("odd", 5, new UnknownUnlock()),
         ];
 
         var styles = StyleManager.AvailableStyles.ToDictionary(s => s.Data.ID);
@@ -143,6 +133,13 @@ public sealed class StyleUnlockTests : IDisposable
         Assert.True(styles["free"].IsUnlocked);
         Assert.True(styles["odd"].IsUnlocked);
         Assert.Equal([$"Type of Unlock Data {typeof(UnknownUnlock).FullName} not found!"], _errors);
+
+        // A rebuilt list replaces the old conditions; only the new ones listen.
+        styles["locked"].unlockCondition!.unlockedCallback = Count;
+        StyleManager.LoadStyles();
+        EventAggregator.Publish(new LineClearedMessage { board = new GameObject("Board").AddComponent<Tessary.Board>(), lineTilesAmount = 16 });
+        Assert.Equal(0, _unlocks);
+        Assert.True(PlayerDataManager.IsStyleUnlocked("locked"));
     }
 
     [Fact]
@@ -164,7 +161,7 @@ public sealed class StyleUnlockTests : IDisposable
         var canvas = new GameObject("Hud").AddComponent<Canvas>().RectTransform;
         var bar = StyleNotificationBar.Build(canvas);
         var rect = bar._rectTransform;
-        StyleManager.StyleSource = static () => [Data("free", 0), Data("friends", 1, new InviteFriendsStyleUnlock { _targetFriendCount = 1 })];
+        StyleManager.StyleSource = static () => [TestStyles.Of("free", 0), TestStyles.Of("friends", 1, new InviteFriendsStyleUnlock { _targetFriendCount = 1 })];
         var friends = StyleManager.AvailableStyles[1];
         host.Step();
 
@@ -173,7 +170,7 @@ public sealed class StyleUnlockTests : IDisposable
         Assert.True(friends.IsUnlocked);
         Assert.Equal(1, StyleManager.NewStyleCount);
         Assert.Equal(1, ObscuredPreferences.GetInt("StyleManager-newStyleCount"));
-        Assert.Equal("FRIENDS", bar._styleName.Value);
+        Assert.Equal("friends", bar._styleName.Value);
         host.StepSeconds(1.05f);
         Assert.Equal(StyleNotificationBar.ShownY, rect.AnchoredPosition.Y, 1f);
         Assert.Equal(1f, bar._canvasGroup.Alpha);
