@@ -1,5 +1,4 @@
 using System.Numerics;
-using Events;
 using Tessary.Engine;
 
 namespace Tessary.Game.Tests.Game;
@@ -26,7 +25,6 @@ internal sealed class GameWorld : IDisposable
     /// <summary>A world on its own temporary data folder, or on <paramref name="dataPath"/> to see a second start of the same installation.</summary>
     public GameWorld(string? dataPath = null, int energy = 5)
     {
-        EventAggregator.ResetForTests();
         PlayerDataManager.ResetForTests();
         HardCurrencyManager.ResetForTests();
         AcceleratorManager.ResetForTests();
@@ -176,7 +174,6 @@ internal sealed class GameWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        EventAggregator.ResetForTests();
         PlayerDataManager.ResetForTests();
         HardCurrencyManager.ResetForTests();
         AcceleratorManager.ResetForTests();
