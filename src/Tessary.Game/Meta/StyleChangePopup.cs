@@ -1,8 +1,8 @@
 using System.Numerics;
-using Tessary;
+using Styles;
 using Tessary.Engine;
 
-namespace Styles;
+namespace Tessary;
 
 /// <summary>
 /// The list of every style, one row each: the player picks an unlocked one and the game re-colours at once.

@@ -80,6 +80,6 @@ public class Style
     private void UnlockStep()
     {
         Tessary.PlayerDataManager.UnlockStyle(data.id);
-        if (StyleNotificationBar.Instance is { } bar) bar.ShowNotification(data.styleName);
+        if (Tessary.StyleNotificationBar.Instance is { } bar) bar.ShowNotification(data.styleName);
     }
 }

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Tessary;
 using Tessary.Engine;
 
-namespace Styles;
+namespace Tessary;
 
 /// <summary>
 /// The banner that drops in from above the screen with the name of a style just unlocked, holds, and fades.

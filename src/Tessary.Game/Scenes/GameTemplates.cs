@@ -15,6 +15,6 @@ public static class GameTemplates
         templates.Register(AcceleratorReminderPopup.ResourcePath, AcceleratorReminderPopup.BuildTemplate);
         templates.Register(GameOverPopup.ResourcePath, GameOverPopup.BuildTemplate);
         templates.Register(ConfirmationEndPopup.ResourcePath, ConfirmationEndPopup.BuildTemplate);
-        templates.Register(Styles.StyleChangePopup.ResourcePath, Styles.StyleChangePopup.BuildTemplate);
+        templates.Register(StyleChangePopup.ResourcePath, StyleChangePopup.BuildTemplate);
     }
 }
