@@ -308,7 +308,7 @@ public class GameManager : Component, IHandle<HardCurrencyAmountChangedMessage>
 
     public void DebugResetBoosterCooldowns() => boosterTray.ResetAllBoosterCooldowns();
 
-    public void DebugClearUnlockedStyles() => PlayerDataManager.ClearUnlockedStyles();
+    public void DebugClearUnlockedStyles() => Styles.StyleManager.ClearStyleProgress();
 
     public void DebugCreatePlayerDataJson() => PlayerDataManager.DebugCreateJsonSaveData(scoreManager.CurrentScore);
 
