@@ -15,7 +15,7 @@ public static class PopupPreview
     public static IReadOnlyList<string> Names { get; } =
     [
         YesNoPopup.ResourcePath, LoadingPopup.ResourcePath, SettingsPopup.ResourcePath, UndoReminderPopup.ResourcePath,
-        AcceleratorReminderPopup.ResourcePath, GameOverPopup.ResourcePath, StyleChangePopup.ResourcePath, Hud,
+        AcceleratorReminderPopup.ResourcePath, GameOverPopup.ResourcePath, StyleChangePopup.ResourcePath, Ach.AchievementsPopup.ResourcePath, Hud,
     ];
 
     /// <summary>False for a name it does not know.</summary>
@@ -54,6 +54,9 @@ public static class PopupPreview
                 styles?.Transform.SetParent(parent, keepWorldPlacement: false);
                 styles?.Init();
                 break;
+            case Ach.AchievementsPopup.ResourcePath:
+                Ach.AchievementsPopup.Open(SampleAchievements())?.Transform.SetParent(parent, keepWorldPlacement: false);
+                break;
             default:
                 TopBarManager.Build(screen);
                 for (var day = 0; day < 5; day++)
@@ -63,6 +66,12 @@ public static class PopupPreview
         }
         return true;
     }
+
+    /// <summary>The shipped achievements, some done and some under way.</summary>
+    private static List<Ach.AchievementRow> SampleAchievements() =>
+        Resources.LoadAll<Ach.BaseAch>(Ach.AchievementsManager.AchievementsFolder)
+            .Select(static (item, i) => Ach.AchievementRow.Of(item, i % 3 == 0 ? Ach.BaseAch.Achieved : i * 7 % 100))
+            .ToList();
 
     private static void Place(ReminderPopup? reminder, Transform parent)
     {
