@@ -42,8 +42,8 @@ public sealed class StyleMenuButton : Component
 
     public static StyleMenuButton Build(RectTransform canvas, Vector2 position)
     {
-        var button = ViewKit.Button(canvas, "Styles Button", "", ButtonStyle.Secondary, position, new Vector2(460f, 140f)).Localize("MENU_STYLES");
-        var mark = ViewKit.Rounded(button.RectTransform, "New Style Mark", new Vector2(76f), new Vector2(215f, 55f), Palette.Of(ButtonStyle.Danger).face, 38f);
+        var button = ViewKit.Button(canvas, "Styles Button", "", ButtonStyle.Secondary, position).Localize("MENU_STYLES");
+        var mark = ViewKit.Rounded(button.RectTransform, "New Style Mark", new Vector2(76f), new Vector2(255f, 55f), Palette.Of(ButtonStyle.Danger).face, 38f);
         mark.RaycastTarget = false;
         ViewKit.Label(mark.RectTransform, "Label", NEW_STYLE_MARK, 54f, Palette.OnDark, Vector2.Zero, new Vector2(76f), bold: true);
         return button.GameObject.AddComponent(new StyleMenuButton { button = button, newStyleMark = mark.GameObject, menuControls = canvas.GameObject });
