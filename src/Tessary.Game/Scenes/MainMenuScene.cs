@@ -84,6 +84,7 @@ public static class MainMenuScene
         labelText.RaycastTarget = false;
 
         AddAchievementsButton(canvas);
+        StyleMenuButton.Build(canvas, new Vector2(0f, -800f));
 
         GameAudio.AddToMenuScene();
     }
