@@ -127,11 +127,11 @@ internal sealed class FolderLayout(string folder, string legacyFilePath, Logger 
         {
             foreach (var path in Directory.EnumerateFiles(folder, EntryPrefix + "*"))
             {
-                if (KeyOf(Path.GetFileName(path)) is not { } key) continue;
-                // A file in the folder was written after the single file was read, so it wins.
+                if (KeyOf(Path.GetFileName(path)) is not { } key || !ReadEntry(path, key, out var form)) continue;
+                // A file in the folder was written after the single file was read, so it wins; one that is
+                // not even JSON leaves the single file's older value, if it has one.
                 migrating.Remove(key);
-                forms.Remove(key);
-                if (ReadEntry(path, key, out var form)) forms[key] = form;
+                forms[key] = form;
             }
         }
         if (File.Exists(legacyFilePath) && !legacy.LeftUntouched) Migrate(migrating, forms);
