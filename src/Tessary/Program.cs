@@ -133,11 +133,12 @@ internal static class Launcher
             return false;
         }
         runtime.LoadSceneImmediately(options.Scene);
-        if (options.Popup is null) return true;
         var previous = runtime.MakeCurrent();
         try
         {
-            if (PopupPreview.Open(options.Popup)) return true;
+            // The achievements listen for the whole run, from its first scene on.
+            _ = Ach.AchievementsManager.Instance;
+            if (options.Popup is null || PopupPreview.Open(options.Popup)) return true;
             Console.Error.WriteLine($"Unknown popup '{options.Popup}'; one of {string.Join(", ", PopupPreview.Names)}.");
             return false;
         }

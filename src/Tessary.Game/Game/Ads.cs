@@ -2,10 +2,30 @@ using Tessary.Engine;
 
 namespace Tessary;
 
-/// <summary>The advertisement service. This desktop build has none: a request is noted in the log and nothing is shown.</summary>
+/// <summary>
+/// The advertisement service. This desktop build has none: a request is noted in the log and nothing is
+/// shown; a rewarded video is reported as not available.
+/// </summary>
 public static class Ads
 {
     public const string InterstitialRequested = "Interstitial advertisement requested; this build shows none.";
+    public const string RewardedVideoRequested = "rewarded video requested";
+
+    /// <summary>
+    /// Plays a rewarded video and calls its argument once the video was watched to the end; false when no
+    /// video can be shown. A real ads service plugs in here.
+    /// </summary>
+    public static Func<Action, bool> RewardedVideoService { get; set; } = NoRewardedVideo;
 
     public static void ShowInterstitial() => Log.Info(InterstitialRequested);
+
+    public static bool ShowRewardedVideo(Action watchedToEnd) => RewardedVideoService(watchedToEnd);
+
+    internal static void ResetForTests() => RewardedVideoService = NoRewardedVideo;
+
+    private static bool NoRewardedVideo(Action watchedToEnd)
+    {
+        Log.Info(RewardedVideoRequested);
+        return false;
+    }
 }

@@ -56,6 +56,8 @@ public class GameManager : Component, IHandle<HardCurrencyAmountChangedMessage>
 
     public int CurrentStage => scoreManager.CurrentStage;
     public bool UsedBooster => boosterTray.HasUsedBooster;
+    /// <summary>This game is the tutorial game, set by the tutorial when it runs one; feats made in it unlock nothing.</summary>
+    public bool IsTutorial { get; set; }
     public bool GetGameOverFlag() => gameStateSaver.GetGameOverFlag();
 
     /// <summary>The game has reached its end: the game-over sequence has begun.</summary>
@@ -94,7 +96,7 @@ public class GameManager : Component, IHandle<HardCurrencyAmountChangedMessage>
         _connected = true;
         // A restored game without a move goes straight into the end of the game.
         shapeTray.ScanBoard();
-        EventAggregator.Publish(new StartSessionMessage { isTutorial = false });
+        EventAggregator.Publish(new StartSessionMessage { isTutorial = IsTutorial });
     }
 
     protected override void OnUpdate()
@@ -306,7 +308,7 @@ public class GameManager : Component, IHandle<HardCurrencyAmountChangedMessage>
 
     public void DebugResetBoosterCooldowns() => boosterTray.ResetAllBoosterCooldowns();
 
-    public void DebugClearUnlockedStyles() => PlayerDataManager.ClearUnlockedStyles();
+    public void DebugClearUnlockedStyles() => Styles.StyleManager.ClearStyleProgress();
 
     public void DebugCreatePlayerDataJson() => PlayerDataManager.DebugCreateJsonSaveData(scoreManager.CurrentScore);
 

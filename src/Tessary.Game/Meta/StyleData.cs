@@ -26,6 +26,8 @@ public class StyleData
     /// <summary>Resource path of the picture shown in the style's row, or empty.</summary>
     public string styleIcon = "";
     public string styleBackground = "";
+    /// <summary>The feat that unlocks the style; none means available from the start.</summary>
+    public StyleUnlockData? styleUnlockData;
 
     public int Index => index;
     public string ID => id;
@@ -38,6 +40,7 @@ public class StyleData
     public Color BoardTileColor2 => boardTileColor2;
     public Sprite? StyleIcon => string.IsNullOrEmpty(styleIcon) ? null : new Sprite(styleIcon);
     public Sprite? StyleBackground => string.IsNullOrEmpty(styleBackground) ? null : new Sprite(styleBackground);
+    public StyleUnlockData? StyleUnlockData => styleUnlockData;
 
     /// <summary>What makes the style unusable, or null when it is complete.</summary>
     public string? Problem()
@@ -49,12 +52,34 @@ public class StyleData
     }
 }
 
-/// <summary>A style at run time.</summary>
-public class Style(StyleData data)
+/// <summary>A style at run time; a locked one listens for its feat until the player record lists it.</summary>
+public class Style
 {
-    public readonly StyleData data = data;
-    public readonly string description = data.description;
+    public readonly StyleData data;
+    public readonly StyleUnlockCondition? unlockCondition;
+    public readonly string? unlockDescription;
+    public readonly string description;
+
+    public Style(StyleData data)
+    {
+        this.data = data;
+        description = data.description;
+        if (data.styleUnlockData is not { } unlockData || Tessary.PlayerDataManager.IsStyleUnlocked(data.id)) return;
+        unlockCondition = StyleUnlockCondition.GetCondition(unlockData, UnlockStep);
+        if (unlockCondition is null) return;
+        // Kept before Init, which may already report the feat.
+        unlockDescription = unlockData.UnlockDescription;
+        unlockCondition.Init();
+    }
 
     public StyleData Data => data;
+    public string? UnlockDescription => unlockDescription;
     public string Description => description;
+    public bool IsUnlocked => unlockCondition is null || Tessary.PlayerDataManager.IsStyleUnlocked(data.id);
+
+    private void UnlockStep()
+    {
+        Tessary.PlayerDataManager.UnlockStyle(data.id);
+        if (Tessary.StyleNotificationBar.Instance is { } bar) bar.ShowNotification(data.styleName);
+    }
 }

@@ -9,6 +9,7 @@ namespace Styles;
 public static class StyleManager
 {
     public const string StylesFolder = "Styles";
+    public const string NEW_STYLE_COUNT_KEY = "StyleManager-newStyleCount";
 
     private static readonly object Gate = new();
     private static List<Style>? _availableStyles;
@@ -58,11 +59,31 @@ public static class StyleManager
         }
         // Stable: equal indices keep their load order.
         var sorted = loaded.OrderBy(static d => d.index).Select(static d => new Style(d)).ToList();
-        lock (Gate) _availableStyles = sorted;
+        List<Style>? previous;
+        lock (Gate)
+        {
+            previous = _availableStyles;
+            _availableStyles = sorted;
+        }
+        // Weakly held conditions would otherwise keep listening until they are collected.
+        if (previous is not null)
+            foreach (var style in previous) style.unlockCondition?.StopListening();
         Resources.UnloadUnusedAssets();
     }
 
     private static IEnumerable<StyleData> LoadFromResources() => Resources.LoadAll<StyleData>(StylesFolder);
+
+    /// <summary>Styles unlocked since the selection popup was last opened; the menu marks its style button while above 0.</summary>
+    public static int NewStyleCount
+    {
+        get => ObscuredPreferences.GetInt(NEW_STYLE_COUNT_KEY);
+        set => ObscuredPreferences.SetInt(NEW_STYLE_COUNT_KEY, value);
+    }
+
+    public static void ResetNewStyleCounter() => NewStyleCount = 0;
+
+    /// <summary>Development command: every style is locked again from the next rebuild of the list.</summary>
+    public static void ClearStyleProgress() => Tessary.PlayerDataManager.ClearUnlockedStyles();
 
     public static void SelectStyle(Style? style)
     {
@@ -91,5 +112,6 @@ public static class StyleManager
             OnStyleChanged = null;
             StyleSource = LoadFromResources;
         }
+        StyleUnlockCondition.ResetForTests();
     }
 }

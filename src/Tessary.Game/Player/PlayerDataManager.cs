@@ -22,9 +22,6 @@ public static class PlayerDataManager
     /// <summary>Raised after <see cref="ClearData"/>; the score display refreshes its high score.</summary>
     public static event Action? OnDataCleared;
 
-    /// <summary>Raised when a style id is recorded for the first time; the style manager counts it as new.</summary>
-    public static event Action<string>? OnStyleUnlocked;
-
     /// <summary>
     /// Starts synchronising the record with the backend. The account layer installs it and decides there whether
     /// it may go online (account manager and connection present, version check passed, account linked); unset,
@@ -191,7 +188,7 @@ public static class PlayerDataManager
     {
         if (IsStyleUnlocked(styleId)) return;
         Data.UnlockedStyles.Add(styleId);
-        OnStyleUnlocked?.Invoke(styleId);
+        StyleManager.NewStyleCount++;
         SaveDataAndUpload();
     }
 
@@ -275,7 +272,6 @@ public static class PlayerDataManager
     {
         _data = null;
         OnDataCleared = null;
-        OnStyleUnlocked = null;
         UploadTrigger = null;
         BoosterCooldownSeconds = NoCooldown;
         Clock = LocalNow;

@@ -1,11 +1,12 @@
 using System.Numerics;
+using Styles;
 using Tessary.Engine;
 
 namespace Tessary;
 
 /// <summary>
 /// Opens one of the game's popups over the running scene with sample content, so it can be looked at and
-/// screenshotted on its own (the executable's --popup flag). "Hud" shows the top bar and streak markers.
+/// screenshotted on its own (the executable's --popup flag). "Hud" shows the top bar, the streak markers and the style-unlock banner.
 /// </summary>
 public static class PopupPreview
 {
@@ -14,7 +15,7 @@ public static class PopupPreview
     public static IReadOnlyList<string> Names { get; } =
     [
         YesNoPopup.ResourcePath, LoadingPopup.ResourcePath, SettingsPopup.ResourcePath, UndoReminderPopup.ResourcePath,
-        AcceleratorReminderPopup.ResourcePath, GameOverPopup.ResourcePath, Hud,
+        AcceleratorReminderPopup.ResourcePath, GameOverPopup.ResourcePath, StyleChangePopup.ResourcePath, Ach.AchievementsPopup.ResourcePath, Hud,
     ];
 
     /// <summary>False for a name it does not know.</summary>
@@ -48,14 +49,29 @@ public static class PopupPreview
             case GameOverPopup.ResourcePath:
                 Resources.LoadTemplate(name)?.CopyView<GameOverPopup>(parent)?.Init(5000, 4000, static () => { }, static () => { });
                 break;
+            case StyleChangePopup.ResourcePath:
+                var styles = StyleChangePopup.GetInstance();
+                styles?.Transform.SetParent(parent, keepWorldPlacement: false);
+                styles?.Init();
+                break;
+            case Ach.AchievementsPopup.ResourcePath:
+                Ach.AchievementsPopup.Open(SampleAchievements())?.Transform.SetParent(parent, keepWorldPlacement: false);
+                break;
             default:
                 TopBarManager.Build(screen);
                 for (var day = 0; day < 5; day++)
                     StreakUI.Build(screen, $"{Localization.Lookup("DAILY_REWARD_DAY")} {day + 1}", new Vector2((day - 2) * 200f, -700f)).SetActive(day < 3);
+                StyleNotificationBar.Build(screen).ShowNotification("Deep Sea Cathedral");
                 break;
         }
         return true;
     }
+
+    /// <summary>The shipped achievements, some done and some under way.</summary>
+    private static List<Ach.AchievementRow> SampleAchievements() =>
+        Resources.LoadAll<Ach.BaseAch>(Ach.AchievementsManager.AchievementsFolder)
+            .Select(static (item, i) => Ach.AchievementRow.Of(item, i % 3 == 0 ? Ach.BaseAch.Achieved : i * 7 % 100))
+            .ToList();
 
     private static void Place(ReminderPopup? reminder, Transform parent)
     {

@@ -109,6 +109,14 @@ public static class ViewKit
         Bar(parent, stroke, Vector2.Zero, -45f, color);
     }
 
+    /// <summary>A check mark about <paramref name="size"/> across, centred on <paramref name="parent"/>.</summary>
+    public static void CheckIcon(RectTransform parent, float size, Color color)
+    {
+        var thickness = size * 0.18f;
+        Bar(parent, new Vector2(size * 0.42f, thickness), new Vector2(-0.24f, -0.11f) * size, -45f, color);
+        Bar(parent, new Vector2(size * 0.78f, thickness), new Vector2(0.16f, 0.02f) * size, 45f, color);
+    }
+
     /// <summary>
     /// A labelled on/off switch across <paramref name="width"/>: pressing anywhere on the row flips it, and
     /// its knob slides over while the track turns green, through the row's animator.

@@ -15,5 +15,7 @@ public static class GameTemplates
         templates.Register(AcceleratorReminderPopup.ResourcePath, AcceleratorReminderPopup.BuildTemplate);
         templates.Register(GameOverPopup.ResourcePath, GameOverPopup.BuildTemplate);
         templates.Register(ConfirmationEndPopup.ResourcePath, ConfirmationEndPopup.BuildTemplate);
+        templates.Register(StyleChangePopup.ResourcePath, StyleChangePopup.BuildTemplate);
+        templates.Register(Ach.AchievementsPopup.ResourcePath, Ach.AchievementsPopup.BuildTemplate);
     }
 }

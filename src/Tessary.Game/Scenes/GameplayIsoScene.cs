@@ -117,6 +117,7 @@ public static class GameplayIsoScene
             settingsPopup = Resources.LoadTemplate(SettingsPopup.ResourcePath),
         };
         manager.debugUI = DebugPanel.Build(hud, manager);
+        StyleNotificationBar.Build(hud);
         // Added last, with everything in place: its creation starts the game's parts in their order.
         new GameObject("GameManager").AddComponent(manager);
         GameAudio.AddToPlayScene(board, stages, manager);

@@ -10,6 +10,7 @@ namespace Tessary;
 public static class MainMenuScene
 {
     public const string PlayButtonName = "Play Button";
+    public const string AchievementsButtonName = "Achievements Button";
 
     private static readonly Color ButtonColor = new(0.99f, 0.56f, 0.25f);
 
@@ -82,7 +83,28 @@ public static class MainMenuScene
         labelText.Bold = true;
         labelText.RaycastTarget = false;
 
+        AddAchievementsButton(canvas);
+        StyleMenuButton.Build(canvas, new Vector2(0f, -800f));
+
         GameAudio.AddToMenuScene();
+    }
+
+    /// <summary>A button under Play that opens the achievements screen, with the spinner up and the menu hidden while the player is signed in.</summary>
+    private static void AddAchievementsButton(RectTransform canvas)
+    {
+        var popups = RectTransform.Create("Menu Popups");
+        var button = ViewKit.Button(canvas, AchievementsButtonName, "", ButtonStyle.Secondary, new Vector2(0f, -620f)).Localize("MENU_ACHIEVEMENTS");
+        button.OnClick.AddListener(() =>
+        {
+            if (Ach.AchievementsManager.Instance is not { } achievements) return;
+            var spinner = LoadingPopup.GetInstance(popups.Transform);
+            canvas.GameObject.SetActive(false);
+            achievements.ShowAchievements(popups.Transform, canvas.GameObject, () =>
+            {
+                spinner?.ClosePopup();
+                canvas.GameObject.SetActive(true);
+            });
+        });
     }
 }
 

@@ -427,14 +427,12 @@ public sealed class PlayerDataManagerTests
     public void A_style_is_recorded_and_counted_as_new_once()
     {
         using var world = new PlayerWorld();
-        var announced = new List<string>();
-        PlayerDataManager.OnStyleUnlocked += announced.Add;
 
         PlayerDataManager.UnlockStyle("ocean");
         PlayerDataManager.UnlockStyle("forest");
         PlayerDataManager.UnlockStyle("ocean");
 
-        Assert.Equal(["ocean", "forest"], announced);
+        Assert.Equal(2, StyleManager.NewStyleCount);
         Assert.Equal("""["ocean","forest"]""", PlayerDataManager.GetStylesJson());
         Assert.Equal(2, world.Uploads);
 

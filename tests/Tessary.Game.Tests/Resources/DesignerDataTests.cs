@@ -51,8 +51,12 @@ public sealed class DesignerDataTests
 
         var styles = StyleManager.AvailableStyles;
 
-        Assert.Equal(["classic", "deepseacathedral"], styles.Select(s => s.Data.ID));
+        Assert.Equal(["classic", "deepseacathedral", "ember", "mintgrove", "monochrome", "neonnights", "festival"], styles.Select(s => s.Data.ID));
         Assert.Equal("Deep Sea Cathedral", styles[1].Data.StyleName);
+        // Only the default is open from the start; every other style has a feat of its own kind.
+        Assert.Null(styles[0].Data.StyleUnlockData);
+        Assert.All(styles.Skip(1), s => Assert.False(string.IsNullOrEmpty(s.Data.StyleUnlockData?.UnlockDescription)));
+        Assert.Equal(5, styles.Skip(1).Select(s => s.Data.StyleUnlockData!.GetType()).Distinct().Count());
         Assert.All(styles, s =>
         {
             Assert.True(s.Data.ColorsByLayer.Length >= 5);

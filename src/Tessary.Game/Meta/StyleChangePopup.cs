@@ -1,0 +1,253 @@
+using System.Numerics;
+using Styles;
+using Tessary.Engine;
+
+namespace Tessary;
+
+/// <summary>
+/// The list of every style, one row each: the player picks an unlocked one and the game re-colours at once.
+/// Opening it clears the new-style count. One style may also be unlocked for a rewarded video.
+/// </summary>
+public sealed class StyleChangePopup : Component
+{
+    public const string ResourcePath = "Popups/Popup.StyleSelect";
+    /// <summary>The plain preference holding the kind of reward a running video pays out.</summary>
+    public const string REWARD_KEY = "RewardKey";
+    public const int StyleRewardKind = 1;
+    /// <summary>The one style offered for a video.</summary>
+    public const string VideoStyleId = "deepseacathedral";
+
+    private static readonly CachedTemplate Template = new(ResourcePath);
+
+    /// <summary>The row already in the list; further rows are built beside it.</summary>
+    public StyleEntry firstEntry = null!;
+    public Button? closeButton;
+    public Action? closeCallback;
+    public readonly List<StyleEntry> entries = new();
+
+    /// <summary>A new copy at the scene root; the caller places it and calls <see cref="Init"/>.</summary>
+    public static StyleChangePopup? GetInstance() => Template.Copy<StyleChangePopup>(releaseUnusedAfterLoad: true);
+
+    public void Init(Action? closeCallback = null)
+    {
+        StyleManager.ResetNewStyleCounter();
+        this.closeCallback = closeCallback;
+        closeButton?.OnClick.AddListener(ClosePopup);
+        var styles = StyleManager.AvailableStyles;
+        for (var i = 0; i < styles.Count; i++)
+        {
+            var entry = i == 0 ? firstEntry : StyleEntry.Build(firstEntry.Transform.Parent!);
+            entries.Add(entry);
+            entry.watchVidBtn.OnClick.AddListener(UnlockStyle);
+            entry.Init(styles[i], SelectStyle);
+        }
+        // No styles at all: the empty row would only show placeholders.
+        if (styles.Count == 0) firstEntry.GameObject.SetActive(false);
+    }
+
+    /// <summary>Asks for the video that unlocks <see cref="VideoStyleId"/>; the reward is paid when it was watched to the end.</summary>
+    public void UnlockStyle()
+    {
+        Preferences.SetInt(REWARD_KEY, StyleRewardKind);
+        if (Ads.ShowRewardedVideo(PayOutReward)) return;
+        // Nothing plays, so nothing is pending.
+        Preferences.DeleteKey(REWARD_KEY);
+        foreach (var entry in entries) entry.ShowVideoUnavailable();
+    }
+
+    private void PayOutReward()
+    {
+        if (Preferences.GetInt(REWARD_KEY) != StyleRewardKind) return;
+        Preferences.DeleteKey(REWARD_KEY);
+        PlayerDataManager.UnlockStyle(VideoStyleId);
+        if (!this.IsAlive()) return;
+        foreach (var entry in entries) entry.Unlock();
+    }
+
+    private void SelectStyle(Style style)
+    {
+        StyleManager.SelectStyle(style);
+        foreach (var entry in entries) entry.SetupSelected();
+    }
+
+    private void ClosePopup()
+    {
+        if (GetComponent<PopupView>() is { IsClosing: true }) return;
+        closeCallback?.Invoke();
+        PopupView.Dismiss(this);
+    }
+
+    internal static GameObject BuildTemplate()
+    {
+        var panelSize = new Vector2(960f, 1640f);
+        var popup = ViewKit.Popup("Popup.StyleSelect", panelSize);
+        ViewKit.Title(popup.Panel, "").Localize("STYLE_TITLE");
+        var view = popup.Root.AddComponent<StyleChangePopup>();
+        view.closeButton = ViewKit.RoundButton(popup.Panel, "CloseButton", ButtonStyle.Secondary, new Vector2(380f, 700f), 110f);
+        ViewKit.CrossIcon(view.closeButton.TargetGraphic!.RectTransform, 54f, Palette.Ink);
+
+        var viewport = ViewKit.Element(popup.Panel, "List", new Vector2(880f, 1420f), new Vector2(0f, -90f));
+        // Clear, so a drag between rows still scrolls.
+        viewport.GameObject.AddComponent<Image>().Color = Color.clear;
+        var content = ViewKit.Element(viewport, "Rows", new Vector2(880f, 0f));
+        var layout = content.GameObject.AddComponent<VerticalLayout>();
+        layout.Spacing = 22f;
+        layout.PaddingTop = 10f;
+        layout.PaddingBottom = 10f;
+        var list = viewport.GameObject.AddComponent<ScrollList>();
+        list.Viewport = viewport;
+        list.Content = content;
+        view.firstEntry = StyleEntry.Build(content.Transform);
+        return popup.Root;
+    }
+}
+
+/// <summary>One style's row: a preview of its colours, its name and text, and select, selected or locked.</summary>
+public sealed class StyleEntry : Component
+{
+    public const float Height = 240f;
+    private const int PreviewLayers = 5;
+    private static readonly Color Card = new(0.955f, 0.962f, 0.985f);
+    private static readonly Color Locked = new(0.62f, 0.65f, 0.75f);
+
+    public Text styleName = null!;
+    public Text description = null!;
+    public Image styleIcon = null!;
+    public Image background = null!;
+    public Image selectedIcon = null!;
+    public Button selectButton = null!;
+    public Button watchVidBtn = null!;
+    /// <summary>Shown while the style is still locked.</summary>
+    public Image lockIcon = null!;
+    /// <summary>The layer colours drawn over the background when the style has no icon picture.</summary>
+    public Image[] layerSwatches = [];
+    public Style style = null!;
+    public Action<Style>? styleSelectedCallback;
+
+    public void Init(Style style, Action<Style> styleSelectedCallback)
+    {
+        this.style = style;
+        this.styleSelectedCallback = styleSelectedCallback;
+        var data = style.Data;
+        styleName.Value = data.StyleName;
+        ShowPreview(data);
+        description.Value = style.IsUnlocked ? style.Description : style.UnlockDescription ?? style.Description;
+        selectButton.OnClick.AddListener(Select);
+        SetupSelected();
+    }
+
+    /// <summary>The selected row shows its mark, the others their select button, locked rows their lock.</summary>
+    public void SetupSelected()
+    {
+        var selected = StyleManager.SelectedStyle == style;
+        var unlocked = style.IsUnlocked;
+        selectedIcon.GameObject.SetActive(selected);
+        selectButton.GameObject.SetActive(!selected && unlocked);
+        lockIcon.GameObject.SetActive(!unlocked);
+        watchVidBtn.GameObject.SetActive(!unlocked && style.Data.ID == StyleChangePopup.VideoStyleId);
+    }
+
+    /// <summary>After the video paid out: the offered style's row opens up; every other row stays as it is.</summary>
+    public void Unlock()
+    {
+        if (style.Data.ID != StyleChangePopup.VideoStyleId) return;
+        watchVidBtn.GameObject.SetActive(false);
+        lockIcon.GameObject.SetActive(false);
+        selectButton.GameObject.SetActive(true);
+        description.Value = Localization.Lookup("STYLE_VIDEO_UNLOCKED_QUOTE");
+    }
+
+    /// <summary>The offered row says that no video can be shown now, and stops offering one.</summary>
+    public void ShowVideoUnavailable()
+    {
+        if (!watchVidBtn.GameObject.ActiveSelf) return;
+        watchVidBtn.Interactable = false;
+        watchVidBtn.GetComponentInChildren<Text>()!.Value = Localization.Lookup("STYLE_NO_VIDEO");
+    }
+
+    /// <summary>The style's pictures when it has them, otherwise its own colours: backdrop gradient and block layers.</summary>
+    private void ShowPreview(StyleData data)
+    {
+        var sets = data.BackgroundColors;
+        background.Sprite = data.StyleBackground;
+        background.Color = background.Sprite is null && sets.Length > 0 ? sets[0].middleColor : Color.white;
+        styleIcon.Sprite = data.StyleIcon;
+        styleIcon.GameObject.SetActive(styleIcon.Sprite is not null);
+        var layers = data.ColorsByLayer;
+        for (var i = 0; i < layerSwatches.Length; i++)
+        {
+            var shown = styleIcon.Sprite is null && i < layers.Length;
+            layerSwatches[i].GameObject.SetActive(shown);
+            if (shown) layerSwatches[i].Color = layers[i];
+        }
+    }
+
+    private void Select() => styleSelectedCallback?.Invoke(style);
+
+    internal static StyleEntry Build(Transform parent)
+    {
+        var row = RectTransform.Create("Style Row", parent.GetComponent<RectTransform>());
+        row.SizeDelta = new Vector2(880f, Height);
+        var card = row.GameObject.AddComponent<Image>();
+        card.Color = Card;
+        card.CornerRadius = 40f;
+
+        var previewSize = new Vector2(200f, 200f);
+        var previewAt = new Vector2(-320f, 0f);
+        var background = ViewKit.Rounded(row, "Background", previewSize, previewAt, Color.white, 34f);
+        background.RaycastTarget = false;
+        var icon = ViewKit.Rounded(background.RectTransform, "Icon", new Vector2(150f), Vector2.Zero, Color.white, 0f);
+        icon.RaycastTarget = false;
+        // A stack of blocks seen from the side, bottom layer at the bottom.
+        var swatches = new Image[PreviewLayers];
+        for (var i = 0; i < PreviewLayers; i++)
+        {
+            swatches[i] = ViewKit.Rounded(background.RectTransform, $"Layer {i}", new Vector2(110f, 26f), new Vector2(0f, -64f + i * 32f), Color.white, 8f);
+            swatches[i].RaycastTarget = false;
+        }
+
+        var name = ViewKit.Label(row, "Name", "", 50f, Palette.Ink, new Vector2(30f, 58f), new Vector2(380f, 70f), bold: true, alignment: TextAnchor.MiddleLeft);
+        var text = ViewKit.Label(row, "Description", "", 34f, Palette.SoftInk, new Vector2(30f, -36f), new Vector2(380f, 120f), alignment: TextAnchor.UpperLeft);
+
+        var buttonAt = new Vector2(320f, 0f);
+        var select = ViewKit.Button(row, "SelectButton", "", ButtonStyle.Primary, buttonAt, new Vector2(200f, 110f)).Localize("STYLE_SELECT");
+        select.GetComponentInChildren<Text>()!.FontSize = 44f;
+        var watch = ViewKit.Button(row, "WatchVideoButton", "", ButtonStyle.Positive, buttonAt + new Vector2(0f, -50f), new Vector2(200f, 100f)).Localize("STYLE_WATCH_VIDEO");
+        watch.GetComponentInChildren<Text>()!.FontSize = 34f;
+
+        var selected = ViewKit.Rounded(row, "SelectedIcon", new Vector2(110f), buttonAt, Palette.SwitchOn, 55f);
+        selected.RaycastTarget = false;
+        ViewKit.Bar(selected.RectTransform, new Vector2(36f, 14f), new Vector2(-16f, -6f), -45f, Palette.OnDark);
+        ViewKit.Bar(selected.RectTransform, new Vector2(64f, 14f), new Vector2(10f, 4f), 50f, Palette.OnDark);
+
+        var padlock = BuildLock(row, buttonAt + new Vector2(0f, 50f));
+        var entry = row.GameObject.AddComponent(new StyleEntry
+        {
+            styleName = name,
+            description = text,
+            styleIcon = icon,
+            background = background,
+            selectedIcon = selected,
+            selectButton = select,
+            watchVidBtn = watch,
+            lockIcon = padlock,
+            layerSwatches = swatches,
+        });
+        return entry;
+    }
+
+    /// <summary>A padlock: a ring for the shackle behind a rounded body with a keyhole.</summary>
+    private static Image BuildLock(RectTransform row, Vector2 position)
+    {
+        var holder = ViewKit.Rounded(row, "LockIcon", new Vector2(80f, 90f), position, Color.clear, 0f);
+        holder.RaycastTarget = false;
+        var shackle = ViewKit.Rounded(holder.RectTransform, "Shackle", new Vector2(50f, 60f), new Vector2(0f, 18f), Color.clear, 25f);
+        shackle.OutlineColor = Locked;
+        shackle.OutlineWidth = 10f;
+        shackle.RaycastTarget = false;
+        var body = ViewKit.Rounded(holder.RectTransform, "Body", new Vector2(76f, 56f), new Vector2(0f, -16f), Locked, 12f);
+        body.RaycastTarget = false;
+        ViewKit.Rounded(body.RectTransform, "Keyhole", new Vector2(12f, 22f), Vector2.Zero, Card, 6f).RaycastTarget = false;
+        return holder;
+    }
+}

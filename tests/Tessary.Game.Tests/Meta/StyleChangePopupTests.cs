@@ -1,0 +1,136 @@
+using Styles;
+using Tessary.Engine;
+using Tessary.Game.Tests.Presentation;
+
+namespace Tessary.Game.Tests.Meta;
+
+/// <summary>The style list as the player reaches it: from the menu's Styles button.</summary>
+[Collection(ProcessWideState.Name)]
+public sealed class StyleChangePopupTests : IDisposable
+{
+    private readonly PopupWorld _world;
+    private readonly List<string> _announced = new();
+
+    public StyleChangePopupTests()
+    {
+        ResetStatics();
+        _world = new PopupWorld();
+        _world.Host.Runtime.RegisterScene(GameScenes.MainMenu, 0, MainMenuScene.Build);
+        StyleManager.StyleSource = static () =>
+        [
+            TestStyles.Of("second", 1),
+            TestStyles.Of("first", 0),
+            TestStyles.Of(StyleChangePopup.VideoStyleId, 2, new ClearRowsStyleUnlock { _targetClearRowCount = 3, unlockDescription = "Three at once" }),
+        ];
+        StyleManager.OnStyleChanged += style => _announced.Add(style.Data.ID);
+        StyleManager.NewStyleCount = 2;
+        _world.Host.Runtime.LoadSceneImmediately(GameScenes.MainMenu);
+        _world.Host.Step();
+    }
+
+    public void Dispose()
+    {
+        _world.Dispose();
+        ResetStatics();
+    }
+
+    private static void ResetStatics()
+    {
+        global::Events.EventAggregator.ResetForTests();
+        StyleManager.ResetForTests();
+        PlayerDataManager.ResetForTests();
+        Ads.ResetForTests();
+    }
+
+    private StyleMenuButton MenuButton => Find<StyleMenuButton>()!;
+
+    private T? Find<T>() where T : Component =>
+        _world.Host.Runtime.RootObjects.Select(root => root.GetComponentInChildren<T>(includeInactive: true)).FirstOrDefault(found => found is not null);
+
+    private StyleChangePopup Open()
+    {
+        _world.Tap(MenuButton.button);
+        _world.Settle();
+        return Find<StyleChangePopup>()!;
+    }
+
+    private static bool Shown(Component part) => part.GameObject.ActiveSelf;
+
+    [Fact]
+    public void Opening_lists_every_style_marks_the_selected_one_locks_the_locked_and_clears_the_new_mark()
+    {
+        Assert.True(Shown(MenuButton.newStyleMark.Transform));
+
+        var popup = Open();
+
+        Assert.False(MenuButton.menuControls.ActiveSelf);
+        Assert.Equal(0, StyleManager.NewStyleCount);
+        var rows = popup.entries;
+        Assert.Equal(["first", "second", StyleChangePopup.VideoStyleId], rows.Select(r => r.styleName.Value));
+        Assert.Equal(
+            [(true, false, false, false), (false, true, false, false), (false, false, true, true)],
+            rows.Select(r => (Shown(r.selectedIcon), Shown(r.selectButton), Shown(r.lockIcon), Shown(r.watchVidBtn))));
+        Assert.Equal(["first colours", "second colours", "Three at once"], rows.Select(r => r.description.Value));
+        Assert.Equal([Color.white, Color.black], rows[0].layerSwatches.Where(Shown).Select(s => s.Color));
+        Assert.Empty(_announced);
+    }
+
+    [Fact]
+    public void Picking_a_row_selects_its_style_at_once_and_closing_keeps_the_choice()
+    {
+        var rows = Open().entries;
+
+        _world.Tap(rows[1].selectButton);
+
+        Assert.Equal(["second"], _announced);
+        Assert.Equal([false, true, false], rows.Select(r => Shown(r.selectedIcon)));
+        Assert.Equal([true, false, false], rows.Select(r => Shown(r.selectButton)));
+        Assert.NotEqual("second", PlayerDataManager.SelectedStyleId);
+
+        _world.Tap(Find<StyleChangePopup>()!.closeButton!);
+        _world.Settle();
+
+        Assert.Null(Find<StyleChangePopup>());
+        Assert.True(MenuButton.menuControls.ActiveSelf);
+        Assert.False(Shown(MenuButton.newStyleMark.Transform));
+        Assert.Equal("second", PlayerDataManager.SelectedStyleId);
+    }
+
+    [Fact]
+    public void Without_an_ads_service_the_video_offer_is_logged_and_reported_unavailable()
+    {
+        var offered = Open().entries[2];
+
+        _world.Tap(offered.watchVidBtn);
+
+        Assert.Contains((Ads.RewardedVideoRequested, LogType.Info), _world.Logs);
+        Assert.False(offered.watchVidBtn.Interactable);
+        Assert.False(Preferences.HasKey(StyleChangePopup.REWARD_KEY));
+        Assert.False(PlayerDataManager.IsStyleUnlocked(StyleChangePopup.VideoStyleId));
+    }
+
+    [Fact]
+    public void A_video_watched_to_the_end_unlocks_the_offered_style_and_opens_its_row()
+    {
+        Action? finishVideo = null;
+        Ads.RewardedVideoService = watched =>
+        {
+            finishVideo = watched;
+            return true;
+        };
+        var rows = Open().entries;
+
+        _world.Tap(rows[2].watchVidBtn);
+        Assert.Equal(StyleChangePopup.StyleRewardKind, Preferences.GetInt(StyleChangePopup.REWARD_KEY));
+        finishVideo!();
+
+        Assert.True(PlayerDataManager.IsStyleUnlocked(StyleChangePopup.VideoStyleId));
+        Assert.Equal((false, true, false), (Shown(rows[2].watchVidBtn), Shown(rows[2].selectButton), Shown(rows[2].lockIcon)));
+        Assert.NotEqual("Three at once", rows[2].description.Value);
+        Assert.Equal("second colours", rows[1].description.Value);
+        Assert.False(Preferences.HasKey(StyleChangePopup.REWARD_KEY));
+
+        _world.Tap(rows[2].selectButton);
+        Assert.Equal([StyleChangePopup.VideoStyleId], _announced);
+    }
+}
