@@ -20,7 +20,8 @@ public class GameFlowSmokeTests
         var (noMoves, endGame, menu, play) = Layout();
 
         // The developer panel reports "no move" in a game under way; the boosters could still help, so the
-        // question comes; ending the game brings the popup after the board's greying and the new best's reveal.
+        // question comes; ending the game brings the popup after the board's greying and the new best's reveal
+        // (2.6 seconds of game time; the wait leaves room for a loaded machine's slower frames).
         var user = $"""
             wid=$(xdotool search --sync --name '^Tessary$' | head -1)
             click() {"{"} xdotool mousemove --window "$wid" $1 $2; sleep 0.2; xdotool mousedown 1; sleep 0.2; xdotool mouseup 1; sleep 0.4; {"}"}
@@ -31,10 +32,10 @@ public class GameFlowSmokeTests
             key {DebugPanel.ToggleKey}
             sleep 0.6
             click {endGame.x} {endGame.y}
-            sleep 4.5
+            sleep 6
             click {menu.x} {menu.y}
             """;
-        var shot = DesktopRun.Screenshot($"--scene {GameScenes.Showcase} --frames 900", out var output, user);
+        var shot = DesktopRun.Screenshot($"--scene {GameScenes.Showcase} --frames 1200", out var output, user);
 
         var button = shot[play.x, play.y];
         Assert.True(button.r > 200 && button.g is > 100 and < 180 && button.b < 110, $"no orange Play button of the menu at {play}: {button}\n{output}");
