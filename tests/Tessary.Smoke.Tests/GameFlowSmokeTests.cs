@@ -26,7 +26,7 @@ public class GameFlowSmokeTests
             wid=$(xdotool search --sync --name '^Tessary$' | head -1)
             click() {"{"} xdotool mousemove --window "$wid" $1 $2; sleep 0.2; xdotool mousedown 1; sleep 0.2; xdotool mouseup 1; sleep 0.4; {"}"}
             key() {"{"} xdotool keydown $1; sleep 0.2; xdotool keyup $1; sleep 0.4; {"}"}
-            sleep 0.5
+            sleep 1.5
             key {DebugPanel.ToggleKey}
             click {noMoves.x} {noMoves.y}
             key {DebugPanel.ToggleKey}
