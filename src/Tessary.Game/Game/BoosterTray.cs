@@ -10,8 +10,6 @@ namespace Tessary;
 /// </summary>
 public class BoosterTray : Component
 {
-    /// <summary>Distance from the camera at which a dragged booster travels, as the shape tray's pieces do.</summary>
-    private const float DragDepth = 8f;
 
     /// <summary>The backgrounds sit this far behind their boosters, so no part of a model is cut by its own background.</summary>
     private const float BackgroundDepth = 1.5f;
@@ -224,13 +222,7 @@ public class BoosterTray : Component
 
     private void Drag(BaseBooster booster)
     {
-        var model = booster.GraphicsParent;
-        if (Camera.Main is { } camera)
-        {
-            var pointer = input.GetPointerPosition();
-            var target = camera.ScreenToWorldPoint(new Vector3(pointer, DragDepth)) + Vector3.UnitY * boosterDraggingUpOffset;
-            model.Position = StepTowards(model.Position, target, boosterDragSpeed * GameTime.DeltaTime);
-        }
+        PointerTrail.Follow(booster.GraphicsParent, input.GetPointerPosition(), boosterDraggingUpOffset, boosterDragSpeed);
         if (AllowedTileUnder(booster) is { } tile) booster.PreviewEffectOnTile(tile);
         else booster.HidePreview();
     }
@@ -259,12 +251,5 @@ public class BoosterTray : Component
         var tile = booster.CheckForBoardTileHit();
         if (tile is null) return null;
         return allowedTiles is not null && allowedTiles.TryGetValue(booster, out var allowed) && allowed != tile ? null : tile;
-    }
-
-    private static Vector3 StepTowards(Vector3 from, Vector3 to, float maxStep)
-    {
-        var toTarget = to - from;
-        var distance = toTarget.Length();
-        return distance <= maxStep ? to : from + toTarget / distance * maxStep;
     }
 }

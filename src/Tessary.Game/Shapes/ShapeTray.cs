@@ -15,8 +15,6 @@ public class ShapeTray : Component
 {
     /// <summary>Colliders on this layer are never picked up (interface pieces lying in the world).</summary>
     public const int IgnoredPickUpLayer = 9;
-    /// <summary>How far in front of the camera a dragged piece is held.</summary>
-    public const float DragDepth = 8f;
 
     private const int PickUpMask = ~(1 << IgnoredPickUpLayer);
     private const int CellMask = 1 << BoardTileTemplate.CellLayer;
@@ -226,16 +224,7 @@ public class ShapeTray : Component
 
     private void Drag(Shape shape)
     {
-        if (Camera.Main is { } camera)
-        {
-            var pointer = input.GetPointerPosition();
-            var target = camera.ScreenToWorldPoint(new Vector3(pointer, DragDepth)) + Vector3.UnitY * shapeDraggingUpOffset;
-            var position = shape.Transform.Position;
-            var toTarget = target - position;
-            var step = shapeDragSpeed * GameTime.DeltaTime;
-            var distance = toTarget.Length();
-            shape.Transform.Position = distance <= step ? target : position + toTarget / distance * step;
-        }
+        PointerTrail.Follow(shape.Transform, input.GetPointerPosition(), shapeDraggingUpOffset, shapeDragSpeed);
 
         if (Probe(shape) is { } cell) cell.HighlightShape(shape);
         else board.ResetHighlightedTiles();
