@@ -2,6 +2,7 @@ using Tessary.Engine;
 
 namespace Tessary.Data;
 
+[Collection(Tessary.Game.Tests.ProcessWideState.Name)]
 public sealed class ShippedLocalizationTests
 {
     [Fact]

@@ -40,6 +40,7 @@ internal sealed class RecordingAudioDevice : IAudioDevice
     }
 }
 
+[Collection(ProcessWideState.Name)]
 public sealed class AudioTests
 {
     private const string SfxGroup = "Master/SndFx";
