@@ -87,6 +87,7 @@ public sealed class DesktopHost : IDisposable
     {
         var budget = _options.Frames;
         if (budget == 0) return;
+        WarmUpDrawing();
         var frames = 0;
         var previousStart = Stopwatch.GetTimestamp() - (long)(FrameSeconds * Stopwatch.Frequency);
         while (!_exitRequests.StopRequested && !WindowShouldClose())
@@ -111,12 +112,25 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    private void DrawFrame()
+    /// <summary>
+    /// The GL driver builds each drawing state's pipeline on its first use, which made the first frame take
+    /// over 100 ms. Drawing the loaded scene once off screen, before the loop, moves that into the start-up.
+    /// </summary>
+    private void WarmUpDrawing()
+    {
+        var target = LoadRenderTexture(GetScreenWidth(), GetScreenHeight());
+        BeginTextureMode(target);
+        DrawFrame(withEffect: false);
+        EndTextureMode();
+        UnloadRenderTexture(target);
+    }
+
+    private void DrawFrame(bool withEffect = true)
     {
         var width = GetScreenWidth();
         var height = GetScreenHeight();
         var camera = Runtime.MainCamera;
-        var effect = camera?.Effect;
+        var effect = withEffect ? camera?.Effect : null;
         var throughEffect = effect is not null && _effects.Begin(effect, width, height);
         _world.DrawBackground(Runtime.ShaderGlobals, camera, width, height);
         if (camera is not null) _world.DrawWorld(Runtime, camera);
