@@ -37,7 +37,8 @@ public sealed partial class Runtime
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject target, float dueTime)> _delayedDestroys = new();
     private readonly List<IFrameSystem> _systems = new();
-    private readonly List<Component> _scratch = new();
+    // Component lists for walks whose callbacks may start another walk; reused so showing and hiding allocates nothing.
+    private readonly Stack<List<Component>> _componentLists = new();
     private bool _calleesNeedCompaction;
 
     public Runtime(IInputDevice? input = null)
@@ -165,13 +166,11 @@ public sealed partial class Runtime
         var previous = MakeCurrent();
         try
         {
-            _scratch.Clear();
-            foreach (var root in _roots) root.GetComponentsInChildren(_scratch, includeInactive: true);
-            // Copy: a callback that shows or hides an object reuses the scratch list.
-            var targets = _scratch.ToArray();
-            _scratch.Clear();
+            var targets = RentComponentList();
+            foreach (var root in _roots) root.GetComponentsInChildren(targets, includeInactive: true);
             foreach (var c in targets)
                 if (c.created && !c.destroyed) Invoke(c, call);
+            ReturnComponentList(targets);
         }
         finally
         {
@@ -284,17 +283,24 @@ public sealed partial class Runtime
 
     internal void ActiveChanged(GameObject go, bool nowActive)
     {
-        _scratch.Clear();
-        CollectEffective(go, _scratch);
-        // Copy, as callbacks may change the hierarchy.
-        var affected = _scratch.ToArray();
-        _scratch.Clear();
+        // A list of our own, as callbacks may change the hierarchy or show and hide other objects.
+        var affected = RentComponentList();
+        CollectEffective(go, affected);
         foreach (var c in affected)
         {
             if (c.destroyed || c.GameObject.ActiveInHierarchy != nowActive) continue;
             if (nowActive && !c.created) Create(c);
             else if (c.created) SetEnabledState(c, nowActive && c.Enabled);
         }
+        ReturnComponentList(affected);
+    }
+
+    private List<Component> RentComponentList() => _componentLists.TryPop(out var list) ? list : new List<Component>();
+
+    private void ReturnComponentList(List<Component> list)
+    {
+        list.Clear();
+        _componentLists.Push(list);
     }
 
     /// <summary>Components whose effective activity follows <paramref name="go"/>: its own and those of children active themselves.</summary>

@@ -139,14 +139,6 @@ public sealed class Transform : Component
         if (wasActive != isActive) GameObject.Runtime.ActiveChanged(GameObject, isActive);
     }
 
-    /// <summary>Moves this transform to the end of its parent's children (drawn last, on top in a canvas).</summary>
-    public void SetAsLastSibling()
-    {
-        if (_parent is null) return;
-        _parent._children.Remove(this);
-        _parent._children.Add(this);
-    }
-
     /// <summary>The first descendant (breadth first) with this name, or null.</summary>
     public Transform? Find(string name)
     {

@@ -42,4 +42,50 @@ public sealed class FrameAllocationTests
         Assert.Equal(0, allocated);
         Assert.Equal(90, parent.GetComponent<Busy>()!.Frames);
     }
+
+    /// <summary>Hides its object on one frame and shows it on the next; when hidden it shows its partner, as a popup swap does.</summary>
+    private sealed class Blinker : Component
+    {
+        public GameObject? Partner;
+        public int Disables;
+
+        protected internal override void OnUpdate() => GameObject.SetActive(false);
+        protected internal override void OnDisable()
+        {
+            Disables++;
+            Partner?.SetActive(!Partner.ActiveSelf);
+        }
+    }
+
+    private sealed class Reviver : Component
+    {
+        public GameObject? Target;
+
+        protected internal override void OnUpdate()
+        {
+            if (!Target!.ActiveSelf) Target.SetActive(true);
+        }
+    }
+
+    [Fact]
+    public void ShowingAndHidingEveryFrameAllocatesNothing()
+    {
+        using var host = new HeadlessHost();
+        var partner = new GameObject("Partner");
+        for (var i = 0; i < 5; i++) new GameObject($"Part {i}").Transform.SetParent(partner.Transform);
+        partner.AddComponent<Busy>();
+        var blinking = new GameObject("Blinking");
+        var blinker = blinking.AddComponent<Blinker>();
+        blinker.Partner = partner;
+        new GameObject("Reviver").AddComponent<Reviver>().Target = blinking;
+        host.Step(10);
+
+        var disablesBefore = blinker.Disables;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(60);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(60, blinker.Disables - disablesBefore);
+    }
 }
