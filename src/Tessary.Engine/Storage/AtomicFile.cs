@@ -21,6 +21,18 @@ public static class AtomicFile
         write(writer);
     });
 
+    /// <summary>
+    /// Renames an unreadable file to "&lt;file&gt;.corrupt", or "&lt;file&gt;.corrupt.2" and up when an earlier copy is
+    /// there, so no copy kept for a later look is lost; returns the new path. Throws as <see cref="File.Move(string, string)"/> does.
+    /// </summary>
+    public static string MoveAside(string path)
+    {
+        var aside = path + ".corrupt";
+        for (var copy = 2; File.Exists(aside); copy++) aside = $"{path}.corrupt.{copy}";
+        File.Move(path, aside);
+        return aside;
+    }
+
     private static void Replace(string path, Action<FileStream> write)
     {
         var target = Path.GetFullPath(path);

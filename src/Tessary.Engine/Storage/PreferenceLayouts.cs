@@ -27,10 +27,9 @@ internal abstract class PreferenceLayout(Logger logger)
     /// <summary>Moves an unreadable file to "&lt;file&gt;.corrupt"; false when even that failed and it must stay untouched.</summary>
     private protected bool MoveAside(string path, string reason, string whatIsLost)
     {
-        var aside = path + ".corrupt";
         try
         {
-            File.Move(path, aside, overwrite: true);
+            var aside = AtomicFile.MoveAside(path);
             Logger.Error($"Preferences file '{path}' could not be read ({reason}); moved to '{aside}', {whatIsLost}.");
             return true;
         }

@@ -18,6 +18,22 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Fact]
+    public void Moving_aside_keeps_every_earlier_copy()
+    {
+        var path = Path.Combine(_folder, "prefs.json");
+        var asides = new List<string>();
+        foreach (var content in new[] { "first", "second", "third" })
+        {
+            File.WriteAllText(path, content);
+            asides.Add(Path.GetFileName(AtomicFile.MoveAside(path)));
+        }
+
+        Assert.Equal(["prefs.json.corrupt", "prefs.json.corrupt.2", "prefs.json.corrupt.3"], asides);
+        Assert.Equal(["first", "second", "third"], asides.Select(name => File.ReadAllText(Path.Combine(_folder, name))));
+        Assert.False(File.Exists(path));
+    }
+
+    [Fact]
     public void A_streamed_write_may_dispose_its_writer()
     {
         var path = Path.Combine(_folder, "table.csv");

@@ -110,10 +110,9 @@ public sealed class LocalGamesService : IGamesService
 
     private bool MoveAside(string reason)
     {
-        var aside = _filePath + ".corrupt";
         try
         {
-            File.Move(_filePath, aside, overwrite: true);
+            var aside = AtomicFile.MoveAside(_filePath);
             Log.Error($"Games service file '{_filePath}' could not be read ({reason}); moved to '{aside}', starting with no achievement progress.");
             return true;
         }
