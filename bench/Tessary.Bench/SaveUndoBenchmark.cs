@@ -39,11 +39,19 @@ public class SaveUndoBenchmark
     }
 
     /// <summary>A fresh scene each iteration: the undos of one iteration take it from 500 states to 450.</summary>
-    [IterationSetup(Targets = [nameof(Undo), nameof(UndoInTutorial)])]
+    [IterationSetup(Target = nameof(Undo))]
     public void ResumeForUndo()
     {
         _host.Dispose();
         StartScene();
+    }
+
+    /// <summary>The same scene, then a player record without the tutorial done: the running game counts as the tutorial.</summary>
+    [IterationSetup(Target = nameof(UndoInTutorial))]
+    public void ResumeForTutorialUndo()
+    {
+        ResumeForUndo();
+        PlayerDataManager.ClearData();
     }
 
     /// <summary>With its energy write, which the energy keeper flushes to the store at once.</summary>
@@ -54,11 +62,7 @@ public class SaveUndoBenchmark
     /// <summary>The undo's own work: in the tutorial an undo costs no energy, so nothing is written.</summary>
     [Benchmark]
     [InvocationCount(UndosPerIteration, unrollFactor: 1)]
-    public void UndoInTutorial()
-    {
-        _saver.tutorialRunning = true;
-        _saver.Undo();
-    }
+    public void UndoInTutorial() => _saver.Undo();
 
     /// <summary>A pause: both keys written (the position changed since the last write), then the store flushed to its files.</summary>
     [Benchmark]
@@ -93,6 +97,8 @@ public class SaveUndoBenchmark
     {
         _host = new HeadlessHost(dataPath: _dataPath);
         _host.Runtime.Logger.Output = null;
+        // A player past the tutorial, whose saved game is resumed rather than replaced by the tutorial board.
+        PlayerDataManager.SetTutorialCompleted();
         GameScenes.Register(_host.Runtime);
         _host.Runtime.LoadSceneImmediately(GameScenes.GameplayIso);
         _host.Step();

@@ -16,9 +16,10 @@ var autoplay = new Option<bool>("--autoplay") { Description = "With --headless: 
 var games = new Option<int>("--games") { Description = "With --autoplay: how many games (default 1).", DefaultValueFactory = _ => 1 };
 var seed = new Option<int?>("--seed") { Description = "With --autoplay: repeat the same pieces and choices (normal play is never seeded)." };
 
+var skipTutorial = new Option<bool>("--skip-tutorial") { Description = "Start as a player who has finished the tutorial (recorded in the player record), so the first game is a normal one." };
 var language = new Option<string?>("--language") { Description = "Language of the game's texts, by name (German) or locale (de); default: the system's." };
 
-var root = new RootCommand("Tessary, a 3D block-stacking puzzle.") { dataDir, headless, frames, scene, size, screenshot, stats, uncapped, popup, language, autoplay, games, seed };
+var root = new RootCommand("Tessary, a 3D block-stacking puzzle.") { dataDir, headless, frames, scene, size, screenshot, stats, uncapped, popup, language, skipTutorial, autoplay, games, seed };
 root.SetAction(parse =>
 {
     if (parse.GetValue(language) is { } languageName)
@@ -44,6 +45,7 @@ root.SetAction(parse =>
         parse.GetValue(frames),
         parse.GetValue(scene) ?? GameScenes.MainMenu,
         parse.GetValue(popup),
+        parse.GetValue(skipTutorial),
         new DesktopOptions
         {
             DataPath = parse.GetValue(dataDir)?.FullName ?? DataFolder.Default,
@@ -57,7 +59,7 @@ root.SetAction(parse =>
 });
 return root.Parse(args).Invoke();
 
-internal sealed record LaunchOptions(string? DataDir, bool Headless, int? Frames, string Scene, string? Popup, DesktopOptions Desktop);
+internal sealed record LaunchOptions(string? DataDir, bool Headless, int? Frames, string Scene, string? Popup, bool SkipTutorial, DesktopOptions Desktop);
 
 internal static class Launcher
 {
@@ -132,10 +134,11 @@ internal static class Launcher
             Console.Error.WriteLine($"Unknown scene '{options.Scene}'.");
             return false;
         }
-        runtime.LoadSceneImmediately(options.Scene);
         var previous = runtime.MakeCurrent();
         try
         {
+            if (options.SkipTutorial) PlayerDataManager.SetTutorialCompleted();
+            runtime.LoadSceneImmediately(options.Scene);
             // The achievements listen for the whole run, from its first scene on.
             _ = Ach.AchievementsManager.Instance;
             if (options.Popup is null || PopupPreview.Open(options.Popup)) return true;

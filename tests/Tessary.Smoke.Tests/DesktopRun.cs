@@ -76,7 +76,8 @@ internal static class DesktopRun
         var file = Path.Combine(dataDir, "screenshot.png");
         try
         {
-            var command = $"{arguments} --data-dir {Quote(dataDir)} --screenshot {Quote(file)}";
+            // Every run here expects the game a returning player sees, not the first-game tutorial.
+            var command = $"{arguments} --skip-tutorial --data-dir {Quote(dataDir)} --screenshot {Quote(file)}";
             var script = alongside is null ? $"game {command}" : $"dotnet \"$TESSARY_DLL\" {command} & pid=$!\n{alongside}\nwait $pid";
             var (exitCode, text) = Script(script);
             output = text;
@@ -103,6 +104,9 @@ internal static class DesktopRun
         sleep 0.2
         xdotool mouseup 1
         """;
+
+    /// <summary>The player of an in-process host has done the tutorial, as the runs of the game here have (--skip-tutorial).</summary>
+    public static void PastTutorial() => PlayerDataManager.SetTutorialCompleted();
 
     public static string TemporaryDataDir() => Directory.CreateTempSubdirectory("tessary-smoke-").FullName;
 

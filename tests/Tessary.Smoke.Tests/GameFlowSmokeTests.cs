@@ -46,6 +46,7 @@ public class GameFlowSmokeTests
     {
         using var host = new HeadlessHost(screenSize: new Vector2Int(Width, Height));
         GameScenes.Register(host.Runtime);
+        DesktopRun.PastTutorial();
         host.Runtime.LoadSceneImmediately(GameScenes.GameplayIso);
         host.Step();
         var manager = GameManager.Instance!;

@@ -25,7 +25,7 @@ public class SavedGameSmokeTests
             var (x, y) = UndoBoosterInWindow();
 
             var (exitCode, output) = DesktopRun.Script(
-                $"dotnet \"$TESSARY_DLL\" --scene {GameScenes.GameplayIso} --data-dir {DesktopRun.Quote(dataDir)} & pid=$!\n" +
+                $"dotnet \"$TESSARY_DLL\" --scene {GameScenes.GameplayIso} --skip-tutorial --data-dir {DesktopRun.Quote(dataDir)} & pid=$!\n" +
                 DesktopRun.Click(x, y, waitSeconds: 1.0) + "\nsleep 0.5; kill -TERM $pid; wait $pid");
 
             Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
@@ -62,6 +62,7 @@ public class SavedGameSmokeTests
     {
         using var host = new HeadlessHost(screenSize: new Vector2Int(Width, Height));
         GameScenes.Register(host.Runtime);
+        DesktopRun.PastTutorial();
         host.Runtime.LoadSceneImmediately(GameScenes.GameplayIso);
         host.Step();
         var undo = GameManager.Instance!.boosterTray.GetComponentInChildren<UndoBooster>()!;

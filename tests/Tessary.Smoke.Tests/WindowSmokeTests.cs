@@ -104,7 +104,7 @@ public class WindowSmokeTests
         var waitForWindow = DesktopRun.OnPath("xdotool") ? "xdotool search --sync --name '^Tessary$' >/dev/null; sleep 0.5" : "sleep 3";
         var dataDir = DesktopRun.TemporaryDataDir();
         var (exitCode, output) = DesktopRun.Script(
-            $"dotnet \"$TESSARY_DLL\" --scene {GameScenes.GameplayIso} --stats --data-dir {DesktopRun.Quote(dataDir)} & pid=$!; {waitForWindow}; kill -TERM $pid; wait $pid");
+            $"dotnet \"$TESSARY_DLL\" --scene {GameScenes.GameplayIso} --stats --skip-tutorial --data-dir {DesktopRun.Quote(dataDir)} & pid=$!; {waitForWindow}; kill -TERM $pid; wait $pid");
         Directory.Delete(dataDir, recursive: true);
 
         Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
@@ -132,6 +132,7 @@ public class WindowSmokeTests
     {
         using var host = new HeadlessHost(screenSize: new Vector2Int(Width, Height));
         GameScenes.Register(host.Runtime);
+        DesktopRun.PastTutorial();
         host.Runtime.LoadSceneImmediately(scene);
         host.Step();
         var camera = host.Runtime.MainCamera!;

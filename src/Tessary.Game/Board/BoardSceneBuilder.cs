@@ -21,8 +21,8 @@ public static class BoardSceneBuilder
     /// </summary>
     public const float SceneRotateSpeed = 0.5f;
 
-    /// <summary>Creates and initialises the board at the scene root.</summary>
-    public static Board Build(int size = 8)
+    /// <summary>Creates the board at the scene root; initialised unless its owner does that later, with its final size.</summary>
+    public static Board Build(int size = 8, bool initialise = true)
     {
         var boardObject = new GameObject("Board");
         boardObject.Transform.LocalPosition = BoardPosition;
@@ -30,7 +30,7 @@ public static class BoardSceneBuilder
         var board = boardObject.AddComponent<Board>();
         board.Size = size;
         board.rotateSpeed = SceneRotateSpeed;
-        board.Init();
+        if (initialise) board.Init();
         return board;
     }
 

@@ -20,6 +20,8 @@ public class GameManager : Component, IHandle<HardCurrencyAmountChangedMessage>
     public StageManager stageManager = null!;
     public ScoreManager scoreManager = null!;
     public GameStateSaver gameStateSaver = null!;
+    /// <summary>None in a scene that never runs the tutorial.</summary>
+    public TutorialManager? tutorialManager;
 
     public GameObject? debugUI;
     /// <summary>The in-game interface (score, stage, turn arrows, energy).</summary>
@@ -56,8 +58,8 @@ public class GameManager : Component, IHandle<HardCurrencyAmountChangedMessage>
 
     public int CurrentStage => scoreManager.CurrentStage;
     public bool UsedBooster => boosterTray.HasUsedBooster;
-    /// <summary>This game is the tutorial game, set by the tutorial when it runs one; feats made in it unlock nothing.</summary>
-    public bool IsTutorial { get; set; }
+    /// <summary>This game is the tutorial game; feats made in it unlock nothing.</summary>
+    public bool IsTutorial => tutorialManager is { TutorialAvailable: true };
     public bool GetGameOverFlag() => gameStateSaver.GetGameOverFlag();
 
     /// <summary>The game has reached its end: the game-over sequence has begun.</summary>
@@ -70,6 +72,8 @@ public class GameManager : Component, IHandle<HardCurrencyAmountChangedMessage>
     protected override void OnCreate()
     {
         debugUI?.SetActive(false);
+        // Before the board is built: the tutorial gives it its own size.
+        tutorialManager?.Init(board, shapeTray, gameStateSaver);
         board.Init();
         stageManager.Init();
         boosterTray.Init(board);
@@ -131,6 +135,14 @@ public class GameManager : Component, IHandle<HardCurrencyAmountChangedMessage>
         gameStateSaver.ClearState();
         SceneManager.LoadScene(GameScenes.MainMenu);
         EventAggregator.Publish(new EndSessionMessage());
+    }
+
+    /// <summary>The tutorial is over: a normal game starts.</summary>
+    public void TutorialComplete()
+    {
+        gameStateSaver.ClearState();
+        EventAggregator.Publish(new EndSessionMessage());
+        SceneManager.LoadScene(GameScenes.GameplayIso);
     }
 
     /// <summary>Abandons this game for a new one; nothing of it is kept.</summary>

@@ -16,9 +16,6 @@ public class GameStateSaver : Component
 
     private const string BoardSizeMismatch = "Saved data doesn't match current board size! Deleting corrupted data";
 
-    /// <summary>Set while the tutorial runs: its undos cost no energy.</summary>
-    public bool tutorialRunning;
-
     /// <summary>Cleared (before <see cref="Init"/>) in a scene that only shows the game: it neither restores nor writes the saved game.</summary>
     public bool useSavedGame = true;
 
@@ -314,7 +311,8 @@ public class GameStateSaver : Component
     public void Undo()
     {
         if (!HasAvailableUndo) return;
-        if (!tutorialRunning) HardCurrencyManager.Amount--;
+        // The tutorial's undo is a lesson and costs nothing.
+        if (GameManager.Instance is not { IsTutorial: true }) HardCurrencyManager.Amount--;
         var before = currentGameState;
         var state = _undoStack!.Pop();
         scoreManager.SetCurrentScore(state.currentScore, true);

@@ -21,10 +21,15 @@ public static class GameplayIsoScene
     private static readonly Sprite TurnClockwise = new("Images/TurnRight");
     private static readonly Sprite TurnCounterClockwise = new("Images/TurnLeft");
 
-    public static void Build(Runtime runtime) => Build(runtime, useSavedGame: true);
+    public const string GameHudName = "Game HUD";
 
-    /// <summary>Without the saved game for a scene that only shows the game: the player's saved game stays as it is.</summary>
-    internal static void Build(Runtime runtime, bool useSavedGame)
+    public static void Build(Runtime runtime) => Build(runtime, useSavedGame: true, TutorialContent.Build);
+
+    /// <summary>
+    /// Without the saved game for a scene that only shows the game: the player's saved game stays as it is.
+    /// <paramref name="tutorial"/> builds the scene's tutorial from its parts; none, a scene without one.
+    /// </summary>
+    internal static void Build(Runtime runtime, bool useSavedGame, Func<TutorialContent.SceneParts, TutorialManager>? tutorial)
     {
         var values = GameplaySceneValues.Load();
 
@@ -34,7 +39,8 @@ public static class GameplayIsoScene
         // The board and both trays, hidden together behind the pause screen and the game-over popup.
         var game = new GameObject(GameName);
 
-        var board = BoardSceneBuilder.Build(values.boardSize);
+        // The game manager builds the board, after the tutorial has had its say on the size.
+        var board = BoardSceneBuilder.Build(values.boardSize, initialise: false);
         board.Transform.SetParent(game.Transform, keepWorldPlacement: true);
         new GameObject("Background").AddComponent<BackgroundGradientController>().board = board;
 
@@ -69,13 +75,15 @@ public static class GameplayIsoScene
         bar.SizeDelta = new Vector2(bar.SizeDelta.X, 140f);
         bar.AnchoredPosition = new Vector2(0f, -14f);
         var ui = ViewKit.Fill(hud, InterfaceName);
+        // Score and stage: what the tutorial hides, together with the top bar.
+        var gameHud = ViewKit.Fill(ui, GameHudName);
 
         var score = new GameObject("ScoreManager").AddComponent<ScoreManager>();
         score.board = board;
-        score.scoreText = AddLabel(ui, "Score", new Rect(0f, 158f, 1080f, 120f), 110f, bold: true);
-        score.scoreGratificationText = AddLabel(ui, "Score Gain", new Rect(0f, 250f, 1080f, 90f), 70f, bold: true);
+        score.scoreText = AddLabel(gameHud, "Score", new Rect(0f, 158f, 1080f, 120f), 110f, bold: true);
+        score.scoreGratificationText = AddLabel(gameHud, "Score Gain", new Rect(0f, 250f, 1080f, 90f), 70f, bold: true);
         score.scoreGratificationText.Color = Palette.Energy;
-        var stageCaption = AddLabel(ui, "Stage", values.stageCaptionArea, 50f, bold: false, alpha: 0.85f);
+        var stageCaption = AddLabel(gameHud, "Stage", values.stageCaptionArea, 50f, bold: false, alpha: 0.85f);
 
         var stages = new GameObject("StageManager").AddComponent<StageManager>();
         stages.board = board;
@@ -117,6 +125,7 @@ public static class GameplayIsoScene
             settingsPopup = Resources.LoadTemplate(SettingsPopup.ResourcePath),
         };
         manager.debugUI = DebugPanel.Build(hud, manager);
+        manager.tutorialManager = tutorial?.Invoke(new TutorialContent.SceneParts(manager, board, tray, boosters, score, gameHud.GameObject, hud));
         StyleNotificationBar.Build(hud);
         // Added last, with everything in place: its creation starts the game's parts in their order.
         new GameObject("GameManager").AddComponent(manager);

@@ -32,7 +32,7 @@ public static class ShowcaseScene
 
     public static void Build(Runtime runtime)
     {
-        GameplayIsoScene.Build(runtime, useSavedGame: false);
+        GameplayIsoScene.Build(runtime, useSavedGame: false, tutorial: null);
         var tray = Find<ShapeTray>(runtime, "ShapeTray");
         var board = tray.board;
         var regular = tray.factory.tilePrefabs[TileContent.TileType.Regular];

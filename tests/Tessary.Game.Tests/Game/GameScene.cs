@@ -15,8 +15,11 @@ internal sealed class GameScene : IDisposable, IHandle<StartSessionMessage>, IHa
     public List<string> Messages { get; } = new();
     public List<string> Log { get; } = new();
 
-    /// <summary>Loads the scene; <paramref name="beforeLoad"/> runs first, on the scene's runtime (a high score, a saved game).</summary>
-    public GameScene(Action? beforeLoad = null, string? dataPath = null, Vector2Int? screen = null)
+    /// <summary>
+    /// Loads the scene; <paramref name="beforeLoad"/> runs first, on the scene's runtime (a high score, a saved game).
+    /// The player has done the tutorial unless <paramref name="newPlayer"/>, whose first game is the tutorial.
+    /// </summary>
+    public GameScene(Action? beforeLoad = null, string? dataPath = null, Vector2Int? screen = null, bool newPlayer = false)
     {
         ResetStatics();
         Host = new HeadlessHost(screenSize: screen ?? new Vector2Int(540, 960), dataPath: dataPath);
@@ -25,6 +28,7 @@ internal sealed class GameScene : IDisposable, IHandle<StartSessionMessage>, IHa
         Pointer = new ScriptedPointer(Host);
         GameScenes.Register(Host.Runtime);
         EventAggregator.Subscribe(this);
+        if (!newPlayer) PlayerDataManager.SetTutorialCompleted();
         beforeLoad?.Invoke();
         Host.Runtime.LoadSceneImmediately(GameScenes.GameplayIso);
         Host.Step();

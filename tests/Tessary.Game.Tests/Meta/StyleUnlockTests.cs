@@ -87,11 +87,12 @@ public sealed class StyleUnlockTests : IDisposable
         noItems.Init();
         var feats = new object[] { new ScoreChangedMessage { score = 10 }, new LineClearedMessage { board = board, lineTilesAmount = 8, streak = 1 } };
 
-        scene.Manager.IsTutorial = true;
+        PlayerDataManager.ClearData();
+        Assert.True(scene.Manager.IsTutorial);
         foreach (var feat in feats) EventAggregator.Publish(feat);
         Assert.Equal(0, _unlocks);
 
-        scene.Manager.IsTutorial = false;
+        PlayerDataManager.SetTutorialCompleted();
         scene.UseUpBoosters();
         Assert.True(scene.Manager.UsedBooster);
         foreach (var feat in feats) EventAggregator.Publish(feat);

@@ -21,6 +21,8 @@ internal sealed class PlayScene : IDisposable
     {
         Host = new HeadlessHost(frameSeconds, new Vector2Int(width, height));
         GameScenes.Register(Host.Runtime);
+        // A returning player's game, not the tutorial of a first one.
+        PlayerDataManager.SetTutorialCompleted();
         Host.Runtime.LoadSceneImmediately(GameScenes.GameplayIso);
         Board = Find<Tessary.Board>("Board");
         Tray = Find<ShapeTray>("ShapeTray");

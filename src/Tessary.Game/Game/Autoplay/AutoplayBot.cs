@@ -60,6 +60,8 @@ public sealed class AutoplayBot
     /// </summary>
     public GameSummary PlayGame(bool startNext)
     {
+        // The bot plays normal games: its player has done the tutorial, which a fresh record would start with.
+        if (!PlayerDataManager.IsTutorialComplete) PlayerDataManager.SetTutorialCompleted();
         if (GameManager.Instance is null) _host.Runtime.LoadSceneImmediately(GameScenes.GameplayIso);
         _host.Step();
         _game = GameManager.Instance ?? throw new InvalidOperationException("The play scene has no game manager.");

@@ -1,0 +1,230 @@
+using Events;
+using Tessary.Engine;
+
+namespace Tessary.Game.Tests.Game.Tutorial;
+
+/// <summary>
+/// The first game of a fresh player, in the real play scene: the shipped tutorial, or the shipped one with a
+/// designer change (a board, a swipe target, no steps) to show one rule.
+/// </summary>
+[Collection(ProcessWideState.Name)]
+public sealed class TutorialTests
+{
+    /// <summary>Ample frames for a step's action and its pause before the next step.</summary>
+    private const int StepFrames = 600;
+
+    /// <summary>A fresh player's play scene whose tutorial is the shipped one after <paramref name="change"/>.</summary>
+    private static GameScene NewPlayer(Action<TutorialManager>? change = null) => new(beforeLoad: change is null ? null : () =>
+        Runtime.Require().RegisterScene(GameScenes.GameplayIso, 1, runtime => GameplayIsoScene.Build(runtime, useSavedGame: true, parts =>
+        {
+            var tutorial = TutorialContent.Build(parts);
+            change(tutorial);
+            return tutorial;
+        })), newPlayer: true);
+
+    private static TutorialManager TutorialOf(GameScene scene) => scene.Manager.tutorialManager!;
+
+    private static T StepOf<T>(GameScene scene, int index = 0) where T : BaseTutorialStep =>
+        TutorialOf(scene).tutorialSteps.OfType<T>().ElementAt(index);
+
+    /// <summary>Steps frames until step <paramref name="number"/> (from 1) has started.</summary>
+    private static void UntilStep(GameScene scene, int number) =>
+        Assert.True(scene.Host.StepUntil(() => TutorialOf(scene).currentIndex == number, StepFrames), $"step {number} never started");
+
+    private static void PlacePiece(GameScene scene, ShapePlaceStep step) =>
+        Assert.True(scene.Pointer.DragPiece(scene.Tray, scene.Tray.currentShapes[0], step.targetTile!), "the piece did not reach its cell");
+
+    private static void UseBooster(GameScene scene, BoosterType type, BoardTile cell) =>
+        Assert.True(scene.Pointer.DragBooster(scene.Boosters, scene.Booster(type), cell), $"the {type} did not reach its cell");
+
+    private static void TurnClockwise(GameScene scene)
+    {
+        scene.Host.Input.TapKey(Key.Right);
+        scene.Host.Step();
+        Assert.True(scene.Host.StepUntil(() => !scene.Board.IsRotating, StepFrames));
+    }
+
+    [Fact]
+    public void A_fresh_players_first_game_is_the_tutorial_on_its_own_board_with_score_and_saving_off()
+    {
+        using var scene = NewPlayer();
+        var tutorial = TutorialOf(scene);
+
+        Assert.True(scene.Manager.IsTutorial);
+        Assert.Equal(TutorialContent.BoardSize, scene.Board.Size);
+        for (var x = 0; x < tutorial.BoardSize; x++)
+            for (var y = 0; y < tutorial.BoardSize; y++)
+                Assert.Equal(tutorial.boardData[x, y], scene.Board.GetTileAt(x, y)!.StackSize);
+        Assert.Equal(TileContent.TileType.Bomb, scene.Board.GetTileAt(3, 1)!.GetContentTypes()[^1]);
+        Assert.Single(scene.Tray.currentShapes);
+        Assert.Equal("Line3Horizontal", scene.Tray.currentShapes[0].ShapeData.name);
+        Assert.True(scene.Saver.SaveBlocked);
+        Assert.False(scene.Manager.topUI!.ActiveSelf);
+        Assert.All(scene.Boosters.Boosters, booster => Assert.False(booster.GameObject.ActiveSelf));
+
+        PlacePiece(scene, StepOf<ShapePlaceStep>(scene));
+        scene.Host.Step(3);
+        // The bottom row was cleared, and scored nothing.
+        Assert.Equal(0, scene.Board.GetTileAt(0, 5)!.StackSize);
+        Assert.Equal(0, (int)scene.Score.CurrentScore);
+    }
+
+    [Fact]
+    public void A_special_block_lands_on_top_of_its_stack_and_on_an_empty_cell_nothing_is_placed()
+    {
+        using var scene = NewPlayer(tutorial =>
+        {
+            tutorial.boardData[0, 0] = 0;
+            tutorial.boardData[1, 0] = 3;
+            tutorial.specialTiles =
+            [
+                new TutorialManager.SpecialTileConfig { type = TileContent.TileType.Bomb, coord = new Vector2Int(0, 0) },
+                new TutorialManager.SpecialTileConfig { type = TileContent.TileType.Bomb, coord = new Vector2Int(1, 0) },
+            ];
+        });
+
+        Assert.Equal(0, scene.Board.GetTileAt(0, 0)!.StackSize);
+        Assert.Equal([TileContent.TileType.Regular, TileContent.TileType.Regular, TileContent.TileType.Bomb], scene.Board.GetTileAt(1, 0)!.GetContentTypes());
+        Assert.Single(scene.Board.GetTileAt(1, 0)!.specialContents);
+    }
+
+    [Fact]
+    public void The_first_texts_fade_in_from_nothing_later_ones_fade_out_first_and_a_semicolon_breaks_the_line()
+    {
+        using var scene = NewPlayer();
+        var tutorial = TutorialOf(scene);
+        var first = StepOf<ShapePlaceStep>(scene);
+        var second = StepOf<SwipeStep>(scene);
+
+        // No fade-out: the first texts are in place at once, rising from transparent.
+        scene.Host.Step();
+        Assert.Equal(first.titleText, tutorial.titleText.Value);
+        Assert.Equal("Step 1", tutorial.stepText.Value);
+        Assert.InRange(tutorial.titleText.Alpha, 0f, 0.5f);
+        Assert.Contains('\n', tutorial.descriptionText.Value);
+        Assert.DoesNotContain(';', tutorial.descriptionText.Value);
+        Assert.Equal(first.descriptionText.Split(';')[^1], tutorial.descriptionText.Value.Split('\n')[^1]);
+        scene.Host.StepSeconds(tutorial.textFadeDuration);
+        Assert.Equal(1f, tutorial.titleText.Alpha);
+
+        PlacePiece(scene, first);
+        UntilStep(scene, 2);
+        // The next texts wait until the old ones have faded out.
+        scene.Host.StepSeconds(tutorial.textFadeDuration / 2f);
+        Assert.Equal(first.titleText, tutorial.titleText.Value);
+        Assert.InRange(tutorial.titleText.Alpha, 0.05f, 0.95f);
+        scene.Host.StepSeconds(tutorial.textFadeDuration);
+        Assert.Equal(second.titleText, tutorial.titleText.Value);
+        Assert.Equal("Step 2", tutorial.stepText.Value);
+    }
+
+    [Fact]
+    public void A_swipe_step_whose_orientation_takes_two_turns_waits_through_the_first()
+    {
+        using var scene = NewPlayer(tutorial => tutorial.tutorialSteps.OfType<SwipeStep>().Single().targetRotation = 2);
+        PlacePiece(scene, StepOf<ShapePlaceStep>(scene));
+        UntilStep(scene, 2);
+
+        TurnClockwise(scene);
+        scene.Host.StepSeconds(2f);
+        Assert.Equal(2, TutorialOf(scene).currentIndex);
+
+        TurnClockwise(scene);
+        UntilStep(scene, 3);
+        // The lesson over, the board no longer turns.
+        scene.Host.Input.TapKey(Key.Right);
+        scene.Host.Step();
+        Assert.Equal(2, scene.Board.CurrentRotation);
+    }
+
+    [Fact]
+    public void Without_steps_the_error_is_logged_and_the_game_is_a_normal_one()
+    {
+        using var scene = NewPlayer(tutorial => tutorial.tutorialSteps.Clear());
+
+        Assert.Contains(TutorialManager.NoStepsError, scene.Log);
+        Assert.Equal(8, scene.Board.Size);
+        Assert.Equal(3, scene.Tray.currentShapes.Count);
+        Assert.False(scene.Saver.SaveBlocked);
+        Assert.True(scene.Manager.topUI!.ActiveSelf);
+        Assert.Contains(scene.Boosters.Boosters, booster => booster.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_shipped_tutorial_plays_to_its_end_screen_records_itself_and_hands_over_to_a_normal_game()
+    {
+        using var scene = NewPlayer();
+        var tutorial = TutorialOf(scene);
+        var completions = 0;
+        var listener = new CompletionCounter(() => completions++);
+        EventAggregator.Subscribe(listener);
+        var counters = new List<string>();
+        void Record() => counters.Add(tutorial.stepText.Value);
+        // A booster use in the tutorial must not leave the booster waiting in the first real game.
+        PlayerDataManager.BoosterCooldownSeconds = _ => 600f;
+        var energy = HardCurrencyManager.Amount;
+
+        scene.Host.StepSeconds(tutorial.textFadeDuration);
+        Record();
+        PlacePiece(scene, StepOf<ShapePlaceStep>(scene, 0));
+
+        UntilStep(scene, 2);
+        scene.Host.StepSeconds(2f * tutorial.textFadeDuration);
+        Record();
+        TurnClockwise(scene);
+
+        UntilStep(scene, 3);
+        scene.Host.StepSeconds(2f * tutorial.textFadeDuration);
+        Record();
+        var second = StepOf<ShapePlaceStep>(scene, 1);
+        Assert.Equal(5, second.targetTile!.yPos);
+        PlacePiece(scene, second);
+
+        UntilStep(scene, 4);
+        scene.Host.StepSeconds(2f * tutorial.textFadeDuration);
+        Record();
+        var tower = StepOf<DrillPlaceStep>(scene).targetTile!;
+        UseBooster(scene, BoosterType.Drill, tower);
+
+        UntilStep(scene, 5);
+        Assert.Equal(0, tower.StackSize);
+        Assert.True(PlayerDataManager.IsBoosterReady(BoosterType.Drill));
+        scene.Host.StepSeconds(2f * tutorial.textFadeDuration);
+        Record();
+        UseBooster(scene, BoosterType.Detonator, StepOf<DetonatorPlaceStep>(scene).targetTile!);
+
+        UntilStep(scene, 6);
+        Assert.False(scene.Board.HasSpecialTiles);
+        Assert.True(PlayerDataManager.IsBoosterReady(BoosterType.Detonator));
+        scene.Host.StepSeconds(2f * tutorial.textFadeDuration);
+        Record();
+        scene.Pointer.Tap(ScriptedPointer.ScreenOf(scene.Booster(BoosterType.Undo).Transform.Position));
+
+        UntilStep(scene, 7);
+        // The undo brought the bombs back, for free.
+        Assert.True(scene.Board.HasSpecialTiles);
+        Assert.Equal(energy, HardCurrencyManager.Amount);
+        scene.Host.StepSeconds(2f * tutorial.textFadeDuration);
+        Record();
+        Assert.Equal(["Step 1", "Step 2", "Step 3", "Step 4", "Step 5", "Step 6", "End"], counters);
+        // Recorded as soon as the end screen shows.
+        Assert.True(PlayerDataManager.IsTutorialComplete);
+        Assert.Equal(1, completions);
+        Assert.False(scene.Tray.GameObject.ActiveSelf);
+
+        scene.Tap(StepOf<ScreenStep>(scene).playButton);
+        scene.Host.Step(3);
+        Assert.NotSame(tutorial, scene.Manager.tutorialManager);
+        Assert.False(scene.Manager.IsTutorial);
+        Assert.Equal(8, scene.Board.Size);
+        Assert.Equal(3, scene.Tray.currentShapes.Count);
+        Assert.Empty(scene.Manager.tutorialManager!.tutorialSteps);
+        Assert.Equal(["start", "end", "start"], scene.Messages);
+        EventAggregator.Unsubscribe(listener);
+    }
+
+    private sealed class CompletionCounter(Action completed) : IHandle<TutorialCompletedMessage>
+    {
+        public void Handle(TutorialCompletedMessage message) => completed();
+    }
+}
