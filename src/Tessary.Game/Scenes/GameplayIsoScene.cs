@@ -75,7 +75,7 @@ public static class GameplayIsoScene
         bar.SizeDelta = new Vector2(bar.SizeDelta.X, 140f);
         bar.AnchoredPosition = new Vector2(0f, -14f);
         var ui = ViewKit.Fill(hud, InterfaceName);
-        // Score and stage: what the tutorial hides, together with the top bar.
+        // Score, stage and energy: what the tutorial hides, together with the top bar.
         var gameHud = ViewKit.Fill(ui, GameHudName);
 
         var score = new GameObject("ScoreManager").AddComponent<ScoreManager>();
@@ -119,7 +119,7 @@ public static class GameplayIsoScene
             topUI = topBar.Bar.GameObject,
             hud = hud.Transform,
             pauseButton = topBar.PauseButton,
-            hardCurrencyAmountText = AddEnergyBadge(ui, values.energyBadgeSize, out var badge),
+            hardCurrencyAmountText = AddEnergyBadge(gameHud, values.energyBadgeSize, out var badge),
             gameOverPopup = Resources.LoadTemplate(GameOverPopup.ResourcePath),
             confirmationEndPopup = Resources.LoadTemplate(ConfirmationEndPopup.ResourcePath),
             settingsPopup = Resources.LoadTemplate(SettingsPopup.ResourcePath),

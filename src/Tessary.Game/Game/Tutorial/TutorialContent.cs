@@ -188,9 +188,9 @@ public static class TutorialContent
         step.board = scene.Board;
         step.shapeTray = scene.ShapeTray;
         step.boosterTray = scene.BoosterTray;
-        var popup = ViewKit.Popup("Tutorial End", new Vector2(920f, 860f), Localization.Lookup("TUTORIAL_END_TITLE", "You're ready!"));
-        ViewKit.Body(popup.Panel, Localization.Lookup("TUTORIAL_END_BODY"), 230f, 330f);
-        step.playButton = ViewKit.Button(popup.Panel, "Play", Localization.Lookup("TUTORIAL_PLAY", "PLAY"), ButtonStyle.Positive, new Vector2(0f, -280f));
+        var popup = ViewKit.Popup("Tutorial End", new Vector2(920f, 700f), Localization.Lookup("TUTORIAL_END_TITLE", "You're ready!"));
+        ViewKit.Body(popup.Panel, Localization.Lookup("TUTORIAL_END_BODY"), 200f, 220f);
+        step.playButton = ViewKit.Button(popup.Panel, "Play", Localization.Lookup("TUTORIAL_PLAY", "PLAY"), ButtonStyle.Positive, new Vector2(0f, -215f));
         step.endScreen = popup.Root;
         popup.Root.SetActive(false);
         return step;
