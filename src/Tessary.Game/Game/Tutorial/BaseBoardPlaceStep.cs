@@ -20,9 +20,17 @@ public abstract class BaseBoardPlaceStep : BaseArrowPointerStep
 
     public override void Init()
     {
-        targetTile = board.GetTileAt(placeCoords.x, placeCoords.y);
+        targetTile = CellAt(placeCoords);
         TutorialArrow.OrientLikeBoard(arrow.Transform, board.Transform);
         arrow.Transform.LocalPosition = new Vector3(0f, 0f, -1f);
+    }
+
+    /// <summary>The board cell at <paramref name="coords"/>; a cell off the board is logged and gives none.</summary>
+    protected BoardTile? CellAt(Vector2Int coords)
+    {
+        if (coords.x >= 0 && coords.y >= 0 && coords.x < board.Size && coords.y < board.Size) return board.GetTileAt(coords.x, coords.y);
+        Log.Error($"Tutorial step \"{GameObject.Name}\" names cell {coords}, which is not on the {board.Size} x {board.Size} board.");
+        return null;
     }
 
     /// <summary>

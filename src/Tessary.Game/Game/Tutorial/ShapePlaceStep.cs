@@ -13,7 +13,7 @@ public class ShapePlaceStep : BaseBoardPlaceStep
 
     public override void Init()
     {
-        highlightTile = board.GetTileAt(highlightTileCoords.x, highlightTileCoords.y);
+        highlightTile = CellAt(highlightTileCoords);
         base.Init();
     }
 

@@ -179,11 +179,13 @@ public class TutorialManager : Component
 
     private void FillBoard(Board board)
     {
+        if (boardData.gridWidth < boardSize || boardData.gridHeight < boardSize)
+            Log.Error($"Tutorial board heights cover {boardData.gridWidth} x {boardData.gridHeight} cells, not {boardSize} x {boardSize}; the rest starts empty.");
         for (var x = 0; x < boardSize; x++)
         {
             for (var y = 0; y < boardSize; y++)
             {
-                var height = boardData[x, y];
+                var height = x < boardData.gridWidth && y < boardData.gridHeight ? boardData[x, y] : 0;
                 for (var layer = 0; layer < height; layer++)
                 {
                     var type = layer == height - 1 ? SpecialTypeAt(new Vector2Int(x, y)) : TileContent.TileType.Regular;

@@ -138,6 +138,41 @@ public sealed class TutorialTests
     }
 
     [Fact]
+    public void Broken_designer_data_is_logged_and_the_tutorial_still_runs()
+    {
+        using var scene = NewPlayer(tutorial =>
+        {
+            tutorial.boardData = new IntGrid(3, 3, 1);
+            tutorial.tutorialSteps.OfType<ShapePlaceStep>().First().placeCoords = new Vector2Int(9, 0);
+        });
+
+        Assert.Contains(scene.Log, line => line.StartsWith("Tutorial board heights cover 3 x 3 cells", StringComparison.Ordinal));
+        Assert.Contains(scene.Log, line => line.EndsWith("which is not on the 6 x 6 board.", StringComparison.Ordinal));
+        Assert.Equal(1, scene.Board.GetTileAt(2, 2)!.StackSize);
+        Assert.Equal(0, scene.Board.GetTileAt(3, 3)!.StackSize);
+        // The lesson ends on any placement, wherever its pointer could not go.
+        scene.DropPiece(0, 0, 5);
+        UntilStep(scene, 2);
+    }
+
+    [Fact]
+    public void A_test_step_ends_on_the_Q_key()
+    {
+        using var scene = NewPlayer(tutorial =>
+        {
+            var test = new GameObject("Test Step").AddComponent<TestStep>();
+            test.Transform.SetParent(tutorial.Transform, keepWorldPlacement: false);
+            tutorial.tutorialSteps.Insert(0, test);
+        });
+        scene.Host.StepSeconds(1f);
+        Assert.Equal(1, TutorialOf(scene).currentIndex);
+
+        scene.Host.Input.TapKey(Key.Q);
+        UntilStep(scene, 2);
+        Assert.IsType<ShapePlaceStep>(TutorialOf(scene).tutorialSteps[1]);
+    }
+
+    [Fact]
     public void Without_steps_the_error_is_logged_and_the_game_is_a_normal_one()
     {
         using var scene = NewPlayer(tutorial => tutorial.tutorialSteps.Clear());
