@@ -252,10 +252,28 @@ public class GameStateSaver : Component
         }
     }
 
+    /// <summary>
+    /// A game left at its end (closed while "no more moves" was asked) is not resumed; its game-over sequence
+    /// never ran, so its score would be lost as a high score without this.
+    /// </summary>
+    private static void KeepHighScoreOf(GameState state)
+    {
+        var score = state.currentScore;
+        if (score <= PlayerDataManager.HighScore) return;
+        if (!ScorePlausibility.MatchesHistory(score, state.scoreStack ?? [score]))
+        {
+            Log.Warning($"The ended saved game's score {score} does not match its history; it is not kept as the high score.");
+            return;
+        }
+        Log.Info($"The saved game ended with {score}, above the high score; it becomes the high score.");
+        PlayerDataManager.SetHighscore(score);
+    }
+
     private void LoadState(GameState? state, UndoStack? undoStack)
     {
         if (state is null || state.gameOver)
         {
+            if (state is not null) KeepHighScoreOf(state);
             ClearState();
             return;
         }

@@ -101,11 +101,9 @@ public class ScoreManager : Component
     /// <summary>The anti-tamper check before a high score is kept: the history must add up to a plausible score.</summary>
     public bool ValidateScore()
     {
-        long history = 0;
-        foreach (var change in CurrentScoreStack) history += change;
         int score = currentScore;
-        var valid = history == score && ScorePlausibility.IsPlausible(score);
-        Log.Info($"Score validation: score {score}, {CurrentScoreStack.Count} recorded changes adding up to {history}: {(valid ? "valid" : "invalid")}");
+        var valid = ScorePlausibility.MatchesHistory(score, CurrentScoreStack);
+        Log.Info($"Score validation: score {score}, {CurrentScoreStack.Count} recorded changes: {(valid ? "valid" : "invalid")}");
         return valid;
     }
 

@@ -12,6 +12,14 @@ public static class ScorePlausibility
 
     public static bool IsPlausible(int score) => score is >= 0 and <= MaxScore;
 
+    /// <summary>Whether the recorded changes add up to the score and the score is plausible.</summary>
+    public static bool MatchesHistory(int score, List<ObscuredInt> changes)
+    {
+        long history = 0;
+        foreach (var change in changes) history += change;
+        return history == score && IsPlausible(score);
+    }
+
     /// <summary>Whether the score is plausible; a rejection is logged, and the caller counts the score as 0.</summary>
     public static bool Check(int score, string what)
     {

@@ -287,17 +287,23 @@ public sealed class GameStateSaverTests : IDisposable
         Assert.Equal(stateText is null ? 1 : 0, world.Cell(1, 1).StackSize);
     }
 
-    [Fact]
-    public void A_saved_game_that_had_reached_its_end_is_discarded()
+    [Theory]
+    [InlineData(0, new int[0], 0)]
+    [InlineData(120, new[] { 100, 20 }, 120)]
+    [InlineData(120, new[] { 100 }, 0)]
+    public void A_saved_game_that_had_reached_its_end_is_discarded_and_its_honest_score_kept_as_the_high_score(int score, int[] history, int highScore)
     {
         var current = new BoardData(8, 8);
         current[1, 1] = [R];
-        WriteSave(new GameState { boardData = current, currentShapes = [.. Pieces("A")], scoreStack = [], gameOver = true }, null);
+        var stack = history.Select(change => (ObscuredInt)change).ToList();
+        WriteSave(new GameState { boardData = current, currentShapes = [.. Pieces("A")], scoreStack = stack, currentScore = score, gameOver = true }, null);
 
         using var world = new GameWorld(_dataPath).Start();
 
         Assert.True(world.Board.IsEmpty);
+        Assert.Equal(0, (int)world.Score.CurrentScore);
         Assert.False(ObscuredPreferences.HasKey(GameStateSaver.gameStateKey));
+        Assert.Equal(highScore, PlayerDataManager.HighScore);
     }
 
     [Fact]
