@@ -55,6 +55,13 @@ public class TutorialManager : Component
     public void Init(Board board, ShapeTray shapeTray, GameStateSaver stateSaver)
     {
         if (!TutorialAvailable) return;
+        if (stateSaver.HasSavedGame)
+        {
+            // A record from before the tutorial existed: the player has played, and the lesson would wipe their game.
+            Log.Info("A saved game is waiting; the tutorial counts as done and the game resumes.");
+            PlayerDataManager.SetTutorialCompleted();
+            return;
+        }
         if (tutorialSteps.Count == 0)
         {
             Log.Error(NoStepsError);

@@ -186,6 +186,22 @@ public sealed class TutorialTests
     }
 
     [Fact]
+    public void A_player_without_the_tutorial_mark_but_with_a_saved_game_gets_the_game_back()
+    {
+        var board = new BoardData(8, 8);
+        board[2, 3] = [TileContent.TileType.Regular, TileContent.TileType.Regular];
+        var saved = new GameState { boardData = board, currentShapes = [], scoreStack = [40], currentScore = 40 };
+        using var scene = new GameScene(beforeLoad: () => ObscuredPreferences.SetString(GameStateSaver.gameStateKey, JsonUtility.ToJson(saved)), newPlayer: true);
+
+        Assert.False(scene.Manager.IsTutorial);
+        Assert.True(PlayerDataManager.IsTutorialComplete);
+        Assert.Equal(8, scene.Board.Size);
+        Assert.Equal(2, scene.Board.GetTileAt(2, 3)!.StackSize);
+        Assert.Equal(40, (int)scene.Score.CurrentScore);
+        Assert.False(scene.Saver.SaveBlocked);
+    }
+
+    [Fact]
     public void The_shipped_tutorial_plays_to_its_end_screen_records_itself_and_hands_over_to_a_normal_game()
     {
         using var scene = NewPlayer();
