@@ -162,16 +162,18 @@ public class GameStateSaver : Component
         currentGameState = GetCurrentGameState();
     }
 
+    /// <summary>A game is stored (in the store or the older version's file) that the next start would resume.</summary>
+    public bool HasSavedGame => useSavedGame && (ObscuredPreferences.HasKey(gameStateKey) || File.Exists(LegacyFile));
+
+    private static string LegacyFile => Application.PersistentDataPath + gameStatePath;
+
     /// <summary>
     /// Restores the legacy file or the stored game, else applies the accelerated start; false when a legacy
     /// save was refused, so that nothing at all is applied.
     /// </summary>
-    /// <summary>A game is stored (in the store or the older version's file) that the next start would resume.</summary>
-    public bool HasSavedGame => useSavedGame && (ObscuredPreferences.HasKey(gameStateKey) || File.Exists(Application.PersistentDataPath + gameStatePath));
-
     private bool Restore()
     {
-        var legacyFile = Application.PersistentDataPath + gameStatePath;
+        var legacyFile = LegacyFile;
         if (File.Exists(legacyFile)) return RestoreLegacy(legacyFile);
         if (ObscuredPreferences.HasKey(gameStateKey))
         {
