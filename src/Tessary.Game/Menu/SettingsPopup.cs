@@ -57,12 +57,7 @@ public sealed class SettingsPopup : Component
         });
     }
 
-    private void Close()
-    {
-        if (GetComponent<PopupView>() is { IsClosing: true }) return;
-        closeCallback?.Invoke();
-        PopupView.Dismiss(this);
-    }
+    private void Close() => PopupView.Dismiss(this, closeCallback);
 
     /// <summary>
     /// Hides this popup behind a question; yes runs <paramref name="successCallback"/> and brings this popup

@@ -70,12 +70,7 @@ public sealed class StyleChangePopup : Component
         foreach (var entry in entries) entry.SetupSelected();
     }
 
-    private void ClosePopup()
-    {
-        if (GetComponent<PopupView>() is { IsClosing: true }) return;
-        closeCallback?.Invoke();
-        PopupView.Dismiss(this);
-    }
+    private void ClosePopup() => PopupView.Dismiss(this, closeCallback);
 
     internal static GameObject BuildTemplate()
     {

@@ -10,7 +10,6 @@ public static class Palette
     public static readonly Color PanelShadow = Hex("#05081A59");
     public static readonly Color Ink = Hex("#2E3354");
     public static readonly Color SoftInk = Hex("#6A7090");
-    public static readonly Color Divider = Hex("#E6E9F2");
     public static readonly Color SwitchOff = Hex("#CDD2E0");
     public static readonly Color SwitchOn = Hex("#35C27A");
     public static readonly Color Energy = Hex("#FFC93C");

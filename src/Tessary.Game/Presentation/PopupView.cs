@@ -71,10 +71,16 @@ public sealed class PopupView : Component
         if (IsClosing) Destroy(GameObject);
     }
 
-    /// <summary>Closes <paramref name="popup"/>'s object with its exit where it has one, else destroys it.</summary>
-    public static void Dismiss(Component popup)
+    /// <summary>
+    /// Closes <paramref name="popup"/>'s object with its exit where it has one, else destroys it.
+    /// <paramref name="beforeClose"/> runs first, and only once: a popup already leaving ignores the call.
+    /// </summary>
+    public static void Dismiss(Component popup, Action? beforeClose = null)
     {
-        if (popup.GetComponent<PopupView>() is { } view) view.Close();
+        var view = popup.GetComponent<PopupView>();
+        if (view is { IsClosing: true }) return;
+        beforeClose?.Invoke();
+        if (view is not null) view.Close();
         else Destroy(popup.GameObject);
     }
 }

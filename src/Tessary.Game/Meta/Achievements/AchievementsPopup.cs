@@ -36,8 +36,6 @@ public sealed class AchievementsPopup : Component
     public Button? closeButton;
     public ScrollList? list;
 
-    private bool _closing;
-
     /// <summary>A new screen at the scene root listing <paramref name="rows"/>; null without a template.</summary>
     public static AchievementsPopup? Open(IReadOnlyList<AchievementRow> rows)
     {
@@ -54,12 +52,7 @@ public sealed class AchievementsPopup : Component
         list.ScrollPosition = 0f;
     }
 
-    private void Close()
-    {
-        if (_closing) return;
-        _closing = true;
-        PopupView.Dismiss(this);
-    }
+    private void Close() => PopupView.Dismiss(this);
 
     private static void BuildRow(RectTransform content, AchievementRow row)
     {
