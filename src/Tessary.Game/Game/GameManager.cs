@@ -60,6 +60,8 @@ public class GameManager : Component, IHandle<HardCurrencyAmountChangedMessage>
     public bool UsedBooster => boosterTray.HasUsedBooster;
     /// <summary>This game is the tutorial game; feats made in it unlock nothing.</summary>
     public bool IsTutorial => tutorialManager is { TutorialAvailable: true };
+    /// <summary>A game is under way and it is the tutorial.</summary>
+    public static bool TutorialRunning => Instance is { IsTutorial: true };
     public bool GetGameOverFlag() => gameStateSaver.GetGameOverFlag();
 
     /// <summary>The game has reached its end: the game-over sequence has begun.</summary>

@@ -335,7 +335,7 @@ public class GameStateSaver : Component
     {
         if (!HasAvailableUndo) return;
         // The tutorial's undo is a lesson and costs nothing.
-        if (GameManager.Instance is not { IsTutorial: true }) HardCurrencyManager.Amount--;
+        if (!GameManager.TutorialRunning) HardCurrencyManager.Amount--;
         var before = currentGameState;
         var state = _undoStack!.Pop();
         scoreManager.SetCurrentScore(state.currentScore, true);

@@ -36,8 +36,6 @@ public abstract class StyleUnlockCondition(Action? unlockedCallback)
     /// <summary>The style list this condition belonged to was replaced: its feat no longer counts.</summary>
     internal void StopListening() => EventAggregator.Unsubscribe(this);
 
-    protected static bool IsTutorial => GameManager.Instance is { IsTutorial: true };
-
     public static StyleUnlockCondition? GetCondition(StyleUnlockData data, Action? callback)
     {
         switch (data)
@@ -77,7 +75,7 @@ public sealed class ScoreReachedUnlockCondition(ScoreReachedStyleUnlock data, Ac
 
     public void Handle(ScoreChangedMessage message)
     {
-        if (message.score < _targetScore || IsTutorial) return;
+        if (message.score < _targetScore || GameManager.TutorialRunning) return;
         if (!_canUseItems && GameManager.Instance is { UsedBooster: true }) return;
         Fulfil();
     }
@@ -94,7 +92,7 @@ public sealed class ClearRowsUnlockCondition(ClearRowsStyleUnlock data, Action? 
     {
         // Measured in blocks: a full line of the board holds Size of them.
         var size = message.board?.Size ?? 0;
-        if (message.lineTilesAmount < _targetClearRowCount * size || IsTutorial) return;
+        if (message.lineTilesAmount < _targetClearRowCount * size || GameManager.TutorialRunning) return;
         Fulfil();
     }
 }
@@ -108,7 +106,7 @@ public sealed class ClearRowsConsecutivelyUnlockCondition(ClearRowsConsecutively
 
     public void Handle(LineClearedMessage message)
     {
-        if (message.streak < _targetClearRowCount || IsTutorial) return;
+        if (message.streak < _targetClearRowCount || GameManager.TutorialRunning) return;
         Fulfil();
     }
 }

@@ -19,7 +19,7 @@ public sealed class ReachTargetScoreAch : BaseAch, IHandle<ScoreChangedMessage>
 
     public void Handle(ScoreChangedMessage message)
     {
-        if (message.score < targetScore || IsTutorial) return;
+        if (message.score < targetScore || GameManager.TutorialRunning) return;
         if (!canUseItems && GameManager.Instance is { UsedBooster: true }) return;
         ChangeProgress(Achieved);
     }
@@ -32,7 +32,7 @@ public sealed class BreakHighscoreAch : BaseAch, IHandle<NewHighscoreMessage>
 
     public void Handle(NewHighscoreMessage message)
     {
-        if (!IsTutorial) ChangeProgress(Achieved / newHighscoreTimes);
+        if (!GameManager.TutorialRunning) ChangeProgress(Achieved / newHighscoreTimes);
     }
 }
 
@@ -43,7 +43,7 @@ public sealed class ClearRowConcurrentAch : BaseAch, IHandle<LineClearedMessage>
 
     public void Handle(LineClearedMessage message)
     {
-        if (message.board is { } board && message.tilesAmount >= targetRows * board.Size && !IsTutorial) ChangeProgress(Achieved);
+        if (message.board is { } board && message.tilesAmount >= targetRows * board.Size && !GameManager.TutorialRunning) ChangeProgress(Achieved);
     }
 }
 
@@ -54,7 +54,7 @@ public sealed class ClearRowConsecutivelyAch : BaseAch, IHandle<LineClearedMessa
 
     public void Handle(LineClearedMessage message)
     {
-        if (message.streak >= targetRows && !IsTutorial) ChangeProgress(Achieved);
+        if (message.streak >= targetRows && !GameManager.TutorialRunning) ChangeProgress(Achieved);
     }
 }
 
@@ -65,7 +65,7 @@ public sealed class ClearAllTilesAch : BaseAch, IHandle<BoardEmptiedMessage>
 
     public void Handle(BoardEmptiedMessage message)
     {
-        if (GameManager.Instance is { } manager && !manager.GetGameOverFlag() && manager.CurrentStage >= targetStage && !IsTutorial)
+        if (GameManager.Instance is { } manager && !manager.GetGameOverFlag() && manager.CurrentStage >= targetStage && !manager.IsTutorial)
             ChangeProgress(Achieved);
     }
 }

@@ -42,8 +42,6 @@ public abstract class BaseAch
     public string TitleId => "ACH_" + name.ToUpperInvariant();
     public string DescriptionId => TitleId + "_DESC";
 
-    protected static bool IsTutorial => GameManager.Instance is { } manager && manager.IsTutorial;
-
     public virtual void Init() => Subscribe();
 
     /// <summary>Seeds progress from the service; an achieved item leaves the hub, an unachieved one rejoins it.</summary>
