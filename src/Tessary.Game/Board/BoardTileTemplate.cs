@@ -8,6 +8,10 @@ public static class BoardTileTemplate
     /// <summary>Collision layer of the cells, the only layer probed under a dragged piece.</summary>
     public const int CellLayer = 8;
 
+    /// <summary>The board cell straight behind a world point, as the player sees it; none off the board.</summary>
+    public static BoardTile? CellBehind(System.Numerics.Vector3 point) =>
+        Physics.Raycast(new Ray(point, System.Numerics.Vector3.UnitZ), layerMask: 1 << CellLayer)?.GameObject.GetComponent<BoardTile>();
+
     /// <summary>The plate is a little smaller than the cell so the chequer reads as separate cells.</summary>
     private const float PlateSide = 0.97f;
 

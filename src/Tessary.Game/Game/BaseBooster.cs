@@ -10,8 +10,6 @@ namespace Tessary;
 public class BaseBooster : Component
 {
     /// <summary>Collision layer of the cells; the booster's own hit test probes it.</summary>
-    private const int CellLayerMask = 1 << BoardTileTemplate.CellLayer;
-
     private static readonly Color UnusableColor = new(0.5f, 0.5f, 0.5f);
     private const float DraggedAlpha = 0.2f;
 
@@ -114,8 +112,7 @@ public class BaseBooster : Component
     public virtual void UseBoosterAt(BoardTile? tile, Action? activateCallback, Action? completeCallback) => UseBooster();
 
     /// <summary>The cell under the model, probing the cell layer along the view direction.</summary>
-    public virtual BoardTile? CheckForBoardTileHit() =>
-        Physics.Raycast(new Ray(graphicsParent.Position, Vector3.UnitZ), layerMask: CellLayerMask)?.GameObject.GetComponent<BoardTile>();
+    public virtual BoardTile? CheckForBoardTileHit() => BoardTileTemplate.CellBehind(graphicsParent.Position);
 
     public virtual void ActivateEffectAt(BoardTile? tile) => RaiseBoosterActivated();
 

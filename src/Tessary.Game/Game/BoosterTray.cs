@@ -204,8 +204,7 @@ public class BoosterTray : Component
 
     private void TryPickUp()
     {
-        if (Camera.Main is not { } camera) return;
-        if (Physics.Raycast(camera.ScreenPointToRay(input.GetPointerPosition())) is not { } hit) return;
+        if (Physics.RaycastFromScreen(input.GetPointerPosition()) is not { } hit) return;
         if (hit.GameObject.GetComponent<BaseBooster>() is not { } booster || !booster.CanActivate()) return;
         draggingBooster = booster;
         if (booster.IsDraggable)

@@ -9,9 +9,6 @@ namespace Tessary;
 /// </summary>
 public class BoardRotator : Component
 {
-    /// <summary>The reference screen the gesture distances are given in.</summary>
-    public static readonly Vector2 ReferenceResolution = new(1080f, 1920f);
-
     public Board board = null!;
     public ShapeTray? shapeTray;
     /// <summary>Horizontal travel that makes a swipe, in reference pixels.</summary>
@@ -99,7 +96,7 @@ public class BoardRotator : Component
         var point = input.GetPointerPosition();
         tapTimer += GameTime.DeltaTime;
         if (!input.IsPressingUp()) return;
-        var reach = new Vector2(tapOffset * Screen.Width / ReferenceResolution.X, tapOffset * Screen.Height / ReferenceResolution.Y);
+        var reach = new Vector2(tapOffset * Screen.Width / Canvas.ReferenceResolution.X, tapOffset * Screen.Height / Canvas.ReferenceResolution.Y);
         var stayed = MathF.Abs(firstTapPosition.X - point.X) <= reach.X && MathF.Abs(firstTapPosition.Y - point.Y) <= reach.Y;
         if (tapTimer < tapTimeLimit && stayed)
         {
@@ -118,7 +115,7 @@ public class BoardRotator : Component
         var x = input.GetPointerPosition().X;
         if (input.IsPressing())
         {
-            var travel = minSwipe * Screen.Width / ReferenceResolution.X;
+            var travel = minSwipe * Screen.Width / Canvas.ReferenceResolution.X;
             // A finger moving right drags the board's near edge right: a counter-clockwise turn.
             if (x > firstSwipePosition.X + travel) RotateLeft();
             else if (x < firstSwipePosition.X - travel) RotateRight();

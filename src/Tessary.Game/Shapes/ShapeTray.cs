@@ -17,8 +17,6 @@ public class ShapeTray : Component
     public const int IgnoredPickUpLayer = 9;
 
     private const int PickUpMask = ~(1 << IgnoredPickUpLayer);
-    private const int CellMask = 1 << BoardTileTemplate.CellLayer;
-
     public Board board = null!;
     public ShapeFactory factory = null!;
     public float shapeScale = 0.5f;
@@ -210,9 +208,7 @@ public class ShapeTray : Component
 
     private void TryPickUp()
     {
-        if (Camera.Main is not { } camera) return;
-        var ray = camera.ScreenPointToRay(input.GetPointerPosition());
-        if (Physics.Raycast(ray, float.PositiveInfinity, PickUpMask) is not { } hit) return;
+        if (Physics.RaycastFromScreen(input.GetPointerPosition(), layerMask: PickUpMask) is not { } hit) return;
         if (hit.GameObject.GetComponent<Shape>() is not { } shape) return;
         var index = currentShapes.IndexOf(shape);
         if (index < 0) return;
@@ -260,12 +256,8 @@ public class ShapeTray : Component
         currentMovingShape = -1;
     }
 
-    /// <summary>The board cell straight behind the piece's origin, as the player sees it.</summary>
-    private BoardTile? Probe(Shape shape)
-    {
-        var ray = new Ray(shape.OriginPosition, Vector3.UnitZ);
-        return Physics.Raycast(ray, float.PositiveInfinity, CellMask)?.GameObject.GetComponent<BoardTile>();
-    }
+    /// <summary>The board cell straight behind the piece's origin.</summary>
+    private static BoardTile? Probe(Shape shape) => BoardTileTemplate.CellBehind(shape.OriginPosition);
 
     private void ChangeStyle(Style style) => OverrideCurrentShapes(GetCurrentShapesData().ToArray(), true);
 }
