@@ -176,7 +176,7 @@ public class Board : Component
     }
 
     /// <summary>The existing cell at (x, y), none when outside the board or missing.</summary>
-    private BoardTile? CellAt(Vector2Int position) =>
+    internal BoardTile? CellAt(Vector2Int position) =>
         position.x >= 0 && position.y >= 0 && position.x < Size && position.y < Size ? tiles[position.x, position.y] : null;
 
     /// <summary>Places the piece without testing; callers test with <see cref="CanPlaceShapeAt"/> first.</summary>

@@ -50,8 +50,7 @@ public class BombTile : SpecialTile
         {
             for (var y = parentTile.yPos - bombRangeY; y <= parentTile.yPos + bombRangeY; y++)
             {
-                if (x < 0 || y < 0 || x >= board.Size || y >= board.Size) continue;
-                if (board.GetTileAt(x, y) is { } cell) boardTilesRange.Add(cell);
+                if (board.CellAt(new Vector2Int(x, y)) is { } cell) boardTilesRange.Add(cell);
             }
         }
     }

@@ -143,11 +143,8 @@ public static class PlayerDataManager
         Save();
     }
 
-    public static bool IsBoosterReady(BoosterType type)
-    {
-        if (Data.BoosterTimes.ContainsKey(type)) GetBoosterCooldown(type);
-        return !Data.BoosterTimes.ContainsKey(type);
-    }
+    /// <summary>No cooldown is left; reading it drops an expired or unreadable use record.</summary>
+    public static bool IsBoosterReady(BoosterType type) => GetBoosterCooldown(type) == TimeSpan.Zero;
 
     public static void SaveBoosterUsedTime(BoosterType type)
     {

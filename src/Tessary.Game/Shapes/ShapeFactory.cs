@@ -123,7 +123,6 @@ public class ShapeFactory : Component
         }
         shapeData = kinds.ToArray();
         tilePrefabs = TileContentTemplates.Load();
-        Resources.UnloadUnusedAssets();
         isInit = true;
     }
 

@@ -278,9 +278,7 @@ public sealed class AutoplayBot
             var cell = anchor + offset;
             foreach (var step in (ReadOnlySpan<Vector2Int>)[new(1, 0), new(-1, 0), new(0, 1), new(0, -1)])
             {
-                var next = cell + step;
-                if (next.x < 0 || next.y < 0 || next.x >= Board.Size || next.y >= Board.Size || !Board.GetTileAt(next.x, next.y)!.IsVacant)
-                    snug += 1f;
+                if (Board.CellAt(cell + step) is not { IsVacant: true }) snug += 1f;
             }
         }
         return snug;
