@@ -19,7 +19,6 @@ public abstract class Component : EngineObject
 {
     private bool _enabled = true;
     internal bool created;
-    internal bool started;
     internal bool enabledCalled;
     internal int createdFrame;
     internal ComponentHooks hooks;

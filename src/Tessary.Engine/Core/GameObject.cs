@@ -16,7 +16,6 @@ public sealed class GameObject : EngineObject
         Transform = new Transform { GameObject = this };
         _components.Add(Transform);
         Transform.created = true;
-        Transform.createdFrame = runtime.Clock.FrameCount;
         runtime.AddRoot(this);
     }
 
@@ -26,7 +25,6 @@ public sealed class GameObject : EngineObject
     /// <summary>Collision layer, 0 to 31, tested against ray-cast masks.</summary>
     public int Layer { get; set; }
 
-    public string Tag { get; set; } = "";
     public Transform Transform { get; }
     public IReadOnlyList<Component> Components => _components;
 

@@ -9,8 +9,6 @@ public enum FramePhase
     BeforeUpdate,
     /// <summary>After updates and timed sequences, before late updates (tweens).</summary>
     AfterUpdate,
-    /// <summary>After late updates, before destruction and scene loads (layout).</summary>
-    EndOfFrame,
 }
 
 /// <summary>An engine service that runs once per frame in a fixed phase.</summary>
@@ -23,7 +21,7 @@ public interface IFrameSystem
 /// <summary>
 /// One running game: its objects, clock, scenes and services. A frame (<see cref="Tick"/>) runs:
 /// clock, input poll, before-update systems, starts, updates, timed sequences, after-update systems,
-/// late updates, end-of-frame systems, destruction, then a requested scene load.
+/// late updates, destruction, then a requested scene load.
 /// The static facades (<see cref="GameTime"/>, <see cref="Input"/>, <see cref="Log"/> ...) reach the
 /// runtime made current on this thread.
 /// </summary>
@@ -126,7 +124,6 @@ public sealed partial class Runtime
             Coroutines.Step();
             RunSystems(FramePhase.AfterUpdate);
             CallFrame(late: true);
-            RunSystems(FramePhase.EndOfFrame);
             ProcessDestruction();
             LoadRequestedScene();
         }
@@ -202,7 +199,6 @@ public sealed partial class Runtime
                 _pendingStart[kept++] = c;
                 continue;
             }
-            c.started = true;
             if ((c.hooks & (ComponentHooks.Update | ComponentHooks.LateUpdate)) != 0) _frameCallees.Add(c);
             Invoke(c, static x => x.OnStart());
         }
@@ -256,11 +252,7 @@ public sealed partial class Runtime
         c.createdFrame = Clock.FrameCount;
         _pendingStart.Add(c);
         Invoke(c, static x => x.OnCreate());
-        if (c.Enabled && !c.destroyed && c.GameObject.ActiveInHierarchy && !c.enabledCalled)
-        {
-            c.enabledCalled = true;
-            Invoke(c, static x => x.OnEnable());
-        }
+        RefreshEnabled(c);
     }
 
     internal void RefreshEnabled(Component c)

@@ -4,9 +4,6 @@ namespace Tessary.Engine;
 [System.Text.Json.Serialization.JsonConverter(typeof(Vector2IntJsonConverter))]
 public readonly record struct Vector2Int(int x, int y)
 {
-    public static Vector2Int zero => default;
-    public static Vector2Int one => new(1, 1);
-
     public static Vector2Int operator +(Vector2Int a, Vector2Int b) => new(a.x + b.x, a.y + b.y);
     public static Vector2Int operator -(Vector2Int a, Vector2Int b) => new(a.x - b.x, a.y - b.y);
     public static Vector2Int operator *(Vector2Int a, int k) => new(a.x * k, a.y * k);

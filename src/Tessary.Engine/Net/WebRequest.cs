@@ -61,7 +61,6 @@ public sealed class WebRequest : IEnumerator
     public static WebRequest Post(string url, WebForm form) => new(HttpMethod.Post, url, form);
 
     public string Url { get; }
-    public string Method => _method.Method;
     public bool IsDone { get; private set; }
     public WebRequestResult Result { get; private set; }
 

@@ -22,8 +22,6 @@ public sealed class PhysicsWorld
 {
     private readonly List<BoxCollider2D> _colliders = new();
 
-    public IReadOnlyList<BoxCollider2D> Colliders => _colliders;
-
     internal void Add(BoxCollider2D collider) => _colliders.Add(collider);
     internal void Remove(BoxCollider2D collider) => _colliders.Remove(collider);
 

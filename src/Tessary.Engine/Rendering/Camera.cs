@@ -82,9 +82,6 @@ public sealed partial class Runtime
 {
     private readonly List<Camera> _cameras = new();
 
-    /// <summary>Enabled cameras in the order they were enabled.</summary>
-    public IReadOnlyList<Camera> Cameras => _cameras;
-
     /// <summary>The camera marked main, else the first enabled camera; null when there is none.</summary>
     public Camera? MainCamera
     {

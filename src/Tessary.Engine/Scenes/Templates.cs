@@ -29,7 +29,6 @@ public sealed class TemplateRegistry
 
     public Template? Find(string path) => _templates.GetValueOrDefault(path);
 
-    public IEnumerable<string> Paths => _templates.Keys;
 }
 
 public sealed partial class Runtime

@@ -19,9 +19,6 @@ public static class JsonUtility
     private static readonly JsonSerializerOptions Compact = CreateOptions(indented: false);
     private static readonly JsonSerializerOptions Indented = CreateOptions(indented: true);
 
-    /// <summary>The compact options, for code that reads records with System.Text.Json directly.</summary>
-    public static JsonSerializerOptions Options => Compact;
-
     public static string ToJson(object? obj, bool indented = false) =>
         obj is null ? "null" : JsonSerializer.Serialize(obj, obj.GetType(), indented ? Indented : Compact);
 

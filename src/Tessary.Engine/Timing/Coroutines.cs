@@ -171,7 +171,6 @@ public sealed class CoroutineScheduler
                 case WaitForSeconds w:
                     c.waitRemaining = w.Seconds;
                     c.waitIsRealtime = false;
-                    if (w.Seconds <= 0f) c.waitRemaining = 0f;
                     return;
                 case WaitForSecondsRealtime w:
                     c.waitRemaining = w.Seconds;

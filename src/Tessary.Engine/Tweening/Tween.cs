@@ -30,19 +30,10 @@ public abstract class Tween
     /// <summary>Length of one loop, in seconds, without the delay.</summary>
     public float Duration { get; private protected set; }
 
-    /// <summary>Loops to play; <c>-1</c> for endless.</summary>
-    public int Loops => loops;
-
     /// <summary>True until it has completed or was killed (or its target was destroyed).</summary>
     public bool IsActive => !killed && !completed;
 
     public bool IsComplete => completed;
-
-    /// <summary>Seconds played since it was started, its delay included.</summary>
-    public float Elapsed => elapsed;
-
-    /// <summary>The object it animates; the tween stops without touching it again once the object is destroyed.</summary>
-    public EngineObject? Target => target;
 
     /// <summary>Delay plus every loop; infinite for endless tweens.</summary>
     internal float TotalSpan => loops == Endless ? float.PositiveInfinity : delay + Duration * loops;

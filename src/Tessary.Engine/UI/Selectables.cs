@@ -19,7 +19,6 @@ public abstract class UIEventBase<TListener> where TListener : Delegate
 
     public void RemoveAllListeners() => Listeners = [];
 
-    public int ListenerCount => Listeners.Length;
 }
 
 /// <summary>An event without a value (a click).</summary>

@@ -23,9 +23,6 @@ public readonly record struct UIDrawItem(Graphic Graphic, Rect Rect, Matrix3x2 L
 
     /// <summary>Window pixels per own unit along the element's x and y.</summary>
     public Vector2 Scale => new(new Vector2(LocalToScreen.M11, LocalToScreen.M12).Length(), new Vector2(LocalToScreen.M21, LocalToScreen.M22).Length());
-
-    /// <summary>Window-pixel bounds of the element.</summary>
-    public Rect ScreenBounds => RectTransform.ScreenBounds(Rect, LocalToScreen);
 }
 
 /// <summary>
@@ -66,9 +63,6 @@ public sealed class UISystem : IFrameSystem
 
     /// <summary>The graphic under the pointer this frame, or none.</summary>
     public Graphic? PointerTarget { get; private set; }
-
-    /// <summary>What was laid out last; walk it with an index.</summary>
-    public IReadOnlyList<UIDrawItem> DrawList => _drawList;
 
     /// <summary>Lays out every canvas now and rebuilds the draw list (the backend calls this before drawing).</summary>
     public IReadOnlyList<UIDrawItem> UpdateLayout()
