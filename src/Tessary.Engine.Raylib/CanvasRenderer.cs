@@ -78,7 +78,7 @@ internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures)
         var face = fonts.Face(text.Bold);
         var texture = face.Texture;
         var scale = text.FontSize / FontFace.BaseSize;
-        var lines = text.Lines;
+        var lines = text.LinesIn(item.Rect);
         for (var l = 0; l < lines.Count; l++)
         {
             var line = lines[l];

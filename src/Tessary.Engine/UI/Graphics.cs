@@ -94,19 +94,18 @@ public sealed class Text : Graphic
     public float LineSpacing { get; set; } = 1f;
 
     /// <summary>The lines as the backend draws them, in the element's own units (y up).</summary>
-    public IReadOnlyList<TextLine> Lines
+    public IReadOnlyList<TextLine> Lines => LinesIn(RectTransform.Rect);
+
+    /// <summary>The lines in <paramref name="rect"/>, the element's rectangle the caller has just laid out.</summary>
+    internal IReadOnlyList<TextLine> LinesIn(Rect rect)
     {
-        get
+        var key = new LayoutKey(Value ?? "", FontSize, Alignment, Bold, Wrap, LineSpacing, rect, GameObject.Runtime.UI.TextMeasurer);
+        if (key != _laidOut)
         {
-            var key = new LayoutKey(Value ?? "", FontSize, Alignment, Bold, Wrap, LineSpacing, RectTransform.Rect,
-                GameObject.Runtime.UI.TextMeasurer);
-            if (key != _laidOut)
-            {
-                _laidOut = key;
-                LayOut(key);
-            }
-            return _lines;
+            _laidOut = key;
+            LayOut(key);
         }
+        return _lines;
     }
 
     private readonly record struct LayoutKey(string Value, float FontSize, TextAnchor Alignment, bool Bold, bool Wrap,
