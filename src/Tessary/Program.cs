@@ -40,9 +40,7 @@ root.SetAction(parse =>
     }
     if (parse.GetValue(autoplay)) return Launcher.Autoplay(parse.GetValue(headless), parse.GetValue(games), parse.GetValue(seed), parse.GetValue(dataDir)?.FullName);
     var options = new LaunchOptions(
-        parse.GetValue(dataDir)?.FullName,
         parse.GetValue(headless),
-        parse.GetValue(frames),
         parse.GetValue(scene) ?? GameScenes.MainMenu,
         parse.GetValue(popup),
         parse.GetValue(skipTutorial),
@@ -59,18 +57,18 @@ root.SetAction(parse =>
 });
 return root.Parse(args).Invoke();
 
-internal sealed record LaunchOptions(string? DataDir, bool Headless, int? Frames, string Scene, string? Popup, bool SkipTutorial, DesktopOptions Desktop);
+internal sealed record LaunchOptions(bool Headless, string Scene, string? Popup, bool SkipTutorial, DesktopOptions Desktop);
 
 internal static class Launcher
 {
     public static int Run(LaunchOptions options)
     {
-        if (options.Frames is < 0)
+        if (options.Desktop.Frames is < 0)
         {
             Console.Error.WriteLine("--frames needs a count of 0 or more.");
             return 2;
         }
-        if (options.Desktop.ScreenshotPath is not null && (options.Headless || options.Frames is null))
+        if (options.Desktop.ScreenshotPath is not null && (options.Headless || options.Desktop.Frames is null))
         {
             Console.Error.WriteLine("--screenshot needs a window and --frames N.");
             return 2;
@@ -90,12 +88,12 @@ internal static class Launcher
 
     private static int RunHeadless(LaunchOptions options)
     {
-        if (options.Frames is not { } frameCount)
+        if (options.Desktop.Frames is not { } frameCount)
         {
             Console.Error.WriteLine("--headless needs --frames N.");
             return 2;
         }
-        using var host = new HeadlessHost(dataPath: options.DataDir ?? DataFolder.Default);
+        using var host = new HeadlessHost(dataPath: options.Desktop.DataPath);
         if (!Start(host.Runtime, options)) return 2;
         // Ctrl+C or a termination signal ends the run as a quit, as in the window.
         using var exitRequests = new ExitRequests();
