@@ -12,6 +12,9 @@ internal static class Batch
     public static void Untextured() => Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
 
     /// <summary>The colour of the vertices that follow.</summary>
-    public static void Color(Color color) =>
-        Rlgl.Color4ub(RaylibConvert.ToByte(color.r), RaylibConvert.ToByte(color.g), RaylibConvert.ToByte(color.b), RaylibConvert.ToByte(color.a));
+    public static void Color(Color color)
+    {
+        var bytes = RaylibConvert.ToRaylib(color);
+        Rlgl.Color4ub(bytes.R, bytes.G, bytes.B, bytes.A);
+    }
 }

@@ -68,7 +68,7 @@ internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures)
             return;
         }
         var r = item.Rect;
-        TexturedQuad(texture, new Rectangle(0, 0, texture.Width, texture.Height), texture.Width, texture.Height,
+        TexturedQuad(texture, new Rectangle(0, 0, texture.Width, texture.Height),
             new Vector2(r.xMin, r.yMax), new Vector2(r.xMax, r.yMin), item.LocalToScreen, screenHeight, item.Color);
     }
 
@@ -91,7 +91,7 @@ internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures)
                     // Glyph offsets run down from the line's top; own units run up.
                     var topLeft = new Vector2(pen.X + glyph.Offset.X * scale, pen.Y - glyph.Offset.Y * scale);
                     var bottomRight = topLeft + new Vector2(glyph.Source.Width, -glyph.Source.Height) * scale;
-                    TexturedQuad(texture, glyph.Source, texture.Width, texture.Height, topLeft, bottomRight,
+                    TexturedQuad(texture, glyph.Source, topLeft, bottomRight,
                         item.LocalToScreen, screenHeight, item.Color);
                 }
                 pen.X += glyph.Advance * scale;
@@ -99,9 +99,10 @@ internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures)
         }
     }
 
-    private static void TexturedQuad(Texture2D texture, Rectangle source, float textureWidth, float textureHeight,
+    private static void TexturedQuad(Texture2D texture, Rectangle source,
         Vector2 ownTopLeft, Vector2 ownBottomRight, in Matrix3x2 localToScreen, float screenHeight, Color tint)
     {
+        float textureWidth = texture.Width, textureHeight = texture.Height;
         float u0 = source.X / textureWidth, v0 = source.Y / textureHeight;
         float u1 = (source.X + source.Width) / textureWidth, v1 = (source.Y + source.Height) / textureHeight;
         var a = CanvasGeometry.ToRaylibScreen(ownTopLeft, localToScreen, screenHeight);

@@ -61,7 +61,7 @@ public sealed class DesktopHost : IDisposable
         Runtime.UI.TextMeasurer = _fonts;
         _audio = RaylibAudioDevice.TryOpen(Runtime.Resources, Runtime.Logger);
         if (_audio is not null) Runtime.Audio.Device = _audio;
-        _stats = options.Stats ? new FrameStats(options.Frames ?? 60 * 60) : null;
+        _stats = options.Stats ? new FrameStats(options.Frames) : null;
         _exitRequests = new ExitRequests();
     }
 

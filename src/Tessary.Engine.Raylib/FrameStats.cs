@@ -3,11 +3,10 @@ using System.Globalization;
 namespace Tessary.Engine.Raylib;
 
 /// <summary>Work time per frame (update plus drawing, without the wait for the next frame), summarised on exit.</summary>
-internal sealed class FrameStats(int expectedFrames = 60 * 60)
+/// <remarks>Sized for the run's frame budget, else for a minute of frames.</remarks>
+internal sealed class FrameStats(int? expectedFrames = null)
 {
-    private readonly List<double> _workMilliseconds = new(Math.Max(expectedFrames, 1));
-
-    public int Frames => _workMilliseconds.Count;
+    private readonly List<double> _workMilliseconds = new(Math.Max(expectedFrames ?? 60 * 60, 1));
 
     public void Add(double workMilliseconds) => _workMilliseconds.Add(workMilliseconds);
 

@@ -7,8 +7,6 @@ public sealed class CachedTemplate(string resourcePath)
 {
     private readonly RunLocal<Template> _template = new();
 
-    public string ResourcePath => resourcePath;
-
     /// <summary>
     /// The template, or null (logged by the loader) while none is registered under the path. With
     /// <paramref name="releaseUnusedAfterLoad"/> a first load lets the engine release assets nothing uses.

@@ -17,8 +17,6 @@ public sealed class CanvasManager : Component
     /// <summary>The popup now shown, or null.</summary>
     public GameObject? CurrentPopup => _currentPopup.IsAlive() ? _currentPopup : null;
 
-    public int QueuedCount => _popupQueue.Count;
-
     /// <summary>Shows <paramref name="popup"/> now, or hides it in the queue while another popup is shown.</summary>
     public void OpenPopup(GameObject popup)
     {

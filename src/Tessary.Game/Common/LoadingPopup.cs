@@ -24,8 +24,7 @@ public sealed class LoadingPopup : Component
     /// <summary>The spinner, built under <paramref name="parent"/> (keeping its local placement) when none is up; null without a template.</summary>
     public static LoadingPopup? GetInstance(Transform parent)
     {
-        var template = Template.Get(releaseUnusedAfterLoad: true);
-        if (Instance is null && template is not null) _instance.Value = Template.Copy<LoadingPopup>(parent);
+        if (Instance is null) _instance.Value = Template.Copy<LoadingPopup>(parent, releaseUnusedAfterLoad: true);
         var spinner = Instance;
         spinner?.Spin();
         return spinner;
