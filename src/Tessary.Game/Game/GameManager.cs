@@ -132,27 +132,20 @@ public class GameManager : Component, IHandle<HardCurrencyAmountChangedMessage>
     /// <summary>While set, the end-of-game confirmation is never shown.</summary>
     public void BlockConfirmationEnd() => blockConfirmationEnd = true;
 
-    public void GoToMenu()
-    {
-        gameStateSaver.ClearState();
-        SceneManager.LoadScene(GameScenes.MainMenu);
-        EventAggregator.Publish(new EndSessionMessage());
-    }
+    public void GoToMenu() => LeaveGame(GameScenes.MainMenu);
 
     /// <summary>The tutorial is over: a normal game starts.</summary>
-    public void TutorialComplete()
-    {
-        gameStateSaver.ClearState();
-        EventAggregator.Publish(new EndSessionMessage());
-        SceneManager.LoadScene(GameScenes.GameplayIso);
-    }
+    public void TutorialComplete() => LeaveGame(GameScenes.GameplayIso);
 
     /// <summary>Abandons this game for a new one; nothing of it is kept.</summary>
-    public void Restart()
+    public void Restart() => LeaveGame(GameScenes.GameplayIso);
+
+    /// <summary>Ends the session without keeping the game; the scene changes at the end of the frame.</summary>
+    private void LeaveGame(string scene)
     {
         gameStateSaver.ClearState();
         EventAggregator.Publish(new EndSessionMessage());
-        SceneManager.LoadScene(GameScenes.GameplayIso);
+        SceneManager.LoadScene(scene);
     }
 
     /// <summary>Explains the undo first unless the player asked not to be reminded; the answer goes to <paramref name="callback"/>.</summary>
@@ -186,10 +179,8 @@ public class GameManager : Component, IHandle<HardCurrencyAmountChangedMessage>
     private void OpenPauseScreen()
     {
         if (!CanPause) return;
-        shapeTray.BlockInput();
-        board.BlockRotation();
+        SuspendPlay();
         _pauseScreen = settingsPopup?.CopyView<SettingsPopup>(hud);
-        SetPlayShown(false);
         _pauseScreen?.Init(ResumePlay, () =>
         {
             _pauseScreen?.GameObject.SetActive(false);
