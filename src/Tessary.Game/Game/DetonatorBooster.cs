@@ -23,8 +23,10 @@ public class DetonatorBooster : BaseBooster
         Spin(graphicsParent, 90f, rotationDuration);
     }
 
+    /// <summary>Once per hover: nothing on the board changes while a booster is held.</summary>
     public override void PreviewEffectOnTile(BoardTile tile)
     {
+        if (previewShown) return;
         board.HighlightSpecialTiles();
         previewShown = true;
     }

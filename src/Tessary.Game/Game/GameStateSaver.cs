@@ -35,9 +35,6 @@ public class GameStateSaver : Component
 
     public bool HasAvailableUndo => _undoStack is { Count: > 0 };
 
-    /// <summary>The position after the last placement, booster use or undo.</summary>
-    public GameState? CurrentGameState => currentGameState;
-
     public UndoStack? UndoStates => _undoStack;
 
     public bool SaveBlocked => saveBlocked;

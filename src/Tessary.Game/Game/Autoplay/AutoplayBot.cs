@@ -338,16 +338,9 @@ public sealed class AutoplayBot
     private GameOverPopup AwaitGameOverPopup()
     {
         GameOverPopup? popup = null;
-        _host.StepUntil(() => (popup = FindGameOverPopup()) is not null, SettleFrames);
+        _host.StepUntil(() => (popup = _game.hud.GameObject.GetComponentInChildren<GameOverPopup>()) is not null, SettleFrames);
         if (popup is null) throw new InvalidOperationException("The game ended without its game-over popup.");
         return popup;
-    }
-
-    private GameOverPopup? FindGameOverPopup()
-    {
-        var found = new List<GameOverPopup>();
-        _game.hud.GameObject.GetComponentsInChildren(found);
-        return found.Count > 0 ? found[0] : null;
     }
 
     /// <summary>Waits for the way out to show (a new high score hides it for its animation) and presses restart.</summary>

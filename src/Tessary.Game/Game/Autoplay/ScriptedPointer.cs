@@ -17,8 +17,6 @@ public sealed class ScriptedPointer(HeadlessHost host)
 
     private Vector2 _position;
 
-    public HeadlessHost Host => host;
-
     public static Vector2 ScreenOf(Vector3 world)
     {
         var camera = Camera.Main ?? throw new InvalidOperationException("The scene has no main camera.");

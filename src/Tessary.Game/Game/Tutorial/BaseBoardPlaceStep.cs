@@ -28,7 +28,7 @@ public abstract class BaseBoardPlaceStep : BaseArrowPointerStep
     /// <summary>The board cell at <paramref name="coords"/>; a cell off the board is logged and gives none.</summary>
     protected BoardTile? CellAt(Vector2Int coords)
     {
-        if (coords.x >= 0 && coords.y >= 0 && coords.x < board.Size && coords.y < board.Size) return board.GetTileAt(coords.x, coords.y);
+        if (board.CellAt(coords) is { } cell) return cell;
         Log.Error($"Tutorial step \"{GameObject.Name}\" names cell {coords}, which is not on the {board.Size} x {board.Size} board.");
         return null;
     }
