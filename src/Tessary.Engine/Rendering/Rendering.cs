@@ -35,6 +35,18 @@ public sealed class MeshRenderer : Component
 
     /// <summary>The material; several renderers may share one, so changing its colour recolours all of them.</summary>
     public Material Material { get; set; } = new();
+
+    /// <summary>A new child cube of <paramref name="parent"/>, placed in its space, with a material of its own.</summary>
+    public static MeshRenderer AddCube(Transform parent, string name, Vector3 scale, Vector3 position, Color color)
+    {
+        var part = new GameObject(name);
+        part.Transform.SetParent(parent, keepWorldPlacement: false);
+        part.Transform.LocalScale = scale;
+        part.Transform.LocalPosition = position;
+        var renderer = part.AddComponent<MeshRenderer>();
+        renderer.Material = new Material(color);
+        return renderer;
+    }
 }
 
 /// <summary>A picture by resource path (a PNG under Resources/), or none for a plain colour.</summary>

@@ -68,13 +68,13 @@ public static class TileContentTemplates
     public static TileContent Build(TileContentData data)
     {
         var root = new GameObject(data.name);
-        var model = AddCube(root.Transform, "Model", new Vector3(data.width, data.width, data.height), Vector3.Zero, data.color);
+        var model = MeshRenderer.AddCube(root.Transform, "Model", new Vector3(data.width, data.width, data.height), Vector3.Zero, data.color);
         TileContent block;
         if (data.type == TileContent.TileType.Bomb)
         {
             // A dark body with a glowing core and a fuse spark: reads as a bomb whatever the layer colours.
-            AddCube(model.Transform, "Core", new Vector3(0.5f, 0.5f, 0.2f), new Vector3(0f, 0f, -0.55f), data.markColor).Material.Unlit = true;
-            AddCube(model.Transform, "Fuse", new Vector3(0.12f, 0.3f, 0.2f), new Vector3(0.25f, 0.35f, -0.6f), Color.white).Material.Unlit = true;
+            MeshRenderer.AddCube(model.Transform, "Core", new Vector3(0.5f, 0.5f, 0.2f), new Vector3(0f, 0f, -0.55f), data.markColor).Material.Unlit = true;
+            MeshRenderer.AddCube(model.Transform, "Fuse", new Vector3(0.12f, 0.3f, 0.2f), new Vector3(0.25f, 0.35f, -0.6f), Color.white).Material.Unlit = true;
             var bomb = root.AddComponent<BombTile>();
             bomb.bombRangeX = data.bombRangeX;
             bomb.bombRangeY = data.bombRangeY;
@@ -90,18 +90,6 @@ public static class TileContentTemplates
         block.tileRenderer = model;
         block.initialColor = data.color;
         return block;
-    }
-
-    private static MeshRenderer AddCube(Transform parent, string name, Vector3 scale, Vector3 position, Color color)
-    {
-        var part = new GameObject(name);
-        part.Transform.SetParent(parent, keepWorldPlacement: false);
-        part.Transform.LocalScale = scale;
-        part.Transform.LocalPosition = position;
-        var renderer = part.AddComponent<MeshRenderer>();
-        renderer.Mesh = MeshKind.Cube;
-        renderer.Material = new Material(color);
-        return renderer;
     }
 
     private static SpriteRenderer AddBlastImage(Transform parent, string name, string picture, Color color)

@@ -119,14 +119,6 @@ public static class BoosterModels
     }
 
     /// <summary>A cube of its own material, so greying or fading one booster leaves the others alone.</summary>
-    private static MeshRenderer Part(Transform parent, string name, Vector3 scale, Vector3 position, Color color)
-    {
-        var part = Child(parent, name);
-        part.LocalScale = scale * ModelSize;
-        part.LocalPosition = position * ModelSize;
-        var renderer = part.GameObject.AddComponent<MeshRenderer>();
-        renderer.Mesh = MeshKind.Cube;
-        renderer.Material = new Material(color);
-        return renderer;
-    }
+    private static MeshRenderer Part(Transform parent, string name, Vector3 scale, Vector3 position, Color color) =>
+        MeshRenderer.AddCube(parent, name, scale * ModelSize, position * ModelSize, color);
 }

@@ -34,14 +34,7 @@ public static class MainMenuScene
         spinner.AddComponent<Spin>().DegreesPerSecond = 24f;
         var layers = new[] { new Color(0.99f, 0.62f, 0.26f), new Color(0.36f, 0.78f, 0.58f), new Color(0.32f, 0.6f, 0.96f) };
         for (var i = 0; i < layers.Length; i++)
-        {
-            var block = new GameObject($"Logo Block {i}");
-            block.Transform.SetParent(spinner.Transform, keepWorldPlacement: false);
-            block.Transform.LocalPosition = new Vector3(0f, i - 1f, 0f);
-            block.Transform.LocalScale = new Vector3(1.5f, 0.9f, 1.5f);
-            var renderer = block.AddComponent<MeshRenderer>();
-            renderer.Material = new Material(layers[i]);
-        }
+            MeshRenderer.AddCube(spinner.Transform, $"Logo Block {i}", new Vector3(1.5f, 0.9f, 1.5f), new Vector3(0f, i - 1f, 0f), layers[i]);
 
         var canvas = RectTransform.Create("Menu Canvas");
         canvas.GameObject.AddComponent<Canvas>();

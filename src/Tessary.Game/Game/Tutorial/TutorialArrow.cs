@@ -62,15 +62,8 @@ public class TutorialArrow : Component
         arrow.LocalPosition = localPosition;
     }
 
-    private static void AddPart(Transform body, string name, Vector3 position, Vector3 scale, float degrees)
-    {
-        var part = new GameObject(name);
-        part.Transform.SetParent(body, keepWorldPlacement: false);
-        part.Transform.LocalPosition = position;
-        part.Transform.LocalScale = scale;
-        part.Transform.LocalEulerAngles = new Vector3(0f, 0f, degrees);
-        part.AddComponent<MeshRenderer>().Material = new Material(Palette.Energy);
-    }
+    private static void AddPart(Transform body, string name, Vector3 position, Vector3 scale, float degrees) =>
+        MeshRenderer.AddCube(body, name, scale, position, Palette.Energy).Transform.LocalEulerAngles = new Vector3(0f, 0f, degrees);
 
     protected override void OnCreate()
     {
