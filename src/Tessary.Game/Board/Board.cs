@@ -216,6 +216,18 @@ public class Board : Component
         }
     }
 
+    /// <summary>
+    /// Stacks a new block of <paramref name="kind"/> on the cell, in its layer's colour at once, as a rebuilt
+    /// board needs; a kind without a template gets a regular block.
+    /// </summary>
+    public void AddNewBlockAt(int x, int y, IReadOnlyDictionary<TileContent.TileType, Template> templates, TileContent.TileType kind)
+    {
+        var template = templates.GetValueOrDefault(kind) ?? templates[TileContent.TileType.Regular];
+        var block = template.Instantiate().GetComponent<TileContent>()!;
+        block.TweenColor(GetColorByLayer(GetTileAt(x, y)!.StackSize), 0f);
+        AddTileContentAt(x, y, block);
+    }
+
     public void AddTileContentAt(int x, int y, TileContent content)
     {
         var cell = tiles[x, y]!;

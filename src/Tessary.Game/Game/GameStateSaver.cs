@@ -303,17 +303,11 @@ public class GameStateSaver : Component
 
     private bool FitsBoard(GameState state) => state.boardData?.Fits(board.Size) == true;
 
-    /// <summary>Puts the saved kinds on the cell, bottom first, each in its layer's colour at once.</summary>
+    /// <summary>Puts the saved kinds on the emptied cell, bottom first, each in its layer's colour at once.</summary>
     private void AddSavedBlocks(int x, int y, List<TileContent.TileType> kinds)
     {
         var templates = _tileTemplates ??= TileContentTemplates.Load();
-        for (var k = 0; k < kinds.Count; k++)
-        {
-            var template = templates.GetValueOrDefault(kinds[k]) ?? templates[TileContent.TileType.Regular];
-            var block = template.Instantiate().GetComponent<TileContent>()!;
-            block.TweenColor(board.GetColorByLayer(k), 0f);
-            board.AddTileContentAt(x, y, block);
-        }
+        foreach (var kind in kinds) board.AddNewBlockAt(x, y, templates, kind);
     }
 
     /// <summary>

@@ -196,10 +196,7 @@ public class TutorialManager : Component
                 for (var layer = 0; layer < height; layer++)
                 {
                     var type = layer == height - 1 ? SpecialTypeAt(new Vector2Int(x, y)) : TileContent.TileType.Regular;
-                    var template = tileDict.GetValueOrDefault(type) ?? tileDict[TileContent.TileType.Regular];
-                    var block = template.Instantiate().GetComponent<TileContent>()!;
-                    block.TweenColor(board.GetColorByLayer(layer), 0f);
-                    board.AddTileContentAt(x, y, block);
+                    board.AddNewBlockAt(x, y, tileDict, type);
                 }
             }
         }
