@@ -28,8 +28,9 @@ public static class GameplayIsoScene
     /// <summary>
     /// Without the saved game for a scene that only shows the game: the player's saved game stays as it is.
     /// <paramref name="tutorial"/> builds the scene's tutorial from its parts; none, a scene without one.
+    /// Returns the parts, for a scene built on this one.
     /// </summary>
-    internal static void Build(Runtime runtime, bool useSavedGame, Func<TutorialContent.SceneParts, TutorialManager>? tutorial)
+    internal static TutorialContent.SceneParts Build(Runtime runtime, bool useSavedGame, Func<TutorialContent.SceneParts, TutorialManager>? tutorial)
     {
         var values = GameplaySceneValues.Load();
 
@@ -125,7 +126,8 @@ public static class GameplayIsoScene
             settingsPopup = Resources.LoadTemplate(SettingsPopup.ResourcePath),
         };
         manager.debugUI = DebugPanel.Build(hud, manager);
-        manager.tutorialManager = tutorial?.Invoke(new TutorialContent.SceneParts(manager, board, tray, boosters, score, gameHud.GameObject, hud));
+        var parts = new TutorialContent.SceneParts(manager, board, tray, boosters, score, gameHud.GameObject, hud);
+        manager.tutorialManager = tutorial?.Invoke(parts);
         StyleNotificationBar.Build(hud);
         // Added last, with everything in place: its creation starts the game's parts in their order.
         new GameObject("GameManager").AddComponent(manager);
@@ -134,6 +136,7 @@ public static class GameplayIsoScene
         var follower = badge.AddComponent<FollowWorldPoint>();
         follower.target = boosters.GetBoosterTransform<UndoBooster>();
         follower.offset = values.energyBadgeOffset;
+        return parts;
     }
 
     /// <summary>The energy the undo spends, in a coin that goes beside the undo booster.</summary>

@@ -32,9 +32,9 @@ public static class ShowcaseScene
 
     public static void Build(Runtime runtime)
     {
-        GameplayIsoScene.Build(runtime, useSavedGame: false, tutorial: null);
-        var tray = Find<ShapeTray>(runtime, "ShapeTray");
-        var board = tray.board;
+        var parts = GameplayIsoScene.Build(runtime, useSavedGame: false, tutorial: null);
+        var tray = parts.ShapeTray;
+        var board = parts.Board;
         var regular = tray.factory.tilePrefabs[TileContent.TileType.Regular];
         var bomb = tray.factory.tilePrefabs[TileContent.TileType.Bomb];
         for (var y = 0; y < Heights.Length; y++)
@@ -50,7 +50,7 @@ public static class ShowcaseScene
         }
         if (Styles.StyleManager.SelectedStyle is { } style) board.ChangeStyle(style);
 
-        Find<ScoreManager>(runtime, "ScoreManager").SetCurrentScore(Score, updateText: true);
+        parts.ScoreManager.SetCurrentScore(Score, updateText: true);
         tray.OverrideCurrentShapes([Raised("Line3Horizontal", [(0, 0), (1, 0), (2, 0)], [(0, 0), (1, 0)]),
             Raised("SmallCornerDownRight", [(0, 0), (1, 0), (1, 1)], [(1, 1)]),
             Raised("Square2", [(0, 0), (1, 0), (0, 1), (1, 1)], [])], shouldReload: true);
@@ -69,15 +69,5 @@ public static class ShowcaseScene
         }
         record.CompleteShape();
         return record;
-    }
-
-    private static T Find<T>(Runtime runtime, string name) where T : class
-    {
-        foreach (var root in runtime.RootObjects)
-        {
-            if (root.Name == name && root.GetComponent<T>() is { } found) return found;
-            if (root.Transform.Find(name)?.GameObject.GetComponent<T>() is { } child) return child;
-        }
-        throw new InvalidOperationException($"The play scene has no {name}.");
     }
 }
