@@ -81,8 +81,7 @@ public sealed class SettingsPopup : Component
         ViewKit.Title(popup.Panel, "").Localize("SETTINGS_TITLE");
         var view = popup.Root.AddComponent<SettingsPopup>();
         var panel = popup.Panel;
-        view.closeButton = ViewKit.RoundButton(panel, "CloseButton", ButtonStyle.Secondary, new Vector2(330f, 430f), 110f);
-        ViewKit.CrossIcon(view.closeButton.TargetGraphic!.RectTransform, 54f, Palette.Ink);
+        view.closeButton = ViewKit.CloseButton(panel, new Vector2(330f, 430f));
         view.musicToggle = ViewKit.Switch(panel, "MusicSwitch", "", new Vector2(0f, 250f), 600f).Localize("SETTINGS_MUSIC");
         view.sndfxToggle = ViewKit.Switch(panel, "SoundSwitch", "", new Vector2(0f, 120f), 600f).Localize("SETTINGS_SOUND");
         view.restartButton = ViewKit.Button(panel, "RestartButton", "", ButtonStyle.Primary, new Vector2(0f, -70f), new Vector2(600f, 150f)).Localize("SETTINGS_RESTART");

@@ -78,21 +78,10 @@ public sealed class StyleChangePopup : Component
         var popup = ViewKit.Popup("Popup.StyleSelect", panelSize);
         ViewKit.Title(popup.Panel, "").Localize("STYLE_TITLE");
         var view = popup.Root.AddComponent<StyleChangePopup>();
-        view.closeButton = ViewKit.RoundButton(popup.Panel, "CloseButton", ButtonStyle.Secondary, new Vector2(380f, 700f), 110f);
-        ViewKit.CrossIcon(view.closeButton.TargetGraphic!.RectTransform, 54f, Palette.Ink);
+        view.closeButton = ViewKit.CloseButton(popup.Panel, new Vector2(380f, 700f));
 
-        var viewport = ViewKit.Element(popup.Panel, "List", new Vector2(880f, 1420f), new Vector2(0f, -90f));
-        // Clear, so a drag between rows still scrolls.
-        viewport.GameObject.AddComponent<Image>().Color = Color.clear;
-        var content = ViewKit.Element(viewport, "Rows", new Vector2(880f, 0f));
-        var layout = content.GameObject.AddComponent<VerticalLayout>();
-        layout.Spacing = 22f;
-        layout.PaddingTop = 10f;
-        layout.PaddingBottom = 10f;
-        var list = viewport.GameObject.AddComponent<ScrollList>();
-        list.Viewport = viewport;
-        list.Content = content;
-        view.firstEntry = StyleEntry.Build(content.Transform);
+        var list = ViewKit.ScrollingRows(popup.Panel, new Vector2(880f, 1420f), new Vector2(0f, -90f), spacing: 22f, paddingTop: 10f, paddingBottom: 10f);
+        view.firstEntry = StyleEntry.Build(list.Content!.Transform);
         return popup.Root;
     }
 }

@@ -101,6 +101,29 @@ public static class ViewKit
     public static Button RoundButton(RectTransform parent, string name, ButtonStyle style, Vector2 position, float diameter) =>
         RaisedButton(parent, name, style, position, new Vector2(diameter), diameter * 0.5f, out _);
 
+    /// <summary>The round close button with its cross, at <paramref name="position"/> on the panel.</summary>
+    public static Button CloseButton(RectTransform panel, Vector2 position)
+    {
+        var button = RoundButton(panel, "CloseButton", ButtonStyle.Secondary, position, 110f);
+        CrossIcon(button.TargetGraphic!.RectTransform, 54f, Palette.Ink);
+        return button;
+    }
+
+    /// <summary>A list of rows scrolling up and down in its own area; drags that start between rows still scroll.</summary>
+    public static ScrollList ScrollingRows(RectTransform parent, Vector2 size, Vector2 position, float spacing, float paddingTop, float paddingBottom)
+    {
+        var viewport = Element(parent, "List", size, position);
+        viewport.GameObject.AddComponent<Image>().Color = Color.clear;
+        var list = viewport.GameObject.AddComponent<ScrollList>();
+        var content = RectTransform.Create("Rows", viewport);
+        var layout = content.GameObject.AddComponent<VerticalLayout>();
+        layout.Spacing = spacing;
+        layout.PaddingTop = paddingTop;
+        layout.PaddingBottom = paddingBottom;
+        list.Content = content;
+        return list;
+    }
+
     /// <summary>The two strokes of a close cross, centred on <paramref name="parent"/>.</summary>
     public static void CrossIcon(RectTransform parent, float length, Color color)
     {

@@ -98,18 +98,9 @@ public sealed class AchievementsPopup : Component
         var popup = ViewKit.Popup("AchievementsPopup", panelSize);
         ViewKit.Title(popup.Panel, "").Localize("MENU_ACHIEVEMENTS");
         var view = popup.Root.AddComponent<AchievementsPopup>();
-        view.closeButton = ViewKit.RoundButton(popup.Panel, "CloseButton", ButtonStyle.Secondary, new Vector2(panelSize.X * 0.5f - 100f, panelSize.Y * 0.5f - 110f), 110f);
-        ViewKit.CrossIcon(view.closeButton.TargetGraphic!.RectTransform, 54f, Palette.Ink);
+        view.closeButton = ViewKit.CloseButton(popup.Panel, new Vector2(panelSize.X * 0.5f - 100f, panelSize.Y * 0.5f - 110f));
 
-        var viewport = ViewKit.Element(popup.Panel, "List", new Vector2(ListWidth, panelSize.Y - 300f), new Vector2(0f, -90f));
-        // Drags that start between rows still scroll.
-        viewport.GameObject.AddComponent<Image>().Color = Color.clear;
-        view.list = viewport.GameObject.AddComponent<ScrollList>();
-        var content = RectTransform.Create("Rows", viewport);
-        var layout = content.GameObject.AddComponent<VerticalLayout>();
-        layout.Spacing = RowGap;
-        layout.PaddingBottom = RowGap;
-        view.list.Content = content;
+        view.list = ViewKit.ScrollingRows(popup.Panel, new Vector2(ListWidth, panelSize.Y - 300f), new Vector2(0f, -90f), spacing: RowGap, paddingTop: 0f, paddingBottom: RowGap);
         return popup.Root;
     }
 }
