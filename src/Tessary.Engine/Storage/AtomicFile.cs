@@ -8,7 +8,8 @@ namespace Tessary.Engine;
 /// </summary>
 public static class AtomicFile
 {
-    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+    /// <summary>UTF-8 without a byte-order mark: how every text file of the game is written.</summary>
+    public static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
     public static void WriteAllText(string path, string contents) => WriteAllBytes(path, Utf8NoBom.GetBytes(contents));
 
@@ -35,24 +36,64 @@ public static class AtomicFile
 
     private static void Replace(string path, Action<FileStream> write)
     {
+        var replacement = BeginReplace(path);
+        try
+        {
+            write(replacement.Stream);
+        }
+        catch
+        {
+            replacement.Discard();
+            throw;
+        }
+        replacement.Commit();
+    }
+
+    /// <summary>Starts new content for <paramref name="path"/> in a temporary file beside it (its folder is created).</summary>
+    public static Replacement BeginReplace(string path)
+    {
         var target = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(target) ?? throw new ArgumentException($"'{path}' names no file.", nameof(path));
         Directory.CreateDirectory(folder);
         // Same folder, so the rename never crosses file systems and stays atomic.
         var temporary = Path.Combine(folder, $".{Path.GetFileName(target)}.{Guid.NewGuid():N}.tmp");
-        try
+        return new Replacement(new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None), temporary, target);
+    }
+
+    /// <summary>A file's new content on its way in: <see cref="Commit"/> puts it in place whole, <see cref="Discard"/> drops it.</summary>
+    public sealed class Replacement
+    {
+        private readonly string _temporary;
+        private readonly string _target;
+
+        internal Replacement(FileStream stream, string temporary, string target)
         {
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                write(stream);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, target, overwrite: true);
+            Stream = stream;
+            _temporary = temporary;
+            _target = target;
         }
-        catch
+
+        public FileStream Stream { get; }
+
+        /// <summary>Flushes to disk and renames over the target; on failure the old file stays and the temporary one goes.</summary>
+        public void Commit()
         {
-            TryDelete(temporary);
-            throw;
+            try
+            {
+                using (Stream) Stream.Flush(flushToDisk: true);
+                File.Move(_temporary, _target, overwrite: true);
+            }
+            catch
+            {
+                TryDelete(_temporary);
+                throw;
+            }
+        }
+
+        public void Discard()
+        {
+            Stream.Dispose();
+            TryDelete(_temporary);
         }
     }
 

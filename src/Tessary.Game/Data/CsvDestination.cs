@@ -1,4 +1,4 @@
-using System.Text;
+using Tessary.Engine;
 
 namespace CsvFiles;
 
@@ -27,43 +27,32 @@ public sealed class CsvDestination
     }
 
     /// <summary>
-    /// Writes to a temporary file beside the target and renames it over the target when closed, after a flush
-    /// to disk, so a crash leaves the old table or the new one, never a torn mix.
+    /// Writes to a temporary file beside the target and puts it in place when closed, so a crash leaves the old
+    /// table or the new one, never a torn mix.
     /// </summary>
     private sealed class ReplacingFileWriter : StreamWriter
     {
-        private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
-
-        private readonly string _target;
-        private readonly string _temporary;
+        private readonly AtomicFile.Replacement _replacement;
         private bool _closed;
 
-        private ReplacingFileWriter(FileStream stream, string target, string temporary) : base(stream, Utf8NoBom)
-        {
-            _target = target;
-            _temporary = temporary;
-        }
+        private ReplacingFileWriter(AtomicFile.Replacement replacement)
+            : base(replacement.Stream, AtomicFile.Utf8NoBom, bufferSize: -1, leaveOpen: true) => _replacement = replacement;
 
-        public static ReplacingFileWriter Open(string target)
-        {
-            var folder = Path.GetDirectoryName(target)!;
-            Directory.CreateDirectory(folder);
-            // Same folder, so the rename stays on one file system and is atomic.
-            var temporary = Path.Combine(folder, $".{Path.GetFileName(target)}.{Guid.NewGuid():N}.tmp");
-            return new ReplacingFileWriter(new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None), target, temporary);
-        }
+        public static ReplacingFileWriter Open(string target) => new(AtomicFile.BeginReplace(target));
 
         public void Abandon()
         {
             if (_closed) return;
             _closed = true;
             try { base.Dispose(true); }
-            finally { TryDelete(_temporary); }
+            finally { _replacement.Discard(); }
         }
 
         protected override void Dispose(bool disposing)
         {
-            if (!disposing || _closed)
+            // The writer leaves the stream to the replacement, so its own dispose can run again: once is enough.
+            if (_closed) return;
+            if (!disposing)
             {
                 base.Dispose(disposing);
                 return;
@@ -72,23 +61,15 @@ public sealed class CsvDestination
             try
             {
                 Flush();
-                ((FileStream)BaseStream).Flush(flushToDisk: true);
-                base.Dispose(true);
-                File.Move(_temporary, _target, overwrite: true);
             }
             catch
             {
                 base.Dispose(true);
-                TryDelete(_temporary);
+                _replacement.Discard();
                 throw;
             }
-        }
-
-        private static void TryDelete(string path)
-        {
-            try { File.Delete(path); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
+            base.Dispose(true);
+            _replacement.Commit();
         }
     }
 }
