@@ -28,10 +28,20 @@ public static class AtomicFile
     /// </summary>
     public static string MoveAside(string path)
     {
-        var aside = path + ".corrupt";
-        for (var copy = 2; File.Exists(aside); copy++) aside = $"{path}.corrupt.{copy}";
+        var aside = FreePath(path + ".corrupt");
         File.Move(path, aside);
         return aside;
+    }
+
+    /// <summary>
+    /// <paramref name="stem"/> + <paramref name="extension"/>, or with ".2", ".3" ... before the extension when
+    /// that file exists, so a kept copy never replaces an earlier one.
+    /// </summary>
+    public static string FreePath(string stem, string extension = "")
+    {
+        var path = stem + extension;
+        for (var copy = 2; File.Exists(path); copy++) path = $"{stem}.{copy}{extension}";
+        return path;
     }
 
     private static void Replace(string path, Action<FileStream> write)

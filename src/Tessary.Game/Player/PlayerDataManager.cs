@@ -343,7 +343,7 @@ public static class PlayerDataManager
     /// <summary>Keeps an unreadable record beside the data, where support can still recover it; false if that failed.</summary>
     private static bool SetAside(string text)
     {
-        var path = Application.PersistentDataPath + UnreadableFilePrefix + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".json";
+        var path = AtomicFile.FreePath(Application.PersistentDataPath + UnreadableFilePrefix + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture), ".json");
         try
         {
             AtomicFile.WriteAllText(path, text);
