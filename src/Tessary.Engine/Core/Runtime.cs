@@ -312,6 +312,13 @@ public sealed partial class Runtime
             _delayedDestroys.Add((target, Clock.Time + delaySeconds));
             return;
         }
+        QueueDestroy(target);
+    }
+
+    /// <summary>Destroyed at the end of this frame, once, unless it is gone already.</summary>
+    private void QueueDestroy(EngineObject target)
+    {
+        if (!target.IsAlive() || target.destroyRequested) return;
         target.destroyRequested = true;
         _destroyQueue.Add(target);
     }
@@ -323,11 +330,7 @@ public sealed partial class Runtime
             var (target, due) = _delayedDestroys[i];
             if (due > Clock.Time + 1e-6f) continue;
             _delayedDestroys.RemoveAt(i);
-            if (target.IsAlive() && !target.destroyRequested)
-            {
-                target.destroyRequested = true;
-                _destroyQueue.Add(target);
-            }
+            QueueDestroy(target);
         }
 
         // OnDestroy may destroy more; keep going until nothing is left.

@@ -39,8 +39,6 @@ public enum WebRequestResult
 /// </summary>
 public sealed class WebRequest : IEnumerator
 {
-    private static readonly IReadOnlyDictionary<string, string> NoHeaders = new Dictionary<string, string>();
-
     private readonly HttpMethod _method;
     private readonly WebForm? _form;
     private CancellationTokenSource? _cancellation;
@@ -76,7 +74,7 @@ public sealed class WebRequest : IEnumerator
     public string Text => _text ??= Decode(_data, _charset);
 
     /// <summary>Response and content headers by name (any case); values of a repeated header joined with ", ".</summary>
-    public IReadOnlyDictionary<string, string> ResponseHeaders { get; private set; } = NoHeaders;
+    public IReadOnlyDictionary<string, string> ResponseHeaders { get; private set; } = WebResponse.NoHeaders;
 
     public string? GetResponseHeader(string name) => ResponseHeaders.TryGetValue(name, out var value) ? value : null;
 

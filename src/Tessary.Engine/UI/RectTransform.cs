@@ -67,6 +67,16 @@ public sealed class RectTransform : Component
         SizeDelta = Vector2.Zero;
     }
 
+    /// <summary>Full width of the parent, hung from its top edge <paramref name="depth"/> units down: a row of a list.</summary>
+    internal void HangFromTop(float depth)
+    {
+        AnchorMin = new Vector2(0f, 1f);
+        AnchorMax = Vector2.One;
+        Pivot = new Vector2(0.5f, 1f);
+        AnchoredPosition = new Vector2(0f, -depth);
+        SizeDelta = SizeDelta with { X = 0f };
+    }
+
     /// <summary>The element's rectangle in its own units, relative to its pivot.</summary>
     public Rect Rect
     {

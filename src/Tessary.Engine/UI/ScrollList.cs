@@ -26,11 +26,7 @@ public sealed class VerticalLayout : Component
             var child = t.GetChild(i).GameObject;
             if (!child.ActiveSelf || child.GetComponent<RectTransform>() is not { } item) continue;
             if (placed++ > 0) offset += Spacing;
-            item.AnchorMin = new Vector2(0f, 1f);
-            item.AnchorMax = Vector2.One;
-            item.Pivot = new Vector2(0.5f, 1f);
-            item.AnchoredPosition = new Vector2(0f, -offset);
-            item.SizeDelta = item.SizeDelta with { X = 0f };
+            item.HangFromTop(offset);
             offset += item.SizeDelta.Y;
         }
         var own = RectTransform;
@@ -71,11 +67,7 @@ public sealed class ScrollList : Component
         {
             _content = value;
             if (value is null) return;
-            value.AnchorMin = new Vector2(0f, 1f);
-            value.AnchorMax = Vector2.One;
-            value.Pivot = new Vector2(0.5f, 1f);
-            value.AnchoredPosition = Vector2.Zero;
-            value.SizeDelta = value.SizeDelta with { X = 0f };
+            value.HangFromTop(0f);
         }
     }
 
