@@ -202,7 +202,6 @@ public class GameStateSaver : Component
         if (state is null) return true;
         FillMissingLists(state);
         if (!ScorePlausibility.IsPlausible(state.currentScore)) return false;
-        state.scoreStack ??= [state.currentScore];
         ObscuredPreferences.SetString(gameStateKey, text);
         LoadState(state, null);
         return true;
@@ -262,7 +261,7 @@ public class GameStateSaver : Component
     {
         var score = state.currentScore;
         if (score <= PlayerDataManager.HighScore) return;
-        if (!ScorePlausibility.MatchesHistory(score, state.scoreStack ?? [score]))
+        if (!ScorePlausibility.MatchesHistory(score, state.scoreStack!))
         {
             Log.Warning($"The ended saved game's score {score} does not match its history; it is not kept as the high score.");
             return;
@@ -273,6 +272,8 @@ public class GameStateSaver : Component
 
     private void LoadState(GameState? state, UndoStack? undoStack)
     {
+        // An older or hand-written save may lack the history: its score is then its one change.
+        if (state is not null) state.scoreStack ??= [state.currentScore];
         if (state is null || state.gameOver)
         {
             if (state is not null) KeepHighScoreOf(state);
@@ -291,7 +292,7 @@ public class GameStateSaver : Component
                 AddSavedBlocks(i, j, state.boardData[i, j]);
         shapeTray.OverrideCurrentShapes(state.currentShapes.ToArray());
         scoreManager.SetCurrentScore(state.currentScore);
-        scoreManager.CurrentScoreStack = state.scoreStack ?? [state.currentScore];
+        scoreManager.CurrentScoreStack = state.scoreStack!;
         board.SetCurrentStreak(state.currentStreak);
         _undoStack = undoStack;
         foreach (var booster in state.boosterAmounts)
