@@ -68,7 +68,7 @@ public sealed class LocalGamesService : IGamesService
             return;
         }
         progress[achievementId] = percentCompleted;
-        callback(Save());
+        callback(Save(progress));
     }
 
     public void ShowAchievementsUI()
@@ -102,8 +102,7 @@ public sealed class LocalGamesService : IGamesService
                 _saveDisabled = true;
                 return progress;
             }
-            _progress = progress;
-            Save();
+            Save(progress);
         }
         return progress;
     }
@@ -123,12 +122,12 @@ public sealed class LocalGamesService : IGamesService
         }
     }
 
-    private bool Save()
+    private bool Save(Dictionary<string, double> progress)
     {
         if (_saveDisabled) return false;
         var stored = new StoredProgress
         {
-            achievements = Progress.OrderBy(static e => e.Key, StringComparer.Ordinal).Select(static e => new AchievementProgress(e.Key, e.Value)).ToList(),
+            achievements = progress.OrderBy(static e => e.Key, StringComparer.Ordinal).Select(static e => new AchievementProgress(e.Key, e.Value)).ToList(),
         };
         try
         {
