@@ -15,16 +15,15 @@ public static class BoosterTrayBuilder
     /// <summary>The tray's local length of 30 comes to 18 world units, boosters 4.5 units apart, about as far as the pieces' slots.</summary>
     public const float TrayScale = 0.6f;
 
+    /// <summary>The slot picture the boosters share with the pieces.</summary>
+    public static readonly Sprite Slot = new("Images/TraySlot");
+
     /// <summary>
-    /// World units per second; the scene's pieces follow the finger at this speed too. The component default
-    /// of 10 trails a quick drag by a second.
+    /// The saver's object at the scene root and the tray under it, not yet initialised. Boosters follow the
+    /// finger at <paramref name="dragSpeed"/> world units per second, as the scene's pieces do (the component
+    /// default of 10 trails a quick drag by a second).
     /// </summary>
-    public const float SceneDragSpeed = 90f;
-
-    private static readonly Sprite Slot = new("Images/TraySlot");
-
-    /// <summary>The saver's object at the scene root and the tray under it, not yet initialised.</summary>
-    public static GameStateSaver Build(Runtime runtime, out BoosterTray boosterTray)
+    public static GameStateSaver Build(Runtime runtime, float dragSpeed, out BoosterTray boosterTray)
     {
         var game = new GameObject("GameState");
         var saver = game.AddComponent<GameStateSaver>();
@@ -36,7 +35,7 @@ public static class BoosterTrayBuilder
         boosterTray.availableBoosters = BoosterModels.Register(runtime);
         boosterTray.boosterBackgroundSprite = Slot;
         boosterTray.boosterBackgroundSize = new Vector2(2.6f, 2.6f);
-        boosterTray.boosterDragSpeed = SceneDragSpeed;
+        boosterTray.boosterDragSpeed = dragSpeed;
         return saver;
     }
 }

@@ -17,7 +17,6 @@ public static class GameplayIsoScene
     public const string GameName = "Game";
     public const string InterfaceName = "In-Game Interface";
 
-    private static readonly Sprite TraySlot = new("Images/TraySlot");
     private static readonly Sprite TurnClockwise = new("Images/TurnRight");
     private static readonly Sprite TurnCounterClockwise = new("Images/TurnLeft");
 
@@ -60,11 +59,11 @@ public static class GameplayIsoScene
         tray.shapeDragSpeed = values.shapeDragSpeed;
         tray.shapeDraggingUpOffset = values.shapeDraggingUpOffset;
         tray.shapeSnapbackDuration = values.shapeSnapbackDuration;
-        tray.trayEntrySprite = TraySlot;
+        tray.trayEntrySprite = BoosterTrayBuilder.Slot;
         tray.trayEntrySize = values.trayEntrySize;
         tray.trayEntryScale = values.trayEntryScale;
 
-        var saver = BoosterTrayBuilder.Build(runtime, out var boosters);
+        var saver = BoosterTrayBuilder.Build(runtime, values.shapeDragSpeed, out var boosters);
         saver.useSavedGame = useSavedGame;
         saver.Transform.SetParent(game.Transform, keepWorldPlacement: true);
 

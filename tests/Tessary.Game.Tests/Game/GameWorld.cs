@@ -50,7 +50,7 @@ internal sealed class GameWorld : IDisposable
         Board.rotateSpeed = 0.1f;
         Board.Size = size;
 
-        Saver = BoosterTrayBuilder.Build(Host.Runtime, out var boosterTray);
+        Saver = BoosterTrayBuilder.Build(Host.Runtime, new GameplaySceneValues().shapeDragSpeed, out var boosterTray);
         BoosterTray = boosterTray;
 
         var factoryObject = new GameObject("ShapeFactory");
