@@ -25,10 +25,10 @@ public sealed class TemplateRegistry
 {
     private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
 
-    public void Register(string path, Func<GameObject> build) => _templates[path] = new Template(path, build);
+    /// <summary>Registers (or replaces) the template under <paramref name="path"/> and returns it.</summary>
+    public Template Register(string path, Func<GameObject> build) => _templates[path] = new Template(path, build);
 
     public Template? Find(string path) => _templates.GetValueOrDefault(path);
-
 }
 
 public sealed partial class Runtime

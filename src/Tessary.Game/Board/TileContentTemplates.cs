@@ -60,8 +60,7 @@ public static class TileContentTemplates
     private static Template Register(TileContentData data)
     {
         var path = Folder + "/" + data.name;
-        Runtime.Require().Templates.Register(path, () => Build(data).GameObject);
-        return Runtime.Require().Templates.Find(path)!;
+        return Runtime.Require().Templates.Register(path, () => Build(data).GameObject);
     }
 
     /// <summary>A fresh block of the data's kind at the scene root.</summary>

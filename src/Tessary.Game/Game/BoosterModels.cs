@@ -26,13 +26,8 @@ public static class BoosterModels
     private static readonly Color Arrow = new(0.2f, 0.68f, 0.98f);
 
     /// <summary>Registers the three templates under their resource paths; returns them in tray order.</summary>
-    public static List<Template> Register(Runtime runtime)
-    {
-        runtime.Templates.Register(Drill, BuildDrill);
-        runtime.Templates.Register(Detonator, BuildDetonator);
-        runtime.Templates.Register(Undo, BuildUndo);
-        return [runtime.Templates.Find(Drill)!, runtime.Templates.Find(Detonator)!, runtime.Templates.Find(Undo)!];
-    }
+    public static List<Template> Register(Runtime runtime) =>
+        [runtime.Templates.Register(Drill, BuildDrill), runtime.Templates.Register(Detonator, BuildDetonator), runtime.Templates.Register(Undo, BuildUndo)];
 
     /// <summary>A housing with a grip towards the viewer, a chuck, and a fluted bit pointing into the board.</summary>
     public static GameObject BuildDrill()
