@@ -98,8 +98,8 @@ public sealed class BoosterTrayTests
         var detonator = world.Booster(BoosterType.Detonator);
         Assert.All(Renderers(detonator), r => Assert.Equal(Grey, r.Material.Color));
 
-        world.Press(world.ScreenOf(detonator.Transform.Position));
-        world.Hold(world.ScreenOf(world.Cell(2, 2).Transform.Position));
+        world.Press(ScriptedPointer.ScreenOf(detonator.Transform.Position));
+        world.Hold(ScriptedPointer.ScreenOf(world.Cell(2, 2).Transform.Position));
         world.Host.Step(30);
         world.Release();
         Assert.False(world.BoosterTray.IsDraggingBooster);
@@ -130,7 +130,7 @@ public sealed class BoosterTrayTests
         Assert.NotEqual(Grey, Renderers(undo)[0].Material.Color);
         Assert.Equal(2, world.Saver.UndoStates!.Count);
 
-        world.Press(world.ScreenOf(undo.Transform.Position));
+        world.Press(ScriptedPointer.ScreenOf(undo.Transform.Position));
         world.Host.Step(20);
         Assert.Equal(1, world.Saver.UndoStates.Count);
         Assert.True(world.Cell(2, 2).IsVacant);
@@ -138,7 +138,7 @@ public sealed class BoosterTrayTests
         world.Release();
         Assert.Equal(1, world.Saver.UndoStates.Count);
 
-        world.Press(world.ScreenOf(undo.Transform.Position));
+        world.Press(ScriptedPointer.ScreenOf(undo.Transform.Position));
         world.Release();
         world.Host.Step();
         Assert.Equal(0, world.Saver.UndoStates.Count);

@@ -13,7 +13,6 @@ internal sealed class GameWorld : IDisposable
     public static readonly Vector3 BoardPosition = new(0f, 4.5f, 0f);
 
     public HeadlessHost Host { get; }
-    public Camera Camera { get; }
     public Tessary.Board Board { get; private set; } = null!;
     public ShapeFactory Factory { get; private set; } = null!;
     public ShapeTray ShapeTray { get; private set; } = null!;
@@ -33,9 +32,9 @@ internal sealed class GameWorld : IDisposable
         if (energy >= 0) HardCurrencyManager.Amount = energy;
         var cameraObject = new GameObject("Main Camera");
         cameraObject.Transform.Position = new Vector3(0f, 0f, -50f);
-        Camera = cameraObject.AddComponent<Camera>();
-        Camera.IsMain = true;
-        Camera.OrthographicSize = 13f;
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.IsMain = true;
+        camera.OrthographicSize = 13f;
     }
 
     /// <summary>Builds and starts the scene; <paramref name="firstPieces"/> are dealt by the first fill unless a saved game brings its own.</summary>
@@ -65,6 +64,7 @@ internal sealed class GameWorld : IDisposable
         ShapeTray = trayObject.AddComponent<ShapeTray>();
         ShapeTray.board = Board;
         ShapeTray.factory = Factory;
+        ShapeTray.shapeDragSpeed = new GameplaySceneValues().shapeDragSpeed;
 
         Score = new GameObject("Score").AddComponent<ScoreManager>();
         Score.board = Board;
@@ -83,26 +83,9 @@ internal sealed class GameWorld : IDisposable
 
     public BoardTile Cell(int x, int y) => Board.GetTileAt(x, y)!;
 
-    public Vector2 ScreenOf(Vector3 world)
-    {
-        var screen = Camera.WorldToScreenPoint(world);
-        return new Vector2(screen.X, screen.Y);
-    }
-
-    /// <summary>The pointer position that makes a dragged object at <paramref name="dragOffset"/> from the point under the pointer (raised as the trays raise it) reach <paramref name="world"/>.</summary>
-    private Vector2 PointerFor(Vector3 world, Vector3 dragOffset) => ScreenOf(world - dragOffset - Vector3.UnitY * 3f);
-
     /// <summary>Drags piece <paramref name="index"/> of the tray with the pointer until its origin is over the cell, and drops it.</summary>
-    public void DragPiece(int index, int x, int y)
-    {
-        var piece = ShapeTray.currentShapes[index];
-        Press(ScreenOf(piece.Transform.Position));
-        var offset = piece.OriginPosition - piece.Transform.Position;
-        var target = Cell(x, y).Transform.Position;
-        Hold(PointerFor(target, offset));
-        Assert.True(Host.StepUntil(() => Near(piece.OriginPosition, target), 600), "The piece did not reach the cell.");
-        Release();
-    }
+    public void DragPiece(int index, int x, int y) =>
+        Assert.True(new ScriptedPointer(Host).DragPiece(ShapeTray, ShapeTray.currentShapes[index], Cell(x, y)), "The piece did not reach the cell.");
 
     /// <summary>Drags the booster's model over the cell and drops it there (or keeps holding it).</summary>
     public void DragBooster(BoosterType type, int x, int y, bool drop = true) => DragBooster(type, Cell(x, y).Transform.Position, drop);
@@ -111,9 +94,10 @@ internal sealed class GameWorld : IDisposable
     public void DragBooster(BoosterType type, Vector3 target, bool drop = true)
     {
         var booster = Booster(type);
-        Press(ScreenOf(booster.Transform.Position));
+        Press(ScriptedPointer.ScreenOf(booster.Transform.Position));
         var model = booster.GraphicsParent;
-        Hold(PointerFor(target, Vector3.Zero));
+        // The tray raises a held booster above the pointer.
+        Hold(ScriptedPointer.ScreenOf(target - Vector3.UnitY * BoosterTray.boosterDraggingUpOffset));
         Assert.True(Host.StepUntil(() => Near(model.Position, target), 600), "The booster did not reach the cell.");
         if (drop) Release();
     }

@@ -34,10 +34,7 @@ internal sealed class PopupWorld : IDisposable
     public void Tap(Selectable target)
     {
         UI.UpdateLayout();
-        Host.Input.Press(target.RectTransform.ScreenRect.center);
-        Host.Step();
-        Host.Input.Release();
-        Host.Step();
+        new ScriptedPointer(Host).Tap(target.RectTransform);
     }
 
     public void Dispose() => Host.Dispose();

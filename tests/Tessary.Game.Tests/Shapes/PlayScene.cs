@@ -14,7 +14,6 @@ internal sealed class PlayScene : IDisposable
     public ShapeTray Tray { get; }
     public ShapeFactory Factory { get; }
     public BoardRotator Rotator { get; }
-    public Camera Camera { get; }
     public List<string> Journal { get; } = new();
 
     public PlayScene(int width = 540, int height = 960, float frameSeconds = 1f / 60f)
@@ -28,7 +27,6 @@ internal sealed class PlayScene : IDisposable
         Tray = Find<ShapeTray>("ShapeTray");
         Factory = Find<ShapeFactory>("ShapeFactory");
         Rotator = Board.GetComponent<BoardRotator>()!;
-        Camera = Host.Runtime.MainCamera!;
         Tray.OnShapeTrayChanged += shape => Journal.Add($"changed: {shape.ShapeData.name}, {Tray.currentShapes.Count} left, {Tray.currentShapes.Count(s => s.isDeactivated)} grey");
         Tray.OnNoMoreMoves += () => Journal.Add("no more moves");
         Host.Step();
@@ -73,16 +71,10 @@ internal sealed class PlayScene : IDisposable
                 if (!vacant.Contains((x, y))) yield return (x, y);
     }
 
-    public Vector2 ScreenOf(Vector3 world)
-    {
-        var screen = Camera.WorldToScreenPoint(world);
-        return new Vector2(screen.X, screen.Y);
-    }
-
     /// <summary>Presses on the piece and holds it for a frame: picked up.</summary>
     public void PickUp(Shape shape)
     {
-        Pointer.Press(ScreenOf(shape.Transform.Position));
+        Pointer.Press(ScriptedPointer.ScreenOf(shape.Transform.Position));
         Host.Step();
     }
 
@@ -94,7 +86,7 @@ internal sealed class PlayScene : IDisposable
     {
         var originFromPivot = shape.OriginPosition - shape.Transform.Position;
         var cell = Board.GetTileAt(x, y)!.Transform.Position;
-        Pointer.MoveTo(ScreenOf(cell - originFromPivot - Vector3.UnitY * Tray.shapeDraggingUpOffset));
+        Pointer.MoveTo(ScriptedPointer.ScreenOf(cell - originFromPivot - Vector3.UnitY * Tray.shapeDraggingUpOffset));
         Host.StepSeconds(0.5f);
     }
 
