@@ -60,8 +60,7 @@ public static class ShowcaseScene
     /// <summary>A completed record: the footprint with one layer-1 block on each of <paramref name="raised"/>.</summary>
     private static ShapeData Raised(string name, (int x, int y)[] footprint, (int x, int y)[] raised)
     {
-        var record = new ShapeData { name = name, baseDifficulty = footprint.Length, appearanceRate = 1 };
-        foreach (var (x, y) in footprint) record.baseCoordinates.Add(new Vector2Int(x, y));
+        var record = ShapeData.Flat(name, footprint);
         foreach (var (x, y) in raised)
         {
             record.AddCoordinate(new Vector3Int(x, y, 1));

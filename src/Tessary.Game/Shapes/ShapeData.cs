@@ -9,6 +9,15 @@ namespace Tessary;
 [Serializable]
 public class ShapeData
 {
+    /// <summary>A one-layer kind over <paramref name="footprint"/>, dealt like any other: rate 1, difficulty its cell count.</summary>
+    public static ShapeData Flat(string name, params (int x, int y)[] footprint) => new()
+    {
+        name = name,
+        baseDifficulty = footprint.Length,
+        appearanceRate = 1,
+        baseCoordinates = footprint.Select(static c => new Vector2Int(c.x, c.y)).ToList(),
+    };
+
     [Serializable]
     public class SpecialTileCoord
     {

@@ -72,8 +72,7 @@ internal sealed class GameScene : IDisposable, IHandle<StartSessionMessage>, IHa
         Host.Step();
     }
 
-    public static ShapeData Piece(string name, params (int x, int y)[] footprint) =>
-        new() { name = name, baseDifficulty = footprint.Length, appearanceRate = 1, baseCoordinates = footprint.Select(c => new Vector2Int(c.x, c.y)).ToList() };
+    public static ShapeData Piece(string name, params (int x, int y)[] footprint) => ShapeData.Flat(name, footprint);
 
     public static ShapeData OneBlock => Piece("Single", (0, 0));
     public static ShapeData Line5 => Piece("Line5", (0, 0), (1, 0), (2, 0), (3, 0), (4, 0));

@@ -143,7 +143,7 @@ internal sealed class GameWorld : IDisposable
     /// <summary>A flat piece of the given footprint, with a bomb on top of the first position when asked.</summary>
     public static ShapeData Piece(string name, bool bombOnFirst = false, params (int x, int y)[] footprint)
     {
-        var data = new ShapeData { name = name, baseDifficulty = 1, appearanceRate = 1, baseCoordinates = footprint.Select(c => new Vector2Int(c.x, c.y)).ToList() };
+        var data = ShapeData.Flat(name, footprint);
         if (bombOnFirst) data.AddSpecialTile(data.baseCoordinates[0], TileContent.TileType.Bomb);
         return data;
     }

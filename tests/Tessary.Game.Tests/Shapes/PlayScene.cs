@@ -43,8 +43,7 @@ internal sealed class PlayScene : IDisposable
     }
 
     /// <summary>A flat record of a piece kind with this footprint.</summary>
-    public static ShapeData Record(string name, params (int x, int y)[] footprint) =>
-        new() { name = name, baseDifficulty = footprint.Length, appearanceRate = 1, baseCoordinates = footprint.Select(c => new Vector2Int(c.x, c.y)).ToList() };
+    public static ShapeData Record(string name, params (int x, int y)[] footprint) => ShapeData.Flat(name, footprint);
 
     public static ShapeData Line(int length, string name = "Line") =>
         Record(name + length, Enumerable.Range(0, length).Select(x => (x, 0)).ToArray());

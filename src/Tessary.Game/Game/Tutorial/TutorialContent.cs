@@ -98,11 +98,7 @@ public static class TutorialContent
 
     private static TutorialManager.ShapeConfig Piece(string name, (int x, int y)[] footprint, List<Vector3Int> extra) => new()
     {
-        shapeData = new ShapeDataObject
-        {
-            name = name,
-            data = new ShapeData { baseDifficulty = footprint.Length, appearanceRate = 1, baseCoordinates = footprint.Select(c => new Vector2Int(c.x, c.y)).ToList() },
-        },
+        shapeData = new ShapeDataObject { name = name, data = ShapeData.Flat(name, footprint) },
         extraCoords = extra,
     };
 
