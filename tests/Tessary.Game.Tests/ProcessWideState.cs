@@ -8,4 +8,12 @@ namespace Tessary.Game.Tests;
 public sealed class ProcessWideState
 {
     public const string Name = "Process-wide state";
+
+    /// <summary>Forgets the loaded player record, the energy and the accelerated start, so the next read starts afresh.</summary>
+    public static void ResetPlayer()
+    {
+        PlayerDataManager.ResetForTests();
+        HardCurrencyManager.ResetForTests();
+        AcceleratorManager.ResetForTests();
+    }
 }

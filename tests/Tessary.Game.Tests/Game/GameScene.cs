@@ -107,8 +107,6 @@ internal sealed class GameScene : IDisposable, IHandle<StartSessionMessage>, IHa
     private static void ResetStatics()
     {
         EventAggregator.ResetForTests();
-        PlayerDataManager.ResetForTests();
-        HardCurrencyManager.ResetForTests();
-        AcceleratorManager.ResetForTests();
+        ProcessWideState.ResetPlayer();
     }
 }

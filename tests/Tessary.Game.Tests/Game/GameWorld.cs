@@ -24,9 +24,7 @@ internal sealed class GameWorld : IDisposable
     /// <summary>A world on its own temporary data folder, or on <paramref name="dataPath"/> to see a second start of the same installation.</summary>
     public GameWorld(string? dataPath = null, int energy = 5)
     {
-        PlayerDataManager.ResetForTests();
-        HardCurrencyManager.ResetForTests();
-        AcceleratorManager.ResetForTests();
+        ProcessWideState.ResetPlayer();
         Host = new HeadlessHost(dataPath: dataPath);
         Host.Runtime.Logger.MessageReceived += (condition, _, _) => Log.Add(condition);
         if (energy >= 0) HardCurrencyManager.Amount = energy;
@@ -158,8 +156,6 @@ internal sealed class GameWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        PlayerDataManager.ResetForTests();
-        HardCurrencyManager.ResetForTests();
-        AcceleratorManager.ResetForTests();
+        ProcessWideState.ResetPlayer();
     }
 }

@@ -14,9 +14,7 @@ internal sealed class ScoreWorld : IDisposable, IHandle<ScoreChangedMessage>
 
     public ScoreWorld(int boardSize = 8)
     {
-        PlayerDataManager.ResetForTests();
-        HardCurrencyManager.ResetForTests();
-        AcceleratorManager.ResetForTests();
+        ProcessWideState.ResetPlayer();
         World = new BoardWorld(boardSize);
         World.Host.Runtime.Logger.Output = null;
         World.Host.Runtime.Logger.MessageReceived += (text, _, _) => Logs.Add(text);
@@ -74,9 +72,7 @@ internal sealed class ScoreWorld : IDisposable, IHandle<ScoreChangedMessage>
     {
         EventAggregator.Unsubscribe(this);
         World.Dispose();
-        PlayerDataManager.ResetForTests();
-        HardCurrencyManager.ResetForTests();
-        AcceleratorManager.ResetForTests();
+        ProcessWideState.ResetPlayer();
     }
 
     private Text Label(string name)
