@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Numerics;
 using System.Reflection;
+using Tessary.Engine;
 
 namespace Tessary.Smoke.Tests;
 
@@ -105,8 +107,29 @@ internal static class DesktopRun
         xdotool mouseup 1
         """;
 
+    /// <summary>The window's size in these runs: the game's default.</summary>
+    public const int WindowWidth = 540;
+    public const int WindowHeight = 960;
+
     /// <summary>The player of an in-process host has done the tutorial, as the runs of the game here have (--skip-tutorial).</summary>
     public static void PastTutorial() => PlayerDataManager.SetTutorialCompleted();
+
+    /// <summary>
+    /// The scene built headlessly on a screen of the window's size (or <paramref name="screen"/>), for a player
+    /// past the tutorial: where the engine puts something there is where the window must draw it.
+    /// </summary>
+    public static HeadlessHost Replica(string scene, Vector2Int? screen = null)
+    {
+        var host = new HeadlessHost(screenSize: screen ?? new Vector2Int(WindowWidth, WindowHeight));
+        GameScenes.Register(host.Runtime);
+        PastTutorial();
+        host.Runtime.LoadSceneImmediately(scene);
+        host.Step();
+        return host;
+    }
+
+    /// <summary>The window pixel (top-left origin) of an engine screen point (bottom-left origin).</summary>
+    public static (int x, int y) WindowPixel(Vector2 screen, int windowHeight = WindowHeight) => ((int)screen.X, windowHeight - 1 - (int)screen.Y);
 
     public static string TemporaryDataDir() => Directory.CreateTempSubdirectory("tessary-smoke-").FullName;
 

@@ -9,9 +9,6 @@ namespace Tessary.Smoke.Tests;
 /// </summary>
 public class GameFlowSmokeTests
 {
-    private const int Width = 540;
-    private const int Height = 960;
-
     [SkippableFact]
     public void A_game_ended_in_the_window_shows_the_game_over_popup_whose_menu_button_leads_to_the_menu()
     {
@@ -44,11 +41,7 @@ public class GameFlowSmokeTests
     /// <summary>Window points (top-left origin) of the buttons on the way, from the same screens laid out headlessly.</summary>
     private static ((int x, int y) noMoves, (int x, int y) endGame, (int x, int y) menu, (int x, int y) play) Layout()
     {
-        using var host = new HeadlessHost(screenSize: new Vector2Int(Width, Height));
-        GameScenes.Register(host.Runtime);
-        DesktopRun.PastTutorial();
-        host.Runtime.LoadSceneImmediately(GameScenes.GameplayIso);
-        host.Step();
+        using var host = DesktopRun.Replica(GameScenes.GameplayIso);
         var manager = GameManager.Instance!;
         var noMoves = manager.debugUI!.Transform.Find("NO MOVES")!;
         var question = manager.confirmationEndPopup!.CopyView<YesNoPopup>(manager.hud)!;
@@ -62,10 +55,6 @@ public class GameFlowSmokeTests
         return points;
     }
 
-    private static (int x, int y) Centre(Transform element)
-    {
-        var centre = element.GameObject.GetComponent<RectTransform>()!.ScreenRect.center;
-        return ((int)centre.X, Height - 1 - (int)centre.Y);
-    }
+    private static (int x, int y) Centre(Transform element) => DesktopRun.WindowPixel(element.GameObject.GetComponent<RectTransform>()!.ScreenRect.center);
 }
 #endif

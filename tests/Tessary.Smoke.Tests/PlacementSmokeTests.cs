@@ -7,9 +7,6 @@ namespace Tessary.Smoke.Tests;
 /// <summary>A real mouse in the real window: a piece dragged from the tray previews its landing and lands on the board.</summary>
 public class PlacementSmokeTests
 {
-    private const int Width = 540;
-    private const int Height = 960;
-
     [SkippableFact]
     public void A_mouse_drag_in_the_window_moves_a_piece_from_the_tray_onto_the_board()
     {
@@ -73,15 +70,11 @@ public class PlacementSmokeTests
     /// </summary>
     private static Drag DragInAHeadlessReplica()
     {
-        using var host = new HeadlessHost(screenSize: new Vector2Int(Width, Height));
-        GameScenes.Register(host.Runtime);
-        host.Runtime.LoadSceneImmediately(GameScenes.Showcase);
-        host.Step();
-        var camera = host.Runtime.MainCamera!;
+        using var host = DesktopRun.Replica(GameScenes.Showcase);
         var tray = host.Runtime.RootObjects.Single(static r => r.Name == GameplayIsoScene.GameName).Transform.Find("ShapeTray")!.GameObject.GetComponent<ShapeTray>()!;
         var piece = tray.currentShapes[0];
-        Vector2 Screen(Vector3 world) => new(camera.WorldToScreenPoint(world).X, camera.WorldToScreenPoint(world).Y);
-        string Window(Vector2 point) => string.Create(CultureInfo.InvariantCulture, $"{(int)point.X} {Height - 1 - (int)point.Y}");
+        static Vector2 Screen(Vector3 world) => ScriptedPointer.ScreenOf(world);
+        static string Window(Vector2 point) => string.Create(CultureInfo.InvariantCulture, $"{DesktopRun.WindowPixel(point).x} {DesktopRun.WindowPixel(point).y}");
 
         var from = Screen(piece.Transform.Position);
         host.Input.Press(from);
@@ -97,6 +90,6 @@ public class PlacementSmokeTests
         var targetPixel = Screen(cell.Transform.TransformPoint(new Vector3(0f, 0f, 0.15f)));
         var slotPixel = Screen(tray.Transform.TransformPoint(tray.SlotPosition(0)));
         return new Drag(Window(from), Window((from + to) / 2f), Window(to),
-            ((int)targetPixel.X, Height - 1 - (int)targetPixel.Y), ((int)slotPixel.X, Height - 1 - (int)slotPixel.Y));
+            DesktopRun.WindowPixel(targetPixel), DesktopRun.WindowPixel(slotPixel));
     }
 }

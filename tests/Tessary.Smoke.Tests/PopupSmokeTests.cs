@@ -5,8 +5,8 @@ namespace Tessary.Smoke.Tests;
 /// <summary>The game's popups in the real window, opened with --popup and worked with the real pointer.</summary>
 public class PopupSmokeTests
 {
-    private const int Width = 540;
-    private const int Height = 960;
+    private const int Width = DesktopRun.WindowWidth;
+    private const int Height = DesktopRun.WindowHeight;
 
     [SkippableFact]
     public void Quitting_from_the_settings_popup_asks_first()
@@ -50,6 +50,6 @@ public class PopupSmokeTests
         var popup = host.Runtime.Templates.Find(path)!.CopyView<T>()!;
         host.StepSeconds(1f);
         var rect = button(popup).RectTransform.ScreenRect;
-        return ((int)rect.center.X, Height - 1 - (int)(rect.yMax - rect.height * 0.15f));
+        return DesktopRun.WindowPixel(new System.Numerics.Vector2(rect.center.X, rect.yMax - rect.height * 0.15f));
     }
 }

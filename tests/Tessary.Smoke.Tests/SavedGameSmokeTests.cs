@@ -5,9 +5,6 @@ namespace Tessary.Smoke.Tests;
 /// <summary>The real executable resumes a saved game, takes a tap on the undo booster, and saves on a termination signal.</summary>
 public class SavedGameSmokeTests
 {
-    private const int Width = 540;
-    private const int Height = 960;
-
     [SkippableFact]
     public void A_game_undone_in_the_window_and_ended_by_a_termination_signal_goes_on_from_there()
     {
@@ -60,13 +57,8 @@ public class SavedGameSmokeTests
     /// <summary>Where the undo booster sits in the window (top-left origin), from the same scene built headlessly.</summary>
     private static (int x, int y) UndoBoosterInWindow()
     {
-        using var host = new HeadlessHost(screenSize: new Vector2Int(Width, Height));
-        GameScenes.Register(host.Runtime);
-        DesktopRun.PastTutorial();
-        host.Runtime.LoadSceneImmediately(GameScenes.GameplayIso);
-        host.Step();
+        using var host = DesktopRun.Replica(GameScenes.GameplayIso);
         var undo = GameManager.Instance!.boosterTray.GetComponentInChildren<UndoBooster>()!;
-        var screen = host.Runtime.MainCamera!.WorldToScreenPoint(undo.Transform.Position);
-        return ((int)screen.X, Height - 1 - (int)screen.Y);
+        return DesktopRun.WindowPixel(ScriptedPointer.ScreenOf(undo.Transform.Position));
     }
 }

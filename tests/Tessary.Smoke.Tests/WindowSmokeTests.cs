@@ -6,8 +6,8 @@ namespace Tessary.Smoke.Tests;
 /// <summary>The real executable in a real window (Xvfb in CI): what a player sees on the first screens.</summary>
 public class WindowSmokeTests
 {
-    private const int Width = 540;
-    private const int Height = 960;
+    private const int Width = DesktopRun.WindowWidth;
+    private const int Height = DesktopRun.WindowHeight;
 
     [SkippableFact]
     public void Game_scene_shows_the_chequered_board_with_lit_blocks_over_the_gradient()
@@ -114,13 +114,9 @@ public class WindowSmokeTests
     /// <summary>Where a menu element's centre sits in the window (top-left origin), from the same scene laid out headlessly.</summary>
     private static (int x, int y) MenuElementCentre(string name, Vector2Int screen)
     {
-        using var host = new HeadlessHost(screenSize: screen);
-        GameScenes.Register(host.Runtime);
-        host.Runtime.LoadSceneImmediately(GameScenes.MainMenu);
-        host.Step();
+        using var host = DesktopRun.Replica(GameScenes.MainMenu, screen);
         var element = host.Runtime.RootObjects.Single(static r => r.Name == "Menu Canvas").Transform.Find(name)!;
-        var centre = element.GameObject.GetComponent<RectTransform>()!.ScreenRect.center;
-        return ((int)centre.X, screen.y - 1 - (int)centre.Y);
+        return DesktopRun.WindowPixel(element.GameObject.GetComponent<RectTransform>()!.ScreenRect.center, screen.y);
     }
 
     /// <summary>
@@ -130,19 +126,14 @@ public class WindowSmokeTests
     /// </summary>
     private static void AssertBoardDrawnWhereTheCameraPutsIt(PngImage shot, string scene)
     {
-        using var host = new HeadlessHost(screenSize: new Vector2Int(Width, Height));
-        GameScenes.Register(host.Runtime);
-        DesktopRun.PastTutorial();
-        host.Runtime.LoadSceneImmediately(scene);
-        host.Step();
-        var camera = host.Runtime.MainCamera!;
+        using var host = DesktopRun.Replica(scene);
         var board = host.Runtime.RootObjects.Single(static r => r.Name == GameplayIsoScene.GameName).Transform.Find("Board")!;
 
         (byte r, byte g, byte b, byte a) PixelOf(string name, float topZ)
         {
             var target = board.Find(name) ?? throw new InvalidOperationException($"{name} is not in the scene.");
-            var screen = camera.WorldToScreenPoint(target.TransformPoint(new Vector3(0f, 0f, topZ)));
-            return shot[(int)screen.X, Height - 1 - (int)screen.Y];
+            var (x, y) = DesktopRun.WindowPixel(ScriptedPointer.ScreenOf(target.TransformPoint(new Vector3(0f, 0f, topZ))));
+            return shot[x, y];
         }
 
         // Vacant front cells: the plates' faces towards the viewer.
