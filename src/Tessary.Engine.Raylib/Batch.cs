@@ -11,6 +11,23 @@ internal static class Batch
     /// </summary>
     public static void Untextured() => Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
 
+    /// <summary>
+    /// Both windings from here on. The cull switch holds for whatever the batch draws after it, so what is
+    /// queued goes out first.
+    /// </summary>
+    public static void BeginDoubleSided()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    /// <summary>Draws the double-sided shapes queued, then culls back faces again.</summary>
+    public static void EndDoubleSided()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
     /// <summary>The colour of the vertices that follow.</summary>
     public static void Color(Color color)
     {

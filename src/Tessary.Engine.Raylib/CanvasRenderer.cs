@@ -19,8 +19,7 @@ internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures)
     {
         if (items.Count == 0) return;
         // Mapping y up to y down mirrors every shape, so the canvas pass draws both windings.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
+        Batch.BeginDoubleSided();
         Rect? clip = null;
         for (var i = 0; i < items.Count; i++)
         {
@@ -39,8 +38,7 @@ internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures)
             }
         }
         if (clip is not null) EndScissorMode();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        Batch.EndDoubleSided();
     }
 
     private void DrawPanel(in UIDrawItem item, Image image, int screenHeight)

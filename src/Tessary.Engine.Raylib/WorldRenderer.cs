@@ -46,6 +46,7 @@ internal sealed class WorldRenderer(TextureCache textures)
         for (var i = 0; i < roots.Count; i++) Collect(roots[i]);
         if (_meshes.Count == 0 && _sprites.Count == 0 && _lines.Count == 0) return;
 
+        var eye = new Eye(view.Position, view.Transform.Forward);
         Rlgl.SetClipPlanes(view.NearClipPlane, view.FarClipPlane);
         BeginMode3D(RaylibConvert.ToRaylibCamera(view.Position, view.Rotation, view.OrthographicSize));
 
@@ -58,7 +59,7 @@ internal sealed class WorldRenderer(TextureCache textures)
             var mesh = _meshes[i];
             if (mesh.Material.IsTranslucent)
             {
-                _sortKeys[translucent] = -Depth(view, mesh.Transform.Position);
+                _sortKeys[translucent] = -eye.Depth(mesh.Transform.Position);
                 _sortItems[translucent++] = i;
                 continue;
             }
@@ -66,7 +67,7 @@ internal sealed class WorldRenderer(TextureCache textures)
         }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
-        DrawLines(view);
+        DrawLines(eye.Forward);
 
         Rlgl.DisableDepthMask();
         if (translucent > 0)
@@ -78,7 +79,7 @@ internal sealed class WorldRenderer(TextureCache textures)
             Rlgl.End();
             Rlgl.DrawRenderBatchActive();
         }
-        DrawSprites(view);
+        DrawSprites(eye);
         Rlgl.EnableDepthMask();
 
         EndMode3D();
@@ -101,8 +102,11 @@ internal sealed class WorldRenderer(TextureCache textures)
         for (var i = 0; i < transform.ChildCount; i++) Collect(transform.GetChild(i).GameObject);
     }
 
-    private static float Depth(Camera view, Vector3 position) =>
-        Vector3.Dot(position - view.Position, view.Transform.Forward);
+    /// <summary>The camera's eye and viewing direction, read once a frame.</summary>
+    private readonly record struct Eye(Vector3 Position, Vector3 Forward)
+    {
+        public float Depth(Vector3 point) => Vector3.Dot(point - Position, Forward);
+    }
 
     private void EnsureSortCapacity(int count)
     {
@@ -132,16 +136,15 @@ internal sealed class WorldRenderer(TextureCache textures)
     }
 
     /// <summary>Ribbons face the camera, so either winding may face it: drawn without culling.</summary>
-    private void DrawLines(Camera view)
+    private void DrawLines(Vector3 viewForward)
     {
         if (_lines.Count == 0) return;
-        Rlgl.DisableBackfaceCulling();
+        Batch.BeginDoubleSided();
         Batch.Untextured();
         Rlgl.Begin(DrawMode.Quads);
-        for (var i = 0; i < _lines.Count; i++) EmitLine(_lines[i], view.Transform.Forward);
+        for (var i = 0; i < _lines.Count; i++) EmitLine(_lines[i], viewForward);
         Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        Batch.EndDoubleSided();
     }
 
     private void EmitLine(LineRenderer line, Vector3 viewForward)
@@ -177,23 +180,21 @@ internal sealed class WorldRenderer(TextureCache textures)
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    private void DrawSprites(Camera view)
+    private void DrawSprites(Eye eye)
     {
         if (_sprites.Count == 0) return;
         EnsureSortCapacity(_sprites.Count);
         for (var i = 0; i < _sprites.Count; i++)
         {
             // Sorting order first, then far to near within an order.
-            _sortKeys[i] = _sprites[i].SortingOrder * 1e6f - Depth(view, _sprites[i].Transform.Position);
+            _sortKeys[i] = _sprites[i].SortingOrder * 1e6f - eye.Depth(_sprites[i].Transform.Position);
             _sortItems[i] = i;
         }
         Array.Sort(_sortKeys, _sortItems, 0, _sprites.Count);
-        // Pictures show from both sides; the switch only holds for what the batch draws after it.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
+        // Pictures show from both sides.
+        Batch.BeginDoubleSided();
         for (var i = 0; i < _sprites.Count; i++) DrawSprite(_sprites[_sortItems[i]]);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        Batch.EndDoubleSided();
     }
 
     private void DrawSprite(SpriteRenderer sprite)
