@@ -62,6 +62,10 @@ public class GameManager : Component, IHandle<HardCurrencyAmountChangedMessage>
     public bool IsTutorial => tutorialManager is { TutorialAvailable: true };
     /// <summary>A game is under way and it is the tutorial.</summary>
     public static bool TutorialRunning => Instance is { IsTutorial: true };
+
+    /// <summary>A score of this game meets a feat of <paramref name="target"/> points: not in the tutorial, and without boosters unless they are allowed.</summary>
+    public static bool ScoreFeatMet(int score, int target, bool boostersAllowed) =>
+        score >= target && !TutorialRunning && (boostersAllowed || Instance is not { UsedBooster: true });
     public bool GetGameOverFlag() => gameStateSaver.GetGameOverFlag();
 
     /// <summary>The game has reached its end: the game-over sequence has begun.</summary>

@@ -75,9 +75,7 @@ public sealed class ScoreReachedUnlockCondition(ScoreReachedStyleUnlock data, Ac
 
     public void Handle(ScoreChangedMessage message)
     {
-        if (message.score < _targetScore || GameManager.TutorialRunning) return;
-        if (!_canUseItems && GameManager.Instance is { UsedBooster: true }) return;
-        Fulfil();
+        if (GameManager.ScoreFeatMet(message.score, _targetScore, _canUseItems)) Fulfil();
     }
 }
 

@@ -19,9 +19,7 @@ public sealed class ReachTargetScoreAch : BaseAch, IHandle<ScoreChangedMessage>
 
     public void Handle(ScoreChangedMessage message)
     {
-        if (message.score < targetScore || GameManager.TutorialRunning) return;
-        if (!canUseItems && GameManager.Instance is { UsedBooster: true }) return;
-        ChangeProgress(Achieved);
+        if (GameManager.ScoreFeatMet(message.score, targetScore, canUseItems)) ChangeProgress(Achieved);
     }
 }
 
