@@ -51,13 +51,17 @@ public abstract class Tween
         {
             var end = loops == Endless ? EndOfCurrentLoop() : TotalSpan;
             Goto(end);
-            if (!completed)
-            {
-                completed = true;
-                onComplete?.Invoke();
-            }
+            // An endless tween never finishes by playing: killing it with completion finishes it here.
+            Complete();
         }
         killed = true;
+    }
+
+    private void Complete()
+    {
+        if (completed) return;
+        completed = true;
+        onComplete?.Invoke();
     }
 
     private float EndOfCurrentLoop()
@@ -108,11 +112,7 @@ public abstract class Tween
         }
         Render(loop, position);
         onUpdate?.Invoke();
-        if (finished && !completed)
-        {
-            completed = true;
-            onComplete?.Invoke();
-        }
+        if (finished) Complete();
         return finished;
     }
 
