@@ -170,11 +170,7 @@ public sealed class StyleEntry : Component
 
     internal static StyleEntry Build(Transform parent)
     {
-        var row = RectTransform.Create("Style Row", parent.GetComponent<RectTransform>());
-        row.SizeDelta = new Vector2(880f, Height);
-        var card = row.GameObject.AddComponent<Image>();
-        card.Color = Card;
-        card.CornerRadius = 40f;
+        var row = ViewKit.Rounded(parent.GetComponent<RectTransform>()!, "Style Row", new Vector2(880f, Height), Vector2.Zero, Card, 40f).RectTransform;
 
         var previewSize = new Vector2(200f, 200f);
         var previewAt = new Vector2(-320f, 0f);

@@ -141,11 +141,9 @@ public static class GameplayIsoScene
     /// <summary>The energy the undo spends, in a coin that goes beside the undo booster.</summary>
     private static Text AddEnergyBadge(RectTransform canvas, float diameter, out GameObject badgeObject)
     {
-        var badge = ViewKit.Element(canvas, "Energy Badge", new Vector2(diameter));
+        var coin = ViewKit.Rounded(canvas, "Energy Badge", new Vector2(diameter), Vector2.Zero, Palette.Energy, diameter / 2f);
+        var badge = coin.RectTransform;
         badgeObject = badge.GameObject;
-        var coin = badge.GameObject.AddComponent<Image>();
-        coin.Color = Palette.Energy;
-        coin.CornerRadius = diameter / 2f;
         coin.OutlineColor = Color.white;
         coin.OutlineWidth = 5f;
         coin.RaycastTarget = false;
