@@ -29,38 +29,64 @@ public enum WebRequestResult
     /// <summary>The server answered with a status outside 200-299; body and headers are there.</summary>
     ProtocolError,
     Aborted,
+    /// <summary>No complete answer within <see cref="WebRequest.Timeout"/> seconds of real time.</summary>
+    TimedOut,
 }
 
 /// <summary>
-/// An HTTP GET or form POST. <see cref="Send"/> starts it at once; the outcome becomes visible on the main
-/// thread at the start of a frame (<see cref="IsDone"/>), never from a thread-pool callback. Callers apply
-/// their own time-outs and may <see cref="Abort"/>. A coroutine waits with
-/// <c>yield return request</c> (it is an enumerator that runs until the request is done) or with a WaitUntil.
+/// An HTTP GET or POST (a form or a raw body), with request headers. <see cref="Send"/> starts it at once;
+/// the outcome becomes visible on the main thread at the start of a frame (<see cref="IsDone"/>), never from
+/// a thread-pool callback. Only a 2xx answer is a <see cref="WebRequestResult.Success"/>. A request with a
+/// <see cref="Timeout"/> ends by itself when that much real time has passed; any request may be
+/// <see cref="Abort"/>ed. A coroutine waits with <c>yield return request</c> (it is an enumerator that runs
+/// until the request is done) or with a WaitUntil.
 /// </summary>
-public sealed class WebRequest : IEnumerator
+public sealed class WebRequest : IEnumerator, IPolledOperation
 {
     private readonly HttpMethod _method;
-    private readonly WebForm? _form;
+    private readonly RequestBody? _body;
+    private readonly List<KeyValuePair<string, string>> _headers = new();
     private CancellationTokenSource? _cancellation;
+    private double _sentAt;
     private Task<WebResponse>? _pending;
     private byte[] _data = [];
     private string? _text;
     private string? _charset;
 
-    private WebRequest(HttpMethod method, string url, WebForm? form)
+    private WebRequest(HttpMethod method, string url, RequestBody? body)
     {
         _method = method;
         Url = url;
-        _form = form;
+        _body = body;
     }
 
     public static WebRequest Get(string url) => new(HttpMethod.Get, url, null);
 
-    public static WebRequest Post(string url, WebForm form) => new(HttpMethod.Post, url, form);
+    public static WebRequest Post(string url, WebForm form) => new(HttpMethod.Post, url, new RequestBody(form, null, null));
+
+    /// <summary>A POST of raw bytes (JSON, a picture) with their media type.</summary>
+    public static WebRequest Post(string url, byte[] body, string contentType) => new(HttpMethod.Post, url, new RequestBody(null, body, contentType));
 
     public string Url { get; }
     public bool IsDone { get; private set; }
     public WebRequestResult Result { get; private set; }
+
+    /// <summary>True for a 2xx answer; every other outcome (an error status included) is a failure.</summary>
+    public bool Succeeded => Result == WebRequestResult.Success;
+
+    /// <summary>Seconds of real time from <see cref="Send"/> until the request gives up; 0 waits without limit.</summary>
+    public float Timeout { get; set; }
+
+    /// <summary>
+    /// Adds a request header (Authorization, Accept ...), before <see cref="Send"/>. Header values are never
+    /// written to the log or into <see cref="Error"/>, so they may carry credentials.
+    /// </summary>
+    public WebRequest SetRequestHeader(string name, string value)
+    {
+        if (_pending is not null || IsDone) throw new InvalidOperationException("Headers are set before the request is sent.");
+        _headers.Add(new(name, value));
+        return this;
+    }
 
     /// <summary>Why the request failed (connection, status or abort), or null when it succeeded or is running.</summary>
     public string? Error { get; private set; }
@@ -82,12 +108,13 @@ public sealed class WebRequest : IEnumerator
     public WebRequest Send()
     {
         if (_pending is not null || IsDone) throw new InvalidOperationException("A web request is sent only once, and not after an abort.");
-        var poller = Runtime.Require().WebRequests;
+        var runtime = Runtime.Require();
+        _sentAt = runtime.RealTime.Seconds;
         _cancellation = new CancellationTokenSource();
         _pending = Uri.TryCreate(Url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-            ? WebTransport.Start(_method, uri, _form, _cancellation.Token)
+            ? WebTransport.Start(new OutgoingRequest(_method, uri, _body, _headers), _cancellation.Token)
             : Task.FromResult(WebResponse.Failed(WebRequestResult.ConnectionError, $"Invalid URL '{Url}': only absolute http and https URLs are requested."));
-        poller.Track(this);
+        runtime.WebRequests.Track(this);
         return this;
     }
 
@@ -100,10 +127,16 @@ public sealed class WebRequest : IEnumerator
     }
 
     /// <summary>Called by the poller on the main thread; true once the request is done.</summary>
-    internal bool Poll()
+    bool IPolledOperation.Poll(double realSeconds)
     {
         if (IsDone) return true;
-        if (_pending is not { IsCompleted: true } task) return false;
+        if (_pending is not { IsCompleted: true } task)
+        {
+            if (Timeout <= 0f || realSeconds - _sentAt < Timeout) return false;
+            _cancellation?.Cancel();
+            Finish(WebResponse.Failed(WebRequestResult.TimedOut, $"Request timed out after {Timeout.ToString("0.###", CultureInfo.InvariantCulture)} s"));
+            return true;
+        }
         Finish(task.IsCompletedSuccessfully ? task.Result : WebResponse.Failed(WebRequestResult.ConnectionError, task.Exception?.GetBaseException().Message ?? "Request failed"));
         return true;
     }

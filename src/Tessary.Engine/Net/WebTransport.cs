@@ -8,21 +8,44 @@ internal sealed record WebResponse(WebRequestResult Result, string? Error, int S
     public static WebResponse Failed(WebRequestResult result, string error) => new(result, error, 0, NoHeaders, [], null);
 }
 
+/// <summary>A request's body: a form, or raw bytes with their media type.</summary>
+internal sealed record RequestBody(WebForm? Form, byte[]? Bytes, string? ContentType)
+{
+    public HttpContent Content()
+    {
+        if (Form is not null) return new FormUrlEncodedContent(Form.Fields);
+        var content = new ByteArrayContent(Bytes ?? []);
+        if (ContentType is not null) content.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse(ContentType);
+        return content;
+    }
+}
+
+/// <summary>Everything the transport needs, copied off the main thread's request so nothing is shared.</summary>
+internal sealed record OutgoingRequest(HttpMethod Method, Uri Url, RequestBody? Body, IReadOnlyList<KeyValuePair<string, string>> Headers);
+
 /// <summary>The one HttpClient of the process and the work of one request off the main thread.</summary>
 internal static class WebTransport
 {
     // Connections are recycled now and then so DNS changes are picked up; the client's own time-out is only a backstop.
     private static readonly HttpClient Client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) });
 
-    public static Task<WebResponse> Start(HttpMethod method, Uri url, WebForm? form, CancellationToken cancel) =>
-        Task.Run(() => Exchange(method, url, form, cancel), CancellationToken.None);
-
-    private static async Task<WebResponse> Exchange(HttpMethod method, Uri url, WebForm? form, CancellationToken cancel)
+    public static Task<WebResponse> Start(OutgoingRequest request, CancellationToken cancel)
     {
-        using var message = new HttpRequestMessage(method, url);
-        if (form is not null) message.Content = new FormUrlEncodedContent(form.Fields);
+        // Copied now: the caller may reuse its lists once Send returns.
+        var copy = request with { Headers = request.Headers.ToArray() };
+        return Task.Run(() => Exchange(copy, cancel), CancellationToken.None);
+    }
+
+    private static async Task<WebResponse> Exchange(OutgoingRequest request, CancellationToken cancel)
+    {
+        using var message = new HttpRequestMessage(request.Method, request.Url);
         try
         {
+            if (request.Body is { } outgoing) message.Content = outgoing.Content();
+            foreach (var (name, value) in request.Headers)
+            {
+                if (!message.Headers.TryAddWithoutValidation(name, value) && message.Content is { } content) content.Headers.TryAddWithoutValidation(name, value);
+            }
             using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseContentRead, cancel).ConfigureAwait(false);
             var body = await response.Content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false);
             var status = (int)response.StatusCode;
@@ -46,6 +69,11 @@ internal static class WebTransport
         catch (HttpRequestException e)
         {
             return WebResponse.Failed(WebRequestResult.ConnectionError, e.Message);
+        }
+        catch (FormatException e)
+        {
+            // A malformed media type of a raw body; the header's value is not repeated.
+            return WebResponse.Failed(WebRequestResult.ConnectionError, "Invalid request: " + e.GetType().Name);
         }
     }
 

@@ -14,16 +14,18 @@ public sealed class WebRequestTests
         response.OutputStream.Write(bytes);
     }
 
-    /// <summary>Steps frames (with real time passing) until the request is done.</summary>
-    private static void StepUntilDone(HeadlessHost host, WebRequest request)
+    private static void StepUntilDone(HeadlessHost host, WebRequest request) => StepInRealTime(host, () => request.IsDone);
+
+    /// <summary>Steps frames, with real time passing, until <paramref name="done"/> holds; fails after 20 s.</summary>
+    internal static void StepInRealTime(HeadlessHost host, Func<bool> done)
     {
         var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!request.IsDone && DateTime.UtcNow < deadline)
+        while (!done() && DateTime.UtcNow < deadline)
         {
             Thread.Sleep(2);
             host.Step();
         }
-        Assert.True(request.IsDone, "the request did not finish in time");
+        Assert.True(done(), "the network did not finish in time");
     }
 
     [Fact]
@@ -87,6 +89,7 @@ public sealed class WebRequestTests
         StepUntilDone(host, request);
 
         Assert.Equal(WebRequestResult.ProtocolError, request.Result);
+        Assert.False(request.Succeeded);
         Assert.Equal(503, request.StatusCode);
         Assert.StartsWith("HTTP 503", request.Error);
         Assert.Equal("down", request.Text);
@@ -184,5 +187,64 @@ public sealed class WebRequestTests
         host.Step();
         Assert.Equal(0, host.Runtime.WebRequests.InFlightCount);
         Assert.Empty(request.Data);
+    }
+    [Fact]
+    public void Headers_and_a_raw_body_reach_the_server()
+    {
+        string? authorization = null, contentType = null, body = null;
+        using var server = new LoopbackServer(context =>
+        {
+            authorization = context.Request.Headers["Authorization"];
+            contentType = context.Request.ContentType;
+            using var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8);
+            body = reader.ReadToEnd();
+            Reply(context.Response, 200, "ok");
+        });
+        using var host = new HeadlessHost();
+
+        var request = WebRequest.Post(server.BaseUrl + "api/analytics", Encoding.UTF8.GetBytes("{\"events\":[]}"), "application/json")
+            .SetRequestHeader("Authorization", "Bearer secret-token")
+            .Send();
+        StepUntilDone(host, request);
+
+        Assert.True(request.Succeeded);
+        Assert.Equal("Bearer secret-token", authorization);
+        Assert.Equal("application/json", contentType);
+        Assert.Equal("{\"events\":[]}", body);
+        Assert.Throws<InvalidOperationException>(() => request.SetRequestHeader("X-Late", "no"));
+    }
+
+    /// <summary>A real-time clock the test moves by hand.</summary>
+    private sealed class ManualClock : IRealTimeSource
+    {
+        public double Seconds { get; set; }
+    }
+
+    [Fact]
+    public void A_server_that_never_answers_times_out_in_real_time_even_with_the_game_paused()
+    {
+        using var silent = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        // Connections wait in the listener's backlog, never accepted, never answered.
+        silent.Start();
+        using var host = new HeadlessHost();
+        var clock = new ManualClock();
+        host.Runtime.RealTime = clock;
+        GameTime.TimeScale = 0f;
+
+        var request = WebRequest.Get($"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/").Send();
+        request.Timeout = 10f;
+        Thread.Sleep(200);
+        clock.Seconds = 9.9;
+        host.Step(5);
+        Assert.False(request.IsDone);
+
+        // One long stall counts whole, where the frame clock would clamp it.
+        clock.Seconds = 10.2;
+        host.Step();
+
+        Assert.True(request.IsDone);
+        Assert.Equal(WebRequestResult.TimedOut, request.Result);
+        Assert.False(request.Succeeded);
+        Assert.Equal("Request timed out after 10 s", request.Error);
     }
 }
