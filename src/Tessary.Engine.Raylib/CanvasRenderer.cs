@@ -60,7 +60,7 @@ internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures)
 
     private void DrawPicture(in UIDrawItem item, Sprite sprite, int screenHeight)
     {
-        if (textures.Get(sprite.Path) is not { } texture)
+        if (textures.Get(sprite) is not { } texture)
         {
             DrawPanel(item, (Image)item.Graphic, screenHeight);
             return;

@@ -105,6 +105,7 @@ public sealed class DesktopHost : IDisposable
             var last = budget is { } n && frames >= n;
             if (last && _options.ScreenshotPath is { } path) SaveScreenshot(path);
             EndDrawing();
+            _textures.EndFrame();
             _stats?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
 
             if (last || Runtime.QuitRequested) break;

@@ -201,7 +201,7 @@ internal sealed class WorldRenderer(TextureCache textures)
     {
         var world = sprite.Transform.LocalToWorldMatrix;
         var half = sprite.Size * 0.5f;
-        var texture = sprite.Sprite is { } picture ? textures.Get(picture.Path) : null;
+        var texture = sprite.Sprite is { } picture ? textures.Get(picture) : null;
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
