@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Serialization;
 
 namespace Tessary.Engine;
 
@@ -55,12 +56,15 @@ public sealed class MeshRenderer : Component
 /// </summary>
 public sealed record Sprite(string Path)
 {
-    /// <summary>The picture in memory, or none for a resource picture.</summary>
+    /// <summary>The picture in memory, or none for a resource picture. Data files name pictures by path only.</summary>
+    [JsonIgnore]
     public Picture? Picture { get; private init; }
 
     /// <summary>The point of the picture that sits on its object's origin, 0..1 from the lower left.</summary>
+    [JsonIgnore]
     public Vector2 Pivot { get; private init; } = new(0.5f, 0.5f);
 
+    [JsonIgnore]
     public float PixelsPerUnit { get; private init; } = 1f;
 
     /// <summary>A sprite of the whole of <paramref name="picture"/>.</summary>
