@@ -5,8 +5,8 @@ using static Raylib_cs.Raylib;
 namespace Tessary.Engine.Raylib;
 
 /// <summary>
-/// Mouse, touch and keyboard of the Raylib window, sampled once per frame; positions are flipped to the
-/// engine's bottom-left origin.
+/// Mouse, touch, keyboard and the first gamepad of the Raylib window, sampled once per frame; positions are
+/// flipped to the engine's bottom-left origin.
 /// </summary>
 internal sealed class DesktopInput : IInputDevice
 {
@@ -16,6 +16,10 @@ internal sealed class DesktopInput : IInputDevice
     private readonly bool[] _held = new bool[KeySlots];
     private readonly bool[] _wentDown = new bool[KeySlots];
     private readonly bool[] _wentUp = new bool[KeySlots];
+    private static readonly Engine.GamepadButton[] AllButtons = Enum.GetValues<Engine.GamepadButton>().Where(static b => b != Engine.GamepadButton.None).ToArray();
+    private readonly bool[] _buttonHeld = new bool[AllButtons.Length + 1];
+    private readonly bool[] _buttonWentDown = new bool[AllButtons.Length + 1];
+    private const int Pad = 0;
     private readonly List<TouchPoint> _touches = new();
     private readonly List<TouchPoint> _previousTouches = new();
 
@@ -27,6 +31,8 @@ internal sealed class DesktopInput : IInputDevice
     public bool MousePresent => true;
     public bool TouchSupported { get; private set; }
     public IReadOnlyList<TouchPoint> Touches => _touches;
+    public bool GamepadConnected { get; private set; }
+    public Vector2 LeftStick { get; private set; }
 
     public void Poll()
     {
@@ -50,6 +56,27 @@ internal sealed class DesktopInput : IInputDevice
             _wentUp[slot] = IsKeyReleased(code);
             _held[slot] = held;
         }
+        PollGamepad();
+    }
+
+    private void PollGamepad()
+    {
+        GamepadConnected = IsGamepadAvailable(Pad);
+        if (!GamepadConnected)
+        {
+            Array.Clear(_buttonHeld);
+            Array.Clear(_buttonWentDown);
+            LeftStick = Vector2.Zero;
+            return;
+        }
+        foreach (var button in AllButtons)
+        {
+            var code = RaylibConvert.ToRaylib(button);
+            _buttonHeld[(int)button] = IsGamepadButtonDown(Pad, code);
+            _buttonWentDown[(int)button] = IsGamepadButtonPressed(Pad, code);
+        }
+        // The pad reports y down; the engine's is up.
+        LeftStick = new Vector2(GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
     }
 
     private void PollTouches(int height)
@@ -85,4 +112,6 @@ internal sealed class DesktopInput : IInputDevice
     public bool IsKeyHeld(Key key) => key != Key.None && _held[(int)key];
     public bool KeyWentDown(Key key) => key != Key.None && _wentDown[(int)key];
     public bool KeyWentUp(Key key) => key != Key.None && _wentUp[(int)key];
+    public bool IsButtonHeld(Engine.GamepadButton button) => _buttonHeld[(int)button];
+    public bool ButtonWentDown(Engine.GamepadButton button) => _buttonWentDown[(int)button];
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using PadButton = Raylib_cs.GamepadButton;
 
 namespace Tessary.Engine.Raylib;
 
@@ -28,6 +29,25 @@ internal static class RaylibConvert
             CameraProjection.Orthographic);
     }
 
+    public static PadButton ToRaylib(Engine.GamepadButton button) => button switch
+    {
+        Engine.GamepadButton.A => PadButton.RightFaceDown,
+        Engine.GamepadButton.B => PadButton.RightFaceRight,
+        Engine.GamepadButton.X => PadButton.RightFaceLeft,
+        Engine.GamepadButton.Y => PadButton.RightFaceUp,
+        Engine.GamepadButton.DPadUp => PadButton.LeftFaceUp,
+        Engine.GamepadButton.DPadDown => PadButton.LeftFaceDown,
+        Engine.GamepadButton.DPadLeft => PadButton.LeftFaceLeft,
+        Engine.GamepadButton.DPadRight => PadButton.LeftFaceRight,
+        Engine.GamepadButton.LeftShoulder => PadButton.LeftTrigger1,
+        Engine.GamepadButton.RightShoulder => PadButton.RightTrigger1,
+        Engine.GamepadButton.LeftTrigger => PadButton.LeftTrigger2,
+        Engine.GamepadButton.RightTrigger => PadButton.RightTrigger2,
+        Engine.GamepadButton.Start => PadButton.MiddleRight,
+        Engine.GamepadButton.Back => PadButton.MiddleLeft,
+        _ => PadButton.Unknown,
+    };
+
     public static KeyboardKey ToRaylib(Key key) => key switch
     {
         >= Key.A and <= Key.Z => KeyboardKey.A + (key - Key.A),
@@ -43,6 +63,7 @@ internal static class RaylibConvert
         Key.Backspace => KeyboardKey.Backspace,
         Key.Tab => KeyboardKey.Tab,
         Key.Delete => KeyboardKey.Delete,
+        Key.Slash => KeyboardKey.Slash,
         Key.LeftShift => KeyboardKey.LeftShift,
         Key.RightShift => KeyboardKey.RightShift,
         Key.LeftControl => KeyboardKey.LeftControl,

@@ -118,6 +118,7 @@ public sealed partial class Runtime
         {
             Clock.Advance(deltaSeconds);
             Input.Poll();
+            AfterInputPoll(deltaSeconds);
             RunSystems(FramePhase.BeforeUpdate);
             StartPending();
             CallFrame(late: false);

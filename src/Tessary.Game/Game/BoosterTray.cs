@@ -39,10 +39,17 @@ public class BoosterTray : Component
     private readonly List<BaseBooster> boosterInstances = new();
     private Dictionary<BaseBooster, BoardTile>? allowedTiles;
     private Tween? _snapBack;
+    /// <summary>The booster <see cref="_snapBack"/> carries home: picking up another one must not stop it halfway.</summary>
+    private BaseBooster? _snapBackBooster;
+    /// <summary>The cell a booster held by keys is steered over; none while the pointer has it.</summary>
+    private BoardTile? _keyCell;
+    private float _refusedAt = float.NegativeInfinity;
 
     public IReadOnlyList<BaseBooster> Boosters => boosterInstances;
     public bool InputBlocked => inputBlocked;
     public bool IsDraggingBooster => draggingBooster is not null;
+    /// <summary>The held booster is steered by keys or the gamepad, not by the pointer.</summary>
+    public bool IsHeldByKeys => draggingBooster is not null && _keyCell is not null;
 
     public void Init(Board board)
     {
@@ -192,7 +199,10 @@ public class BoosterTray : Component
         if (!isInit || inputBlocked) return;
         if (draggingBooster is { } held)
         {
-            if (!input.IsPressing() || input.IsPressingUp()) Release(held);
+            // A press takes a booster held by keys over: from then on it follows the pointer.
+            if (_keyCell is not null && input.IsPressing()) _keyCell = null;
+            if (_keyCell is not null) SteerByKeys(held, _keyCell);
+            else if (!input.IsPressing() || input.IsPressingUp()) Release(held, held.IsDraggable ? AllowedTileUnder(held) : null);
             else if (held.IsDraggable) Drag(held);
         }
         // A touch still counts as pressing on the frame it ends; that frame picks nothing up.
@@ -205,11 +215,16 @@ public class BoosterTray : Component
     private void TryPickUp()
     {
         if (Physics.RaycastFromScreen(input.GetPointerPosition()) is not { } hit) return;
-        if (hit.GameObject.GetComponent<BaseBooster>() is not { } booster || !booster.CanActivate()) return;
+        if (hit.GameObject.GetComponent<BaseBooster>() is { } booster) PickUp(booster);
+    }
+
+    private bool PickUp(BaseBooster booster)
+    {
+        if (!booster.CanActivate()) return false;
         draggingBooster = booster;
         if (booster.IsDraggable)
         {
-            _snapBack?.Kill();
+            if (_snapBackBooster == booster) _snapBack?.Kill();
             booster.StartDragging();
             OnBoosterStartDragging?.Invoke();
         }
@@ -217,6 +232,55 @@ public class BoosterTray : Component
         {
             booster.UseBooster();
         }
+        return true;
+    }
+
+    /// <summary>
+    /// Takes <paramref name="booster"/> up by keys, as the pointer would: a dragged one is then steered over
+    /// <paramref name="cell"/>, a tapped one (the undo) is used at once. False while the tray is blocked,
+    /// something is held, or the booster cannot be used now.
+    /// </summary>
+    public bool PickUpByKeys(BaseBooster booster, BoardTile cell)
+    {
+        if (!isInit || inputBlocked || draggingBooster is not null || !booster.GameObject.ActiveInHierarchy || !PickUp(booster)) return false;
+        if (booster.IsDraggable) _keyCell = cell;
+        else Release(booster, null);
+        return true;
+    }
+
+    /// <summary>The booster held by keys moves on to <paramref name="cell"/>.</summary>
+    public void SteerTo(BoardTile cell)
+    {
+        if (IsHeldByKeys) _keyCell = cell;
+    }
+
+    /// <summary>Uses the booster held by keys on its cell, as a drop there would; where it cannot be used it stays held and shakes, false then.</summary>
+    public bool UseHeld()
+    {
+        if (inputBlocked || !IsHeldByKeys || draggingBooster is not { } booster) return false;
+        var tile = Allowed(booster, _keyCell);
+        if (tile is not null) booster.UseBoosterAt(tile, BlockInput, UnblockInput);
+        if (booster.IsActivating)
+        {
+            Release(booster, null);
+            return true;
+        }
+        _refusedAt = GameTime.Time;
+        return false;
+    }
+
+    /// <summary>The booster held by keys goes back to its place.</summary>
+    public void PutBack()
+    {
+        if (!inputBlocked && IsHeldByKeys && draggingBooster is { } booster) Release(booster, null);
+    }
+
+    private void SteerByKeys(BaseBooster booster, BoardTile cell)
+    {
+        var model = booster.GraphicsParent;
+        PointerTrail.Glide(model, model.Position, cell.Transform.Position, PointerTrail.RefusalNudge(GameTime.Time - _refusedAt), boosterDragSpeed);
+        if (Allowed(booster, cell) is { } tile) booster.PreviewEffectOnTile(tile);
+        else booster.HidePreview();
     }
 
     private void Drag(BaseBooster booster)
@@ -226,10 +290,10 @@ public class BoosterTray : Component
         else booster.HidePreview();
     }
 
-    private void Release(BaseBooster booster)
+    /// <summary>Lets go of the booster, used on <paramref name="tile"/> when there is one and it can be; else it goes back.</summary>
+    private void Release(BaseBooster booster, BoardTile? tile)
     {
-        if (booster.IsDraggable && AllowedTileUnder(booster) is { } tile)
-            booster.UseBoosterAt(tile, BlockInput, UnblockInput);
+        if (tile is not null) booster.UseBoosterAt(tile, BlockInput, UnblockInput);
         if (booster.IsActivating)
         {
             OnBoosterStartUsing?.Invoke(booster);
@@ -238,16 +302,19 @@ public class BoosterTray : Component
         else
         {
             _snapBack = booster.GraphicsParent.TweenLocalPosition(Vector3.Zero, boosterSnapbackDuration);
+            _snapBackBooster = booster;
             booster.EndDragging();
         }
         if (booster.IsDraggable) OnBoosterStopDragging?.Invoke();
         draggingBooster = null;
+        _keyCell = null;
     }
 
     /// <summary>The cell under the booster, unless the booster is tied to another cell.</summary>
-    private BoardTile? AllowedTileUnder(BaseBooster booster)
+    private BoardTile? AllowedTileUnder(BaseBooster booster) => Allowed(booster, booster.CheckForBoardTileHit());
+
+    private BoardTile? Allowed(BaseBooster booster, BoardTile? tile)
     {
-        var tile = booster.CheckForBoardTileHit();
         if (tile is null) return null;
         return allowedTiles is not null && allowedTiles.TryGetValue(booster, out var allowed) && allowed != tile ? null : tile;
     }

@@ -111,7 +111,7 @@ public class GameManager : Component, IHandle<HardCurrencyAmountChangedMessage>
 
     protected override void OnUpdate()
     {
-        if (Input.KeyWentDown(Key.Escape)) TogglePauseScreen();
+        if (Input.KeyWentDown(Key.Escape) || Input.ButtonWentDown(GamepadButton.Start)) TogglePauseScreen();
 #if DEBUG
         if (Input.KeyWentDown(DebugPanel.ToggleKey) && debugUI is not null) debugUI.SetActive(!debugUI.ActiveSelf);
 #endif

@@ -105,6 +105,12 @@ public static class GameplayIsoScene
         // The left arrow turns the board clockwise, the right one counter-clockwise.
         rotator.rotatorHelpers = [AddHelper(rotator.tapLeftArea, TurnClockwise), AddHelper(rotator.tapRightArea, TurnCounterClockwise)];
         rotator.helperChangeStep = values.helperChangeStep;
+        // On the game's object, so it rests while the game is hidden behind the pause screen or the game over.
+        var keys = game.AddComponent<KeyboardPlay>();
+        keys.board = board;
+        keys.shapeTray = tray;
+        keys.boosterTray = boosters;
+        rotator.keyboardPlay = keys;
 
         var manager = new GameManager
         {

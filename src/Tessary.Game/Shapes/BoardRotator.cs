@@ -11,6 +11,8 @@ public class BoardRotator : Component
 {
     public Board board = null!;
     public ShapeTray? shapeTray;
+    /// <summary>While it steers a piece or booster, the arrow keys are its to move with.</summary>
+    public KeyboardPlay? keyboardPlay;
     /// <summary>Horizontal travel that makes a swipe, in reference pixels.</summary>
     public float minSwipe = 500f;
     /// <summary>How far a tap may wander between press and release, in reference pixels.</summary>
@@ -58,8 +60,11 @@ public class BoardRotator : Component
 
     protected override void OnUpdate()
     {
-        if (Input.KeyWentDown(Key.Right)) board.Rotate(TurnDirection.Right);
-        else if (Input.KeyWentDown(Key.Left)) board.Rotate(TurnDirection.Left);
+        if (keyboardPlay is not { IsHolding: true })
+        {
+            if (Input.KeyWentDown(Key.Right)) board.Rotate(TurnDirection.Right);
+            else if (Input.KeyWentDown(Key.Left)) board.Rotate(TurnDirection.Left);
+        }
 
         if (shapeTray is not null && shapeTray.IsDraggingShape())
         {

@@ -44,7 +44,12 @@ public class ShapeTray : Component
     public Vector3 boardRotation;
     public int overridenShapeAmount;
     private Tween? _snapBack;
+    /// <summary>The piece <see cref="_snapBack"/> carries home: picking up another one must not stop it halfway.</summary>
+    private Shape? _snapBackShape;
     private Coroutine? _scanAfterTurn;
+    /// <summary>The cell a piece held by keys is steered over; none while the pointer has it.</summary>
+    private BoardTile? _keyCell;
+    private float _refusedAt = float.NegativeInfinity;
 
     public void Init()
     {
@@ -65,6 +70,9 @@ public class ShapeTray : Component
     public void BlockInput() => inputBlocked = true;
     public void UnblockInput() => inputBlocked = false;
     public bool IsDraggingShape() => currentMovingShape != -1;
+    public Shape? HeldShape => currentMovingShape == -1 ? null : currentShapes[currentMovingShape];
+    /// <summary>The held piece is steered by keys or the gamepad, not by the pointer.</summary>
+    public bool IsHeldByKeys => currentMovingShape != -1 && _keyCell is not null;
     public bool InputBlocked => inputBlocked;
     public void OverrideShapeNumber(int shapeNumber) => numberOfShapes = shapeNumber;
     public void OverrideNextShapes(ShapeData[] shapes) => factory.OverrideShapeData(shapes);
@@ -82,6 +90,7 @@ public class ShapeTray : Component
         {
             board.ResetHighlightedTiles();
             currentMovingShape = -1;
+            _keyCell = null;
         }
         foreach (var shape in currentShapes)
         {
@@ -145,6 +154,15 @@ public class ShapeTray : Component
         return false;
     }
 
+    /// <summary>The piece resting in (or lifted from) slot <paramref name="slot"/>, counted from 0; none once it is placed.</summary>
+    public Shape? ShapeInSlot(int slot)
+    {
+        var position = SlotPosition(slot);
+        foreach (var shape in currentShapes)
+            if (shape.initialPosition == position) return shape;
+        return null;
+    }
+
     /// <summary>Where slot <paramref name="index"/> rests, in the tray's own space.</summary>
     public Vector3 SlotPosition(int index)
     {
@@ -202,20 +220,83 @@ public class ShapeTray : Component
             return;
         }
         var shape = currentShapes[currentMovingShape];
-        if (input.IsPressingUp()) Drop(shape);
+        // A press takes a piece held by keys over: from then on it follows the pointer.
+        if (_keyCell is not null && input.IsPressing()) _keyCell = null;
+        if (_keyCell is not null) SteerByKeys(shape, _keyCell);
+        else if (input.IsPressingUp()) Drop(shape);
         else if (input.IsPressing()) Drag(shape);
     }
 
     private void TryPickUp()
     {
         if (Physics.RaycastFromScreen(input.GetPointerPosition(), layerMask: PickUpMask) is not { } hit) return;
-        if (hit.GameObject.GetComponent<Shape>() is not { } shape) return;
+        if (hit.GameObject.GetComponent<Shape>() is { } shape) PickUp(shape);
+    }
+
+    private bool PickUp(Shape shape)
+    {
         var index = currentShapes.IndexOf(shape);
-        if (index < 0) return;
-        _snapBack?.Kill();
+        if (index < 0) return false;
+        if (_snapBackShape == shape) _snapBack?.Kill();
         currentMovingShape = index;
         shape.StartDragging();
         OnShapeStartDragging?.Invoke();
+        return true;
+    }
+
+    /// <summary>
+    /// Lifts <paramref name="shape"/> to be steered by keys over <paramref name="cell"/>, as a pick-up by the
+    /// pointer would; false while the tray is blocked, something is held, or the piece is not on offer.
+    /// </summary>
+    public bool PickUpByKeys(Shape shape, BoardTile cell)
+    {
+        if (!isInit || inputBlocked || IsDraggingShape() || !PickUp(shape)) return false;
+        _keyCell = cell;
+        return true;
+    }
+
+    /// <summary>The piece held by keys moves on to <paramref name="cell"/>; the board previews it there.</summary>
+    public void SteerTo(BoardTile cell)
+    {
+        if (IsHeldByKeys) _keyCell = cell;
+    }
+
+    /// <summary>
+    /// Places the piece held by keys on its cell, as a drop there would. Where it does not fit it stays held
+    /// and shakes its head; false then.
+    /// </summary>
+    public bool PlaceHeld()
+    {
+        if (inputBlocked || !IsHeldByKeys || HeldShape is not { } shape) return false;
+        _keyCell!.PlaceShape(shape);
+        if (shape.isPlaced)
+        {
+            Finish(shape);
+            return true;
+        }
+        _refusedAt = GameTime.Time;
+        return false;
+    }
+
+    /// <summary>The piece held by keys goes back to its slot.</summary>
+    public void PutBack()
+    {
+        if (!inputBlocked && IsHeldByKeys && HeldShape is { } shape) Finish(shape);
+    }
+
+    /// <summary>Turns the held piece, as A and S do.</summary>
+    public void TurnHeld(TurnDirection direction)
+    {
+        if (!inputBlocked && HeldShape is { } shape) TurnDragged(shape, direction);
+    }
+
+    private void SteerByKeys(Shape shape, BoardTile cell)
+    {
+        // While the board turns its cells swing round; the piece waits for them to settle.
+        if (!board.IsRotating)
+            PointerTrail.Glide(shape.Transform, shape.OriginPosition, cell.Transform.Position, PointerTrail.RefusalNudge(GameTime.Time - _refusedAt), shapeDragSpeed);
+        cell.HighlightShape(shape);
+        ReadHeldPieceKeys(shape);
     }
 
     private void Drag(Shape shape)
@@ -224,7 +305,11 @@ public class ShapeTray : Component
 
         if (Probe(shape) is { } cell) cell.HighlightShape(shape);
         else board.ResetHighlightedTiles();
+        ReadHeldPieceKeys(shape);
+    }
 
+    private void ReadHeldPieceKeys(Shape shape)
+    {
         if (Input.KeyWentDown(Key.A)) TurnDragged(shape, TurnDirection.Left);
         else if (Input.KeyWentDown(Key.S)) TurnDragged(shape, TurnDirection.Right);
         else if (Input.KeyWentDown(Key.W)) Discard(shape);
@@ -242,18 +327,30 @@ public class ShapeTray : Component
         board.ResetHighlightedTiles();
         OnShapeStopDragging?.Invoke();
         currentMovingShape = -1;
+        _keyCell = null;
         DestroyShape(shape);
     }
 
     private void Drop(Shape shape)
     {
         Probe(shape)?.PlaceShape(shape);
+        Finish(shape);
+    }
+
+    /// <summary>The end of every hold: a placed piece leaves the tray, any other goes back to its slot.</summary>
+    private void Finish(Shape shape)
+    {
         board.ResetHighlightedTiles();
         shape.EndDragging();
         OnShapeStopDragging?.Invoke();
         if (shape.isPlaced) DestroyShape(shape);
-        else _snapBack = shape.Transform.TweenLocalPosition(shape.initialPosition, shapeSnapbackDuration);
+        else
+        {
+            _snapBack = shape.Transform.TweenLocalPosition(shape.initialPosition, shapeSnapbackDuration);
+            _snapBackShape = shape;
+        }
         currentMovingShape = -1;
+        _keyCell = null;
     }
 
     /// <summary>The board cell straight behind the piece's origin.</summary>
