@@ -52,6 +52,7 @@ public class GameManager : Component, IHandle<HardCurrencyAmountChangedMessage>
     private bool _noMoreMovesPending;
     private SettingsPopup? _pauseScreen;
     private bool _connected;
+    private SceneController _sceneController = null!;
 
     /// <summary>The live game manager of this run, from the end of the scene start on.</summary>
     public static GameManager? Instance => instance.Value is { } live && live.IsAlive() ? live : null;
@@ -78,6 +79,7 @@ public class GameManager : Component, IHandle<HardCurrencyAmountChangedMessage>
     protected override void OnCreate()
     {
         debugUI?.SetActive(false);
+        _sceneController = new SceneController();
         // Before the board is built: the tutorial gives it its own size.
         tutorialManager?.Init(board, shapeTray, gameStateSaver);
         board.Init();
@@ -120,6 +122,7 @@ public class GameManager : Component, IHandle<HardCurrencyAmountChangedMessage>
     protected override void OnDestroy()
     {
         if (instance.Value == this) instance.Value = null;
+        _sceneController?.Dispose();
         if (!_connected) return;
         EventAggregator.Unsubscribe(this);
         boosterTray.OnBoosterStartDragging -= shapeTray.BlockInput;
@@ -136,20 +139,31 @@ public class GameManager : Component, IHandle<HardCurrencyAmountChangedMessage>
     /// <summary>While set, the end-of-game confirmation is never shown.</summary>
     public void BlockConfirmationEnd() => blockConfirmationEnd = true;
 
-    public void GoToMenu() => LeaveGame(GameScenes.MainMenu);
+    public void GoToMenu()
+    {
+        EndSession();
+        _sceneController.GoToMenu();
+    }
 
     /// <summary>The tutorial is over: a normal game starts.</summary>
-    public void TutorialComplete() => LeaveGame(GameScenes.GameplayIso);
+    public void TutorialComplete()
+    {
+        EndSession();
+        _sceneController.GoToGameplay();
+    }
 
-    /// <summary>Abandons this game for a new one; nothing of it is kept.</summary>
-    public void Restart() => LeaveGame(GameScenes.GameplayIso);
+    /// <summary>Abandons this game for a new one, after any incentive popup that is due; nothing of this game is kept.</summary>
+    public void Restart()
+    {
+        EndSession();
+        _sceneController.Play(hud);
+    }
 
-    /// <summary>Ends the session without keeping the game; the scene changes at the end of the frame.</summary>
-    private void LeaveGame(string scene)
+    /// <summary>Ends the session without keeping the game.</summary>
+    private void EndSession()
     {
         gameStateSaver.ClearState();
         EventAggregator.Publish(new EndSessionMessage());
-        SceneManager.LoadScene(scene);
     }
 
     /// <summary>Explains the undo first unless the player asked not to be reminded; the answer goes to <paramref name="callback"/>.</summary>

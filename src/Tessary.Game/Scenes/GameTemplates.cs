@@ -11,6 +11,8 @@ public static class GameTemplates
         templates.Register(YesNoPopup.ResourcePath, YesNoPopup.BuildTemplate);
         templates.Register(LoadingPopup.ResourcePath, LoadingPopup.BuildTemplate);
         templates.Register(SettingsPopup.ResourcePath, SettingsPopup.BuildTemplate);
+        templates.Register(RateUsPopup.ResourcePath, RateUsPopup.BuildTemplate);
+        templates.Register(FBConnectPopupController.ResourcePath, FBConnectPopupController.BuildTemplate);
         templates.Register(UndoReminderPopup.ResourcePath, UndoReminderPopup.BuildTemplate);
         templates.Register(AcceleratorReminderPopup.ResourcePath, AcceleratorReminderPopup.BuildTemplate);
         templates.Register(GameOverPopup.ResourcePath, GameOverPopup.BuildTemplate);

@@ -1,0 +1,138 @@
+using Events;
+using Tessary.Engine;
+using Tessary.Game.Tests.Presentation;
+
+namespace Tessary.Game.Tests.Menu;
+
+/// <summary>An online side whose answers a test sets, recording what the menus asked of it.</summary>
+internal sealed class FakeOnline : IOnlineSide
+{
+    public string AccountServiceName { get; set; } = "Test account";
+    public bool BackendConnectionExists { get; set; } = true;
+    public bool VersionRequirementMet { get; set; } = true;
+    public bool LinkedFB { get; set; }
+    public bool AccountManagerExists { get; set; } = true;
+    public bool IsLoggedIn { get; set; }
+    public int Logins { get; private set; }
+    public int Unlinks { get; private set; }
+    public int SupportMails { get; private set; }
+    public bool SearchHostReachable { get; set; } = true;
+    /// <summary>The completion of the last sign-in, held until the test finishes it.</summary>
+    public Action? PendingLogin { get; private set; }
+    public LoadingPopup? LoginSpinner { get; private set; }
+    private Action? _connected;
+    private Action? _disconnected;
+
+    public void StartLogin(LoadingPopup? spinner, Action? done)
+    {
+        Logins++;
+        LoginSpinner = spinner;
+        PendingLogin = () =>
+        {
+            spinner?.ClosePopup();
+            done?.Invoke();
+        };
+    }
+
+    public void Unlink(LoadingPopup? spinner)
+    {
+        Unlinks++;
+        spinner?.ClosePopup();
+    }
+
+    public IDisposable ListenToAccount(Action connected, Action disconnected)
+    {
+        _connected = connected;
+        _disconnected = disconnected;
+        return new Stop(this);
+    }
+
+    public void RaiseConnected() => _connected?.Invoke();
+
+    public void RaiseDisconnected() => _disconnected?.Invoke();
+
+    public void SendSupportEmail() => SupportMails++;
+
+    public bool IsSearchHostReachable() => SearchHostReachable;
+
+    private sealed class Stop(FakeOnline online) : IDisposable
+    {
+        public void Dispose() => online._connected = online._disconnected = null;
+    }
+}
+
+/// <summary>Records the URLs the game asks the system to open.</summary>
+internal sealed class RecordingLauncher : IUrlLauncher
+{
+    public List<string> Opened { get; } = new();
+
+    public void Open(Uri url) => Opened.Add(url.ToString());
+}
+
+/// <summary>
+/// A popup world with a fresh player, a scripted online side and empty stand-ins for the two scenes, so a
+/// test sees which scene the flow asked for; game starts are published as the game manager would.
+/// </summary>
+internal sealed class FlowWorld : IDisposable
+{
+    public FlowWorld(bool templates = true)
+    {
+        ProcessWideState.ResetPlayer();
+        EventAggregator.ResetForTests();
+        Popups = templates ? new PopupWorld() : null;
+        Host = Popups?.Host ?? new HeadlessHost(screenSize: new Vector2Int(1080, 1920));
+        Host.Runtime.Logger.Output = null;
+        Host.Runtime.Logger.MessageReceived += (text, _, type) => Logs.Add((text, type));
+        Hud = Popups?.Hud ?? new GameObject("Hud").AddComponent<Canvas>().RectTransform;
+        Host.Runtime.RegisterScene(GameScenes.MainMenu, 0, _ => ScenesLoaded.Add(GameScenes.MainMenu));
+        Host.Runtime.RegisterScene(GameScenes.GameplayIso, 1, _ => ScenesLoaded.Add(GameScenes.GameplayIso));
+        Host.Runtime.ApplicationService.UrlLauncher = Urls;
+        OnlineHooks.Current = Online;
+    }
+
+    public PopupWorld? Popups { get; }
+    public HeadlessHost Host { get; }
+    public RectTransform Hud { get; }
+    public FakeOnline Online { get; } = new();
+    public RecordingLauncher Urls { get; } = new();
+    public List<string> ScenesLoaded { get; } = new();
+    public List<(string text, LogType type)> Logs { get; } = new();
+
+    public IEnumerable<string> Errors => Logs.Where(l => l.type is LogType.Error).Select(l => l.text);
+
+    /// <summary>Game starts, each seen by the controller its game scene would hold.</summary>
+    public void GameStarts(int count)
+    {
+        using var game = new SceneController();
+        for (var i = 0; i < count; i++) EventAggregator.Publish(new StartSessionMessage());
+    }
+
+    /// <summary>Presses play on a menu built now (a new controller, as every menu visit makes); the scene it asked for is loaded by the next frame.</summary>
+    public SceneController PressPlay()
+    {
+        var controller = new SceneController();
+        controller.Play(Hud.Transform);
+        Host.Step();
+        controller.Dispose();
+        return controller;
+    }
+
+    public void Settle() => Host.StepSeconds(PopupView.AnimationSeconds + 0.25f);
+
+    public void Tap(Selectable target)
+    {
+        Settle();
+        UI.UpdateLayout();
+        new ScriptedPointer(Host).Tap(target.RectTransform);
+        Host.Step();
+    }
+
+    public T? Shown<T>() where T : Component => Hud.GameObject.GetComponentsInChildren<T>().FirstOrDefault(p => p.IsAlive() && p.GameObject.ActiveInHierarchy);
+
+    public void Dispose()
+    {
+        EventAggregator.ResetForTests();
+        if (Popups is not null) Popups.Dispose();
+        else Host.Dispose();
+    }
+}
