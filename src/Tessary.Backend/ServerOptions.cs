@@ -1,0 +1,60 @@
+namespace Tessary.Backend;
+
+/// <summary>Everything the server can be told at start, from the command line and the environment.</summary>
+public sealed class ServerOptions
+{
+    public const string DefaultListenUrl = "http://127.0.0.1:5280";
+
+    /// <summary>Where the SQLite file (and nothing else yet) lives.</summary>
+    public string DataFolder { get; set; } = DefaultDataFolder();
+
+    /// <summary>A PostgreSQL connection string; empty means the embedded SQLite file.</summary>
+    public string? PostgresConnectionString { get; set; }
+
+    public string ListenUrl { get; set; } = DefaultListenUrl;
+
+    /// <summary>The version rule served for an app that has none of its own.</summary>
+    public string DefaultCurrentVersion { get; set; } = "0.0.0";
+    public string DefaultMinVersion { get; set; } = "0.0.0";
+    public string DefaultDisplayText { get; set; } = "";
+
+    /// <summary>A CSV file of "first address,last address,country code" lines for the geolocation answer.</summary>
+    public string? GeoTablePath { get; set; }
+    public string DefaultCountryCode { get; set; } = "XX";
+
+    public TimeSpan AccessTokenLifetime { get; set; } = TimeSpan.FromDays(90);
+
+    /// <summary>The clock of every stored time; tests replace it.</summary>
+    public TimeProvider Time { get; set; } = TimeProvider.System;
+
+    /// <summary>Reads "--name value" pairs, with TESSARY_DB as the database when "--db" is absent. Unknown flags throw.</summary>
+    public static ServerOptions Parse(IReadOnlyList<string> args, Func<string, string?> environment)
+    {
+        var options = new ServerOptions { PostgresConnectionString = environment("TESSARY_DB") };
+        for (var i = 0; i < args.Count; i++)
+        {
+            string Value() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            switch (args[i])
+            {
+                case "--db": options.PostgresConnectionString = Value(); break;
+                case "--data-dir": options.DataFolder = Value(); break;
+                case "--listen": options.ListenUrl = Value(); break;
+                case "--geo-table": options.GeoTablePath = Value(); break;
+                case "--geo-default": options.DefaultCountryCode = Value(); break;
+                case "--default-current-version": options.DefaultCurrentVersion = Value(); break;
+                case "--default-min-version": options.DefaultMinVersion = Value(); break;
+                case "--default-display-text": options.DefaultDisplayText = Value(); break;
+                default: throw new ArgumentException($"unknown option {args[i]}");
+            }
+        }
+        return options;
+    }
+
+    private static string DefaultDataFolder()
+    {
+        var dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(dataHome))
+            dataHome = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(dataHome, "Tessary.Backend");
+    }
+}

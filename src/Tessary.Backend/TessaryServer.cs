@@ -1,0 +1,51 @@
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Tessary.Backend.Accounts;
+using Tessary.Backend.Data;
+using Tessary.Backend.Leaderboards;
+using Tessary.Backend.Wire;
+
+namespace Tessary.Backend;
+
+/// <summary>Builds the web server: its services over one database, and every group of endpoints.</summary>
+public static class TessaryServer
+{
+    /// <summary>Migrates the database and starts listening; the server is ready when this returns.</summary>
+    public static async Task<WebApplication> StartAsync(ServerOptions options)
+    {
+        var app = Build(options);
+        await app.Services.GetRequiredService<Database>().MigrateAsync();
+        await app.StartAsync();
+        return app;
+    }
+
+    public static WebApplication Build(ServerOptions options)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        builder.WebHost.UseUrls(options.ListenUrl);
+        // Request lines and headers are never logged: they carry tokens and codes.
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        AddServices(builder.Services, options);
+        var app = builder.Build();
+        WireEndpoints.Map(app);
+        app.MapGet("/health", () => Results.Text("ok"));
+        return app;
+    }
+
+    /// <summary>The services the endpoints and the admin command share.</summary>
+    public static void AddServices(IServiceCollection services, ServerOptions options)
+    {
+        services.AddSingleton(options);
+        services.AddSingleton(_ => Database.Open(options.PostgresConnectionString, options.DataFolder));
+        services.AddSingleton<AccountStore>();
+        services.AddSingleton<TokenStore>();
+        services.AddSingleton<LeaderboardStore>();
+        services.AddSingleton<GameDataStore>();
+        services.AddSingleton<VersionRules>();
+        services.AddSingleton<ProfileStore>();
+    }
+
+    /// <summary>The address the server really listens on (the port chosen when the configured one was 0).</summary>
+    public static Uri ListeningAddress(WebApplication app) =>
+        new(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First());
+}
