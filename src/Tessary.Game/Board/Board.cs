@@ -82,7 +82,11 @@ public class Board : Component
     public IReadOnlyList<Color> ColorsByLayer => colorsByLayer;
 
     /// <summary>A full line and the number of layers it clears (its lowest stack).</summary>
-    private readonly record struct LineAmount(int Line, int Amount);
+    public readonly record struct LineAmount(int Line, int Amount);
+
+    /// <summary>The full rows and columns of the last placement's line check; read while its clear is announced.</summary>
+    public IReadOnlyList<LineAmount> ClearedRows => _rowAmounts;
+    public IReadOnlyList<LineAmount> ClearedColumns => _columnAmounts;
 
     public void Init()
     {

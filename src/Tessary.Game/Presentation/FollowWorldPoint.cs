@@ -24,9 +24,14 @@ public sealed class FollowWorldPoint : Component
     protected override void OnLateUpdate()
     {
         if (!target.IsAlive() || Camera.Main is not { } camera || _rect is null || _canvas is null) return;
-        var screen = camera.WorldToScreenPoint(target.Position);
-        var size = GameObject.Runtime.ScreenSize;
-        var fromCentre = new Vector2(screen.X - size.x / 2f, screen.Y - size.y / 2f) / _canvas.ScaleFactor;
-        _rect.AnchoredPosition = fromCentre + offset;
+        _rect.AnchoredPosition = FromCanvasCentre(target.Position, camera, _canvas) + offset;
+    }
+
+    /// <summary>Where the camera shows <paramref name="world"/>, in reference pixels from the centre of <paramref name="canvas"/>.</summary>
+    public static Vector2 FromCanvasCentre(Vector3 world, Camera camera, Canvas? canvas)
+    {
+        var screen = camera.WorldToScreenPoint(world);
+        var size = camera.GameObject.Runtime.ScreenSize;
+        return new Vector2(screen.X - size.x / 2f, screen.Y - size.y / 2f) / (canvas?.ScaleFactor ?? 1f);
     }
 }

@@ -15,6 +15,8 @@ public static class Palette
     public static readonly Color Energy = Hex("#FFC93C");
     public static readonly Color BarFace = Hex("#FFFFFF2E");
     public static readonly Color OnDark = Hex("#FFFFFF");
+    /// <summary>Under large words drawn straight on the backdrop, so they read on light styles too.</summary>
+    public static readonly Color TextShadow = Hex("#14173A8C");
 
     /// <summary>Face, lip (the darker edge below the face) and label colour of each button style.</summary>
     public static (Color face, Color lip, Color label) Of(ButtonStyle style) => style switch

@@ -134,6 +134,7 @@ public static class GameplayIsoScene
         var parts = new TutorialContent.SceneParts(manager, board, tray, boosters, score, gameHud.GameObject, hud);
         manager.tutorialManager = tutorial?.Invoke(parts);
         StyleNotificationBar.Build(hud);
+        ClearEffects.Build(board, ui, TrayTop(values) + CalloutMargin);
         // Added last, with everything in place: its creation starts the game's parts in their order.
         new GameObject("GameManager").AddComponent(manager);
         GameAudio.AddToPlayScene(board, stages, manager);
@@ -143,6 +144,11 @@ public static class GameplayIsoScene
         follower.offset = values.energyBadgeOffset;
         return parts;
     }
+
+    /// <summary>World units kept between a callout and the top of the tray's slots.</summary>
+    private const float CalloutMargin = 0.3f;
+
+    private static float TrayTop(GameplaySceneValues values) => values.trayPosition.Y + values.trayEntrySize.Y * values.trayEntryScale * 0.5f;
 
     /// <summary>The energy the undo spends, in a coin that goes beside the undo booster.</summary>
     private static Text AddEnergyBadge(RectTransform canvas, float diameter, out GameObject badgeObject)

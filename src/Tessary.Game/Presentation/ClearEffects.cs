@@ -1,0 +1,284 @@
+using System.Globalization;
+using System.Numerics;
+using Events;
+using Tessary.Engine;
+
+namespace Tessary;
+
+/// <summary>
+/// What a line clear looks like beyond the blocks leaving: a flash along each cleared line, a burst of chips
+/// from the removed blocks that grows with the number of lines, and a callout ("Double!", "Streak 3") over
+/// the clear, kept above the tray. Everything is pooled, so a clear allocates nothing once the pools are built.
+/// </summary>
+public sealed class ClearEffects : Component, IHandle<LineClearedMessage>
+{
+    public Board board = null!;
+    public ParticlePool particles = null!;
+    public ClearCallout callout = null!;
+
+    public float flashSeconds = 0.35f;
+    public float flashAlpha = 0.85f;
+    /// <summary>Chips thrown by each removed block for one line; each further line at once adds one more.</summary>
+    public int chipsPerBlock = 2;
+    public float chipSpeed = 9f;
+    public float chipLifetime = 0.75f;
+
+    private MeshRenderer[] _flashes = [];
+    private float[] _flashAge = [];
+    private Vector3[] _flashScale = [];
+    private int _randomState = 0x2545F491;
+
+    protected override void OnCreate() => EventAggregator.Subscribe(this);
+
+    protected override void OnDestroy() => EventAggregator.Unsubscribe(this);
+
+    public void Handle(LineClearedMessage message)
+    {
+        if (message.board != board || !board.IsAlive()) return;
+        var rows = board.ClearedRows;
+        var columns = board.ClearedColumns;
+        var lines = rows.Count + columns.Count;
+        if (lines == 0) return;
+        EnsureFlashes();
+
+        var centre = Vector3.Zero;
+        var cells = 0;
+        var flash = 0;
+        for (var i = 0; i < rows.Count; i++) PlayLine(rows[i], rows: true, lines, ref flash, ref centre, ref cells);
+        for (var i = 0; i < columns.Count; i++) PlayLine(columns[i], rows: false, lines, ref flash, ref centre, ref cells);
+        if (cells > 0) callout.Show(ClearCallout.TextFor(lines, message.streak), centre / cells);
+    }
+
+    private void PlayLine(Board.LineAmount line, bool rows, int lines, ref int flash, ref Vector3 centre, ref int cells)
+    {
+        BoardTile? first = null, last = null;
+        for (var i = 0; i < board.Size; i++)
+        {
+            var cell = rows ? board.GetTileAt(i, line.Line) : board.GetTileAt(line.Line, i);
+            if (cell is null) continue;
+            first ??= cell;
+            last = cell;
+            var layers = Math.Max(line.Amount, 1);
+            for (var layer = 0; layer < layers; layer++) Burst(cell.Transform.TransformPoint(cell.LayerPosition(layer)), board.GetColorByLayer(layer), lines);
+            centre += cell.Transform.Position;
+            cells++;
+        }
+        if (first is null || last is null || flash >= _flashes.Length) return;
+        StartFlash(flash++, first, last, Math.Max(line.Amount, 1));
+    }
+
+    /// <summary>A bright bar over the cleared layers of the line, in the board's own space so it tilts and turns with it.</summary>
+    private void StartFlash(int index, BoardTile first, BoardTile last, int layers)
+    {
+        var from = first.Transform.LocalPosition;
+        var to = last.Transform.LocalPosition;
+        var along = to - from;
+        var layerDepth = board.TileSize * board.TileHeight;
+        var depth = layerDepth * layers;
+        var horizontal = MathF.Abs(along.X) >= MathF.Abs(along.Y);
+        var length = MathF.Max(MathF.Abs(along.X), MathF.Abs(along.Y)) + board.TileSize;
+        var width = board.TileSize * 0.96f;
+        var flashTransform = _flashes[index].Transform;
+        flashTransform.LocalPosition = (from + to) * 0.5f - Vector3.UnitZ * (depth - layerDepth) * 0.5f;
+        _flashScale[index] = horizontal ? new Vector3(length, width, depth * 1.05f) : new Vector3(width, length, depth * 1.05f);
+        flashTransform.LocalScale = _flashScale[index];
+        _flashes[index].Material.Color = Color.white.WithAlpha(flashAlpha);
+        _flashes[index].GameObject.SetActive(true);
+        _flashAge[index] = 0f;
+    }
+
+    private void Burst(Vector3 at, Color color, int lines)
+    {
+        var count = chipsPerBlock + lines - 1;
+        var speed = chipSpeed * (1f + 0.2f * (lines - 1));
+        for (var i = 0; i < count; i++)
+        {
+            // Up and out towards the viewer, spread to the sides.
+            var velocity = new Vector3((Next() - 0.5f) * 2f, 0.6f + Next(), -0.4f - Next() * 0.6f) * speed;
+            var tint = Color.Lerp(color, Color.white, Next() * 0.35f);
+            particles.Emit(at, velocity, tint, board.TileSize * (0.18f + Next() * 0.14f), chipLifetime * (0.7f + Next() * 0.6f));
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        var delta = GameTime.DeltaTime;
+        for (var i = 0; i < _flashes.Length; i++)
+        {
+            if (!_flashes[i].GameObject.ActiveSelf) continue;
+            _flashAge[i] += delta;
+            var t = _flashAge[i] / flashSeconds;
+            if (t >= 1f)
+            {
+                _flashes[i].GameObject.SetActive(false);
+                continue;
+            }
+            // Bright for most of its time, then gone quickly.
+            _flashes[i].Material.Color = Color.white.WithAlpha(flashAlpha * (1f - t * t));
+            var grow = 1f + 0.12f * t;
+            _flashes[i].Transform.LocalScale = _flashScale[i] * new Vector3(grow, grow, 1f);
+        }
+    }
+
+    /// <summary>One bar for every row and column the board can clear at once, built with the first clear.</summary>
+    private void EnsureFlashes()
+    {
+        var needed = board.Size * 2;
+        if (_flashes.Length >= needed) return;
+        _flashes = new MeshRenderer[needed];
+        _flashAge = new float[needed];
+        _flashScale = new Vector3[needed];
+        for (var i = 0; i < needed; i++)
+        {
+            var bar = MeshRenderer.AddCube(board.Transform, "Line Flash", Vector3.One, Vector3.Zero, Color.white.WithAlpha(0f));
+            bar.Material.Unlit = true;
+            bar.GameObject.SetActive(false);
+            _flashes[i] = bar;
+        }
+    }
+
+    /// <summary>A cheap uniform draw in [0, 1); the effects need no shared random source.</summary>
+    private float Next()
+    {
+        _randomState ^= _randomState << 13;
+        _randomState ^= _randomState >>> 17;
+        _randomState ^= _randomState << 5;
+        return (_randomState & 0xFFFFFF) / (float)0x1000000;
+    }
+
+    /// <summary>The effects of the play scene: a pool of chips at the scene root and the callout on <paramref name="hud"/>.</summary>
+    public static ClearEffects Build(Board board, RectTransform hud, float lowestCalloutWorldY)
+    {
+        var root = new GameObject("Clear Effects");
+        var pool = root.AddComponent<ParticlePool>();
+        var shown = ClearCallout.Build(hud, lowestCalloutWorldY);
+        return root.AddComponent(new ClearEffects { board = board, particles = pool, callout = shown });
+    }
+}
+
+/// <summary>
+/// The words over a clear that took several lines or kept a streak going: pops in where the clear happened,
+/// holds, then rises and fades. Never lower than <see cref="lowestWorldY"/>, so it does not cover the tray.
+/// </summary>
+public sealed class ClearCallout : Component
+{
+    public const float PopSeconds = 0.18f;
+    public const float HoldSeconds = 0.6f;
+    public const float FadeSeconds = 0.45f;
+    private const float Rise = 90f;
+    private static readonly Vector2 Size = new(640f, 200f);
+
+    public Text headline = null!;
+    public Text detail = null!;
+    /// <summary>Dark copies just below the words, so they read on every style's backdrop.</summary>
+    public Text headlineShadow = null!;
+    public Text detailShadow = null!;
+    public CanvasGroup group = null!;
+    public float lowestWorldY;
+
+    private RectTransform _rect = null!;
+    private Canvas? _canvas;
+    private Vector2 _origin;
+    private float _age = -1f;
+
+    /// <summary>What to call out: none for a single line outside a streak.</summary>
+    public readonly record struct Words(string? Headline, string? Detail)
+    {
+        public bool IsEmpty => Headline is null && Detail is null;
+    }
+
+    /// <summary>Two or more lines at once get their word, a streak from 2 on its count; both may show together.</summary>
+    public static Words TextFor(int lines, int streak)
+    {
+        string? headline = lines switch
+        {
+            2 => Localization.Lookup("CALLOUT_DOUBLE", "Double!"),
+            3 => Localization.Lookup("CALLOUT_TRIPLE", "Triple!"),
+            >= 4 => Format(Localization.Lookup("CALLOUT_LINES", "{0} lines!"), lines),
+            _ => null,
+        };
+        var detail = streak >= 2 ? Format(Localization.Lookup("CALLOUT_STREAK", "Streak {0}"), streak) : null;
+        return headline is null && detail is not null ? new Words(detail, null) : new Words(headline, detail);
+    }
+
+    private static string Format(string wording, int number)
+    {
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, wording, number);
+        }
+        catch (FormatException)
+        {
+            Log.Error($"Callout wording \"{wording}\" is not a format for one number; showing the number alone.");
+            return number.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    public bool IsShowing => _age >= 0f;
+
+    protected override void OnStart()
+    {
+        _rect = GetComponent<RectTransform>()!;
+        _canvas = GetComponentInParent<Canvas>();
+    }
+
+    public void Show(Words words, Vector3 worldPoint)
+    {
+        if (words.IsEmpty || Camera.Main is not { } camera) return;
+        headline.Value = headlineShadow.Value = words.Headline ?? "";
+        detail.Value = detailShadow.Value = words.Detail ?? "";
+        _canvas ??= GetComponentInParent<Canvas>();
+        _rect = GetComponent<RectTransform>()!;
+        var floor = FollowWorldPoint.FromCanvasCentre(worldPoint with { Y = lowestWorldY }, camera, _canvas);
+        var at = FollowWorldPoint.FromCanvasCentre(worldPoint, camera, _canvas);
+        var halfWidth = Canvas.ReferenceResolution.X * 0.5f - Size.X * 0.5f;
+        _origin = new Vector2(Math.Clamp(at.X, -halfWidth, halfWidth), MathF.Max(at.Y, floor.Y + Size.Y * 0.5f));
+        _age = 0f;
+        Apply();
+        GameObject.SetActive(true);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_age < 0f) return;
+        _age += GameTime.DeltaTime;
+        if (_age >= PopSeconds + HoldSeconds + FadeSeconds)
+        {
+            _age = -1f;
+            GameObject.SetActive(false);
+            return;
+        }
+        Apply();
+    }
+
+    private void Apply()
+    {
+        var pop = Math.Clamp(_age / PopSeconds, 0f, 1f);
+        var scale = 0.6f + 0.4f * Easing.Evaluate(Ease.OutBack, pop);
+        var fading = Math.Clamp((_age - PopSeconds - HoldSeconds) / FadeSeconds, 0f, 1f);
+        _rect.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        _rect.AnchoredPosition = _origin + new Vector2(0f, Rise * fading);
+        group.Alpha = MathF.Min(pop * 2f, 1f) * (1f - fading);
+    }
+
+    public static ClearCallout Build(RectTransform hud, float lowestWorldY)
+    {
+        var rect = ViewKit.Element(hud, "Clear Callout", Size);
+        var group = rect.GameObject.AddComponent<CanvasGroup>();
+        group.Interactable = false;
+        group.BlocksRaycasts = false;
+        var headlineShadow = Shadow(rect, "Headline", 96f, new Vector2(0f, 28f), new Vector2(Size.X, 120f));
+        var headline = ViewKit.Label(rect, "Headline", "", 96f, Palette.OnDark, new Vector2(0f, 28f), new Vector2(Size.X, 120f), bold: true);
+        var detailShadow = Shadow(rect, "Detail", 58f, new Vector2(0f, -62f), new Vector2(Size.X, 70f));
+        var detail = ViewKit.Label(rect, "Detail", "", 58f, Palette.Energy, new Vector2(0f, -62f), new Vector2(Size.X, 70f), bold: true);
+        var callout = rect.GameObject.AddComponent(new ClearCallout
+        {
+            headline = headline, detail = detail, headlineShadow = headlineShadow, detailShadow = detailShadow, group = group, lowestWorldY = lowestWorldY,
+        });
+        rect.GameObject.SetActive(false);
+        return callout;
+    }
+
+    private static Text Shadow(RectTransform parent, string name, float fontSize, Vector2 position, Vector2 size) =>
+        ViewKit.Label(parent, name + " Shadow", "", fontSize, Palette.TextShadow, position + new Vector2(0f, -fontSize * 0.07f), size, bold: true);
+}
