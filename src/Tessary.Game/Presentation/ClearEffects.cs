@@ -162,24 +162,12 @@ public sealed class ClearEffects : Component, IHandle<LineClearedMessage>
 /// </summary>
 public sealed class ClearCallout : Component
 {
-    public const float PopSeconds = 0.18f;
-    public const float HoldSeconds = 0.6f;
-    public const float FadeSeconds = 0.45f;
-    private const float Rise = 90f;
     private static readonly Vector2 Size = new(640f, 200f);
 
-    public Text headline = null!;
-    public Text detail = null!;
-    /// <summary>Dark copies just below the words, so they read on every style's backdrop.</summary>
-    public Text headlineShadow = null!;
-    public Text detailShadow = null!;
-    public CanvasGroup group = null!;
+    public ShadowedText headline = null!;
+    public ShadowedText detail = null!;
+    public Flourish flourish = null!;
     public float lowestWorldY;
-
-    private RectTransform _rect = null!;
-    private Canvas? _canvas;
-    private Vector2 _origin;
-    private float _age = -1f;
 
     /// <summary>What to call out: none for a single line outside a streak.</summary>
     public readonly record struct Words(string? Headline, string? Detail)
@@ -194,91 +182,33 @@ public sealed class ClearCallout : Component
         {
             2 => Localization.Lookup("CALLOUT_DOUBLE", "Double!"),
             3 => Localization.Lookup("CALLOUT_TRIPLE", "Triple!"),
-            >= 4 => Format(Localization.Lookup("CALLOUT_LINES", "{0} lines!"), lines),
+            >= 4 => Wording.WithNumber(Localization.Lookup("CALLOUT_LINES", "{0} lines!"), lines),
             _ => null,
         };
-        var detail = streak >= 2 ? Format(Localization.Lookup("CALLOUT_STREAK", "Streak {0}"), streak) : null;
+        var detail = streak >= 2 ? Wording.WithNumber(Localization.Lookup("CALLOUT_STREAK", "Streak {0}"), streak) : null;
         return headline is null && detail is not null ? new Words(detail, null) : new Words(headline, detail);
     }
 
-    private static string Format(string wording, int number)
-    {
-        try
-        {
-            return string.Format(CultureInfo.InvariantCulture, wording, number);
-        }
-        catch (FormatException)
-        {
-            Log.Error($"Callout wording \"{wording}\" is not a format for one number; showing the number alone.");
-            return number.ToString(CultureInfo.InvariantCulture);
-        }
-    }
-
-    public bool IsShowing => _age >= 0f;
-
-    protected override void OnStart()
-    {
-        _rect = GetComponent<RectTransform>()!;
-        _canvas = GetComponentInParent<Canvas>();
-    }
+    public bool IsShowing => flourish.IsPlaying;
 
     public void Show(Words words, Vector3 worldPoint)
     {
         if (words.IsEmpty || Camera.Main is not { } camera) return;
-        headline.Value = headlineShadow.Value = words.Headline ?? "";
-        detail.Value = detailShadow.Value = words.Detail ?? "";
-        _canvas ??= GetComponentInParent<Canvas>();
-        _rect = GetComponent<RectTransform>()!;
-        var floor = FollowWorldPoint.FromCanvasCentre(worldPoint with { Y = lowestWorldY }, camera, _canvas);
-        var at = FollowWorldPoint.FromCanvasCentre(worldPoint, camera, _canvas);
+        headline.Value = words.Headline ?? "";
+        detail.Value = words.Detail ?? "";
+        var canvas = GetComponentInParent<Canvas>();
+        var floor = FollowWorldPoint.FromCanvasCentre(worldPoint with { Y = lowestWorldY }, camera, canvas);
+        var at = FollowWorldPoint.FromCanvasCentre(worldPoint, camera, canvas);
         var halfWidth = Canvas.ReferenceResolution.X * 0.5f - Size.X * 0.5f;
-        _origin = new Vector2(Math.Clamp(at.X, -halfWidth, halfWidth), MathF.Max(at.Y, floor.Y + Size.Y * 0.5f));
-        _age = 0f;
-        Apply();
-        GameObject.SetActive(true);
-    }
-
-    protected override void OnUpdate()
-    {
-        if (_age < 0f) return;
-        _age += GameTime.DeltaTime;
-        if (_age >= PopSeconds + HoldSeconds + FadeSeconds)
-        {
-            _age = -1f;
-            GameObject.SetActive(false);
-            return;
-        }
-        Apply();
-    }
-
-    private void Apply()
-    {
-        var pop = Math.Clamp(_age / PopSeconds, 0f, 1f);
-        var scale = 0.6f + 0.4f * Easing.Evaluate(Ease.OutBack, pop);
-        var fading = Math.Clamp((_age - PopSeconds - HoldSeconds) / FadeSeconds, 0f, 1f);
-        _rect.Transform.LocalScale = new Vector3(scale, scale, 1f);
-        _rect.AnchoredPosition = _origin + new Vector2(0f, Rise * fading);
-        group.Alpha = MathF.Min(pop * 2f, 1f) * (1f - fading);
+        flourish.Play(new Vector2(Math.Clamp(at.X, -halfWidth, halfWidth), MathF.Max(at.Y, floor.Y + Size.Y * 0.5f)));
     }
 
     public static ClearCallout Build(RectTransform hud, float lowestWorldY)
     {
-        var rect = ViewKit.Element(hud, "Clear Callout", Size);
-        var group = rect.GameObject.AddComponent<CanvasGroup>();
-        group.Interactable = false;
-        group.BlocksRaycasts = false;
-        var headlineShadow = Shadow(rect, "Headline", 96f, new Vector2(0f, 28f), new Vector2(Size.X, 120f));
-        var headline = ViewKit.Label(rect, "Headline", "", 96f, Palette.OnDark, new Vector2(0f, 28f), new Vector2(Size.X, 120f), bold: true);
-        var detailShadow = Shadow(rect, "Detail", 58f, new Vector2(0f, -62f), new Vector2(Size.X, 70f));
-        var detail = ViewKit.Label(rect, "Detail", "", 58f, Palette.Energy, new Vector2(0f, -62f), new Vector2(Size.X, 70f), bold: true);
-        var callout = rect.GameObject.AddComponent(new ClearCallout
-        {
-            headline = headline, detail = detail, headlineShadow = headlineShadow, detailShadow = detailShadow, group = group, lowestWorldY = lowestWorldY,
-        });
-        rect.GameObject.SetActive(false);
-        return callout;
+        var flourish = Flourish.Build(hud, "Clear Callout", Size);
+        var rect = flourish.GetComponent<RectTransform>()!;
+        var headline = ShadowedText.Build(rect, "Headline", 96f, Palette.OnDark, new Vector2(0f, 28f), new Vector2(Size.X, 120f));
+        var detail = ShadowedText.Build(rect, "Detail", 58f, Palette.Energy, new Vector2(0f, -62f), new Vector2(Size.X, 70f));
+        return rect.GameObject.AddComponent(new ClearCallout { headline = headline, detail = detail, flourish = flourish, lowestWorldY = lowestWorldY });
     }
-
-    private static Text Shadow(RectTransform parent, string name, float fontSize, Vector2 position, Vector2 size) =>
-        ViewKit.Label(parent, name + " Shadow", "", fontSize, Palette.TextShadow, position + new Vector2(0f, -fontSize * 0.07f), size, bold: true);
 }

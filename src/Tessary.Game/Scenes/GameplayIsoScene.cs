@@ -135,6 +135,7 @@ public static class GameplayIsoScene
         manager.tutorialManager = tutorial?.Invoke(parts);
         StyleNotificationBar.Build(hud);
         ClearEffects.Build(board, ui, TrayTop(values) + CalloutMargin);
+        StageBanner.Build(ui, stages, board);
         // Added last, with everything in place: its creation starts the game's parts in their order.
         new GameObject("GameManager").AddComponent(manager);
         GameAudio.AddToPlayScene(board, stages, manager);
