@@ -61,11 +61,7 @@ public sealed class AchievementsPopup : Component
         line.SizeDelta = new Vector2(0f, RowHeight);
         ViewKit.Rounded(line, "Face", new Vector2(width, RowHeight), Vector2.Zero, row.IsAchieved ? AchievedRowFace : RowFace, 36f).RaycastTarget = false;
 
-        var medal = ViewKit.Rounded(line, "Medal", new Vector2(110f), new Vector2(-width * 0.5f + 85f, 0f),
-            row.IsAchieved ? Palette.SwitchOn : Palette.SwitchOff, 55f);
-        medal.RaycastTarget = false;
-        if (row.IsAchieved) ViewKit.CheckIcon(medal.RectTransform, 60f, Palette.OnDark);
-        else ViewKit.Rounded(medal.RectTransform, "Star", new Vector2(34f), Vector2.Zero, Palette.PanelFace, 17f).RaycastTarget = false;
+        Medal(line, 110f, new Vector2(-width * 0.5f + 85f, 0f), row.IsAchieved);
 
         var textLeft = -width * 0.5f + 165f;
         var textWidth = width - 165f - BarWidth - 60f;
@@ -90,6 +86,16 @@ public sealed class AchievementsPopup : Component
         // Anchored at the track's left end so the fill grows to the right.
         ViewKit.Rounded(track.RectTransform, "Fill", new Vector2(MathF.Max(filled, 26f), 26f), new Vector2((MathF.Max(filled, 26f) - BarWidth) * 0.5f, 0f),
             Palette.Of(ButtonStyle.Primary).face, 13f).RaycastTarget = false;
+    }
+
+    /// <summary>An achievement's round medal: green with a check once earned, grey with a dot before.</summary>
+    public static Image Medal(RectTransform parent, float diameter, Vector2 position, bool achieved)
+    {
+        var medal = ViewKit.Rounded(parent, "Medal", new Vector2(diameter), position, achieved ? Palette.SwitchOn : Palette.SwitchOff, diameter / 2f);
+        medal.RaycastTarget = false;
+        if (achieved) ViewKit.CheckIcon(medal.RectTransform, diameter * 0.55f, Palette.OnDark);
+        else ViewKit.Rounded(medal.RectTransform, "Star", new Vector2(diameter * 0.31f), Vector2.Zero, Palette.PanelFace, diameter * 0.155f).RaycastTarget = false;
+        return medal;
     }
 
     internal static GameObject BuildTemplate()

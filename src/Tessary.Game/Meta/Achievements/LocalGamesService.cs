@@ -6,7 +6,8 @@ namespace Ach;
 
 /// <summary>
 /// The games service of the desktop: the player is signed in on this machine, progress is kept in
-/// "GamesService.json" in the persistent data folder, and the achievements screen is the game's own popup.
+/// "GamesService.json" in the persistent data folder, the achievements screen is the game's own popup, and an
+/// achievement earned is announced by the game's own toast.
 /// An unreadable file is logged and moved aside as "GamesService.json.corrupt"; the service starts afresh.
 /// </summary>
 public sealed class LocalGamesService : IGamesService
@@ -68,7 +69,16 @@ public sealed class LocalGamesService : IGamesService
             return;
         }
         progress[achievementId] = percentCompleted;
-        callback(Save(progress));
+        var saved = Save(progress);
+        if (saved && percentCompleted >= BaseAch.Achieved) AnnounceEarned(achievementId);
+        callback(saved);
+    }
+
+    /// <summary>The note a phone's games service shows when an achievement is earned, queued behind any on screen.</summary>
+    private void AnnounceEarned(string achievementId)
+    {
+        if (_catalogue().FirstOrDefault(item => item.AchId == achievementId) is not { } item) return;
+        AchievementToast.Instance?.Announce(AchievementRow.Of(item, BaseAch.Achieved));
     }
 
     public void ShowAchievementsUI()

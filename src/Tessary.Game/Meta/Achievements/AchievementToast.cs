@@ -1,0 +1,80 @@
+using System.Numerics;
+using Alg;
+using Tessary;
+using Tessary.Engine;
+
+namespace Ach;
+
+/// <summary>
+/// The games service's note at the top of the screen when an achievement is earned: its medal and name slide
+/// down, stay a moment and go. Notes that arrive together wait their turn, first earned first shown; they
+/// stay on screen across scene changes and above popups.
+/// </summary>
+public sealed class AchievementToast : Singleton<AchievementToast>
+{
+    /// <summary>Above the popups, as the platform's own notes are.</summary>
+    public const int SortOrder = ViewKit.PopupSortOrder + 50;
+
+    private static readonly Vector2 Size = new(900f, 190f);
+    private const float ShownY = -150f;
+
+    private readonly Queue<AchievementRow> _waiting = new();
+    private Flourish _flourish = null!;
+    private Text _title = null!;
+
+    /// <summary>The achievement on screen now; none between notes.</summary>
+    public string? Showing { get; private set; }
+
+    public int Waiting => _waiting.Count;
+    public float SecondsPerNote => _flourish.Duration;
+
+    /// <summary>Shows the note now, or after those already waiting.</summary>
+    public void Announce(AchievementRow achievement)
+    {
+        _waiting.Enqueue(achievement);
+        if (Showing is null) ShowNext();
+    }
+
+    private void ShowNext()
+    {
+        if (!_waiting.TryDequeue(out var next))
+        {
+            Showing = null;
+            return;
+        }
+        Showing = next.Title;
+        _title.Value = next.Title;
+        _flourish.Play(new Vector2(0f, ShownY));
+    }
+
+    protected override void Init()
+    {
+        var root = GameObject.AddComponent<RectTransform>();
+        root.Stretch();
+        GameObject.AddComponent<Canvas>().SortOrder = SortOrder;
+        var area = ViewKit.Element(root, "Top", Vector2.Zero);
+        area.AnchorMin = new Vector2(0.5f, 1f);
+        area.AnchorMax = new Vector2(0.5f, 1f);
+
+        _flourish = Flourish.Build(area, "Achievement Toast", Size);
+        _flourish.enterSeconds = 0.45f;
+        _flourish.holdSeconds = 2.2f;
+        _flourish.exitSeconds = 0.4f;
+        _flourish.enterScale = 1f;
+        _flourish.enterOffset = new Vector2(0f, 320f);
+        _flourish.exitOffset = new Vector2(0f, 60f);
+        _flourish.Finished += ShowNext;
+        var toast = _flourish.GetComponent<RectTransform>()!;
+        ViewKit.Rounded(toast, "Shadow", Size, new Vector2(0f, -10f), Palette.PanelShadow, Size.Y / 2f).RaycastTarget = false;
+        ViewKit.Rounded(toast, "Face", Size, Vector2.Zero, Palette.PanelFace, Size.Y / 2f).RaycastTarget = false;
+        AchievementsPopup.Medal(toast, 130f, new Vector2(-Size.X / 2f + 95f, 0f), achieved: true);
+        var textLeft = -Size.X / 2f + 185f;
+        var textWidth = Size.X - 185f - 60f;
+        var textCentre = textLeft + textWidth / 2f;
+        ViewKit.Label(toast, "Heading", "", 34f, Palette.SoftInk, new Vector2(textCentre, 34f), new Vector2(textWidth, 50f),
+            alignment: TextAnchor.MiddleLeft).Localize("ACH_TOAST_HEADING");
+        _title = ViewKit.Label(toast, "Name", "", 54f, Palette.Ink, new Vector2(textCentre, -26f), new Vector2(textWidth, 70f), bold: true,
+            alignment: TextAnchor.MiddleLeft);
+        base.Init();
+    }
+}
