@@ -83,6 +83,7 @@ public static class GameplayIsoScene
         score.scoreText = AddLabel(gameHud, "Score", new Rect(0f, 158f, 1080f, 120f), 110f, bold: true);
         score.scoreGratificationText = AddLabel(gameHud, "Score Gain", new Rect(0f, 250f, 1080f, 90f), 70f, bold: true);
         score.scoreGratificationText.Color = Palette.Energy;
+        NewBestMark.Build(gameHud, score, OnCanvas(values.newBestMarkArea));
         var stageCaption = AddLabel(gameHud, "Stage", values.stageCaptionArea, 50f, bold: false, alpha: 0.85f);
 
         var stages = new GameObject("StageManager").AddComponent<StageManager>();

@@ -32,6 +32,8 @@ public class GameplaySceneValues
     public float helperChangeStep = 0.2f;
     /// <summary>The stage caption, between the turn arrows.</summary>
     public Rect stageCaptionArea = new(290f, 1150f, 500f, 80f);
+    /// <summary>Where the badge pops up when the score passes the best: right of the score.</summary>
+    public Rect newBestMarkArea = new(760f, 180f, 270f, 76f);
     /// <summary>The energy coin's diameter and its offset from the undo booster, in reference pixels.</summary>
     public float energyBadgeSize = 90f;
     public Vector2 energyBadgeOffset = new(60f, 55f);
