@@ -1,8 +1,11 @@
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Tessary.Backend.Accounts;
+using Tessary.Backend.Analytics;
 using Tessary.Backend.Data;
 using Tessary.Backend.Leaderboards;
+using Tessary.Backend.Services;
+using Tessary.Backend.Web;
 using Tessary.Backend.Wire;
 
 namespace Tessary.Backend;
@@ -28,6 +31,13 @@ public static class TessaryServer
         AddServices(builder.Services, options);
         var app = builder.Build();
         WireEndpoints.Map(app);
+        OAuthEndpoints.Map(app);
+        AccountEndpoints.Map(app);
+        LeaderboardEndpoints.Map(app);
+        AvatarEndpoints.Map(app);
+        AnalyticsEndpoints.Map(app);
+        app.MapGet("/geo", (HttpContext context, GeoTable geo) =>
+            Results.Json(new { country = new { code = geo.CountryOf(context.Connection.RemoteIpAddress) } }));
         app.MapGet("/health", () => Results.Text("ok"));
         return app;
     }
@@ -43,6 +53,9 @@ public static class TessaryServer
         services.AddSingleton<GameDataStore>();
         services.AddSingleton<VersionRules>();
         services.AddSingleton<ProfileStore>();
+        services.AddSingleton<AvatarStore>();
+        services.AddSingleton<AnalyticsStore>();
+        services.AddSingleton<GeoTable>();
     }
 
     /// <summary>The address the server really listens on (the port chosen when the configured one was 0).</summary>

@@ -142,6 +142,14 @@ public sealed class AccountStore(Database database, ServerOptions options)
         ("invitations", "invitee_id"), ("invitations", "inviter_id"), ("friends", "account_id"), ("friends", "friend_id"),
     ];
 
+    /// <summary>Why the name cannot be shown on a leaderboard, or null when it can.</summary>
+    public static string? DisplayNameProblem(string name)
+    {
+        if (name.Trim().Length == 0) return "Choose a display name.";
+        if (name.Length > MaxDisplayNameLength) return $"A display name has at most {MaxDisplayNameLength} characters.";
+        return name.Any(char.IsControl) ? "A display name cannot hold control characters." : null;
+    }
+
     public static string NormaliseEmail(string email) => email.Trim().ToLowerInvariant();
 
     /// <summary>A LIKE pattern matching <paramref name="text"/> anywhere, its own wildcards taken literally.</summary>

@@ -23,6 +23,8 @@ public sealed class TokenStore(Database database, ServerOptions options)
 
     private long Now => options.Time.GetUtcNow().ToUnixTimeMilliseconds();
 
+    public TimeSpan AccessTokenLifetime => options.AccessTokenLifetime;
+
     public async Task<string> IssueAccessTokenAsync(string accountId)
     {
         var token = Secrets.NewToken();

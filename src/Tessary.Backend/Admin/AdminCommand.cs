@@ -19,6 +19,7 @@ public static class AdminCommand
           correction clear ACCOUNT                  withdraws a correction not fetched yet
           accounts [NAME]                           accounts, optionally those whose name contains NAME
           remove-account ACCOUNT                    deletes an account with all its data
+          analytics                                 events per day and name
         """;
 
     public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter errors)
@@ -30,13 +31,19 @@ public static class AdminCommand
             if (args[i] is "--db" or "--data-dir" && i + 1 < args.Length) serverArgs.AddRange([args[i], args[++i]]);
             else words.Add(args[i]);
         }
-        var services = new ServiceCollection();
+        var services = new ServiceCollection().AddLogging(logging => logging.AddConsole());
         TessaryServer.AddServices(services, ServerOptions.Parse(serverArgs, Environment.GetEnvironmentVariable));
         await using var provider = services.BuildServiceProvider();
         await provider.GetRequiredService<Database>().MigrateAsync();
+        return await RunAsync(words, output, errors, provider);
+    }
+
+    /// <summary>Runs a command (without the database options) on a server's own services.</summary>
+    public static async Task<int> RunAsync(IReadOnlyList<string> words, TextWriter output, TextWriter errors, IServiceProvider services)
+    {
         try
         {
-            return await RunAsync(words, provider, output);
+            return await RunCommandAsync(words, services, output);
         }
         catch (AdminUsageException e)
         {
@@ -46,7 +53,7 @@ public static class AdminCommand
         }
     }
 
-    private static async Task<int> RunAsync(List<string> words, IServiceProvider services, TextWriter output)
+    private static async Task<int> RunCommandAsync(IReadOnlyList<string> words, IServiceProvider services, TextWriter output)
     {
         string Word(int index, string what) => index < words.Count ? words[index] : throw new AdminUsageException($"missing {what}");
         switch (words.FirstOrDefault())
@@ -103,6 +110,11 @@ public static class AdminCommand
                     var created = DateTimeOffset.FromUnixTimeMilliseconds(account.CreatedAt).ToString("u", CultureInfo.InvariantCulture);
                     output.WriteLine($"{account.Id}\t{account.DisplayName}\t{account.Email}\tinvite {account.InviteCode}\tsince {created}");
                 }
+                return 0;
+
+            case "analytics":
+                foreach (var row in await services.GetRequiredService<Analytics.AnalyticsStore>().SummaryAsync())
+                    output.WriteLine($"{row.Day}\t{row.Name}\t{row.Events}");
                 return 0;
 
             case "remove-account":

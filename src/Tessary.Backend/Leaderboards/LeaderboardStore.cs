@@ -140,7 +140,7 @@ public sealed class LeaderboardStore(Database database, ServerOptions options)
         if (own is null) return null;
         var ahead = await connection.ExecuteScalarAsync<long>(
             "SELECT COUNT(*) FROM scores WHERE (score, tiebreak, account_id) > (@score, @tiebreak, @accountId)",
-            new { own.Score, own.Tiebreak, accountId });
+            new { score = own.Score, tiebreak = own.Tiebreak, accountId });
         return (ahead, own.Score, own.Tiebreak);
     }
 

@@ -18,16 +18,7 @@ public sealed class FormBody
     {
         if (!request.HasFormContentType || request.ContentType?.StartsWith("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase) != true)
             return (null, "expected a URL-encoded form");
-        if (request.ContentLength > maxBytes) return (null, $"body over {maxBytes} bytes");
-        var buffer = new MemoryStream();
-        var chunk = new byte[16 * 1024];
-        int read;
-        while ((read = await request.Body.ReadAsync(chunk)) > 0)
-        {
-            if (buffer.Length + read > maxBytes) return (null, $"body over {maxBytes} bytes");
-            buffer.Write(chunk, 0, read);
-        }
-        buffer.Position = 0;
+        if (await Services.CappedBody.ReadAsync(request, maxBytes) is not { } buffer) return (null, $"body over {maxBytes} bytes");
         Dictionary<string, StringValues> members;
         try
         {
