@@ -123,6 +123,20 @@ public class ShapeData
         baseCoordinates = new List<Vector2Int>(baseCoordinates),
     };
 
+    /// <summary>A copy of everything the record holds (blocks, special blocks, completion) that shares nothing with it.</summary>
+    public ShapeData Copy() => new()
+    {
+        name = name,
+        baseDifficulty = baseDifficulty,
+        appearanceRate = appearanceRate,
+        baseCoordinates = new List<Vector2Int>(baseCoordinates),
+        coordinates = coordinates is null ? null : new List<Vector3Int>(coordinates),
+        extraDifficulty = extraDifficulty,
+        shapeHeight = shapeHeight,
+        specialTiles = specialTiles?.Select(static s => new SpecialTileCoord(s.coord, s.tileType)).ToList(),
+        isCompleted = isCompleted,
+    };
+
     /// <summary>The footprint becomes the set cells of <paramref name="grid"/>, x outer, y inner.</summary>
     public void CreateBaseCoordinates(BoolGrid grid)
     {

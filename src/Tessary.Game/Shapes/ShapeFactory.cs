@@ -49,10 +49,10 @@ public class ShapeFactory : Component
             currentShapeSelection.RemoveAt(index);
             var difficulty = random.Next(difficultyConfig.minDifficulty, difficultyConfig.maxDifficulty + 1);
             var budget = difficulty - kind.BaseDifficulty;
-            // A kind dealt flat is the factory's own record: its top blocks are settled once and repeat.
-            record = budget > 0 ? IncreaseShapeHeight(kind, budget) : kind;
+            if (budget <= 0) return DealFlat(kind);
+            record = IncreaseShapeHeight(kind, budget);
         }
-        return CreateShape(record);
+        return CreateShape(record, ChooseTemplates(record));
     }
 
     public void SetDifficultyConfig(StageData.StageConfig config)
@@ -126,12 +126,28 @@ public class ShapeFactory : Component
         isInit = true;
     }
 
-    private Shape CreateShape(ShapeData record)
+    /// <summary>
+    /// A kind dealt flat settles its top blocks in the factory's record once, and every later flat piece of
+    /// it repeats them; each piece still gets its own copy, as turning one in the tray must not turn another.
+    /// </summary>
+    private Shape DealFlat(ShapeData kind)
     {
-        var shape = new GameObject(record.name).AddComponent<Shape>();
+        var templates = ChooseTemplates(kind);
+        kind.CompleteShape();
+        return CreateShape(kind.Copy(), templates);
+    }
+
+    private List<Template> ChooseTemplates(ShapeData record)
+    {
         var blocks = record.Coordinates;
         var templates = new List<Template>(blocks.Count);
         foreach (var block in blocks) templates.Add(TemplateFor(record, block));
+        return templates;
+    }
+
+    private Shape CreateShape(ShapeData record, List<Template> templates)
+    {
+        var shape = new GameObject(record.name).AddComponent<Shape>();
         shape.Init(record, templates, board);
 
         var collider = shape.GameObject.AddComponent<BoxCollider2D>();

@@ -78,7 +78,7 @@ public sealed class ShapeFactoryTests : IDisposable
     }
 
     [Fact]
-    public void A_kind_dealt_flat_is_the_factory_record_and_repeats_its_settled_top_blocks()
+    public void Pieces_of_a_kind_dealt_flat_repeat_its_settled_top_blocks_each_on_its_own_record()
     {
         var kind = OnlyKind(Line(3));
         _factory.SetDifficultyConfig(Stage(3, 3, (TileContent.TileType.Regular, 2), (TileContent.TileType.Bomb, 1)));
@@ -86,12 +86,18 @@ public sealed class ShapeFactoryTests : IDisposable
         var first = _factory.GetShape();
         var second = _factory.GetShape();
 
-        Assert.Same(kind, first.ShapeData);
-        Assert.Same(kind, second.ShapeData);
         var bomb = Assert.Single(kind.specialTiles!);
         Assert.IsType<BombTile>(second.GetTilesAt(bomb.coord.x, bomb.coord.y)![0]);
         // The first piece emptied the bag; the second refilled it and drew nothing from it.
         Assert.Equal(3, _factory.topTileList.Count);
+
+        // Turning one piece in the tray leaves the other's footprint, and the kind's, where its blocks are.
+        first.Rotate(TurnDirection.Right);
+        Assert.Equal(Line(3).BaseCoordinates, second.ShapeData.BaseCoordinates);
+        Assert.Equal(Line(3).BaseCoordinates, kind.BaseCoordinates);
+        foreach (var piece in new[] { first, second })
+            Assert.All(piece.ShapeData.BaseCoordinates, c => Assert.NotNull(piece.GetTilesAt(c.x, c.y)));
+        Assert.Empty(_errors);
     }
 
     [Theory]
