@@ -14,6 +14,7 @@ namespace Tessary.Engine.Raylib;
 public sealed class DesktopHost : IDisposable
 {
     private const double FrameSeconds = 1.0 / 60.0;
+    private const double RedrawAtLeastSeconds = 1.0;
     private const string Title = "Tessary";
 
     private readonly DesktopOptions _options;
@@ -27,6 +28,11 @@ public sealed class DesktopHost : IDisposable
     // Only with --stats: an hours-long session would otherwise grow the list, and copy it, without end.
     private readonly FrameStats? _stats;
     private readonly ExitRequests _exitRequests;
+    private readonly DesktopInput _input;
+    private readonly FrameSignature _signature = new();
+    private ulong _shownSignature;
+    private long _shownAt;
+    private bool _stillAnnounced;
     private bool _paused;
     private bool _disposed;
 
@@ -38,7 +44,8 @@ public sealed class DesktopHost : IDisposable
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new WindowUnavailableException("There is no display to open the window on (DISPLAY is not set).");
         _options = options;
-        Runtime = new Runtime(new DesktopInput());
+        _input = new DesktopInput();
+        Runtime = new Runtime(_input);
         Runtime.UseStorage(options.DataPath);
         _previous = Runtime.MakeCurrent();
 
@@ -62,6 +69,7 @@ public sealed class DesktopHost : IDisposable
         _audio = RaylibAudioDevice.TryOpen(Runtime.Resources, Runtime.Logger);
         if (_audio is not null) Runtime.Audio.Device = _audio;
         _stats = options.Stats ? new FrameStats(options.Frames) : null;
+        if (options.Events) Runtime.Logger.EventOutput = Console.Out;
         _exitRequests = new ExitRequests();
     }
 
@@ -89,9 +97,13 @@ public sealed class DesktopHost : IDisposable
         if (budget == 0) return;
         WarmUpDrawing();
         var frames = 0;
+        var drawn = 0;
         var previousStart = Stopwatch.GetTimestamp() - (long)(FrameSeconds * Stopwatch.Frequency);
-        while (!_exitRequests.StopRequested && !WindowShouldClose())
+        while (true)
         {
+            // A run asked to stop still draws one more frame when it owes a screenshot.
+            var stopping = _exitRequests.StopRequested || WindowShouldClose();
+            if (stopping && _options.ScreenshotPath is null) break;
             var start = Stopwatch.GetTimestamp();
             var delta = (float)Stopwatch.GetElapsedTime(previousStart, start).TotalSeconds;
             previousStart = start;
@@ -99,18 +111,49 @@ public sealed class DesktopHost : IDisposable
             FollowWindow();
             Runtime.Tick(delta);
 
-            BeginDrawing();
-            DrawFrame();
+            var items = Runtime.UI.UpdateLayout();
             frames++;
-            var last = budget is { } n && frames >= n;
-            if (last && _options.ScreenshotPath is { } path) SaveScreenshot(path);
-            EndDrawing();
-            _textures.EndFrame();
-            _stats?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            var last = stopping || budget is { } n && frames >= n;
+            if (!last && drawn > 0 && ShowsTheSame(items, start))
+            {
+                // Nothing moved and no input came: the window keeps the last frame; events are still read.
+                PollInputEvents();
+                if (!_stillAnnounced) Runtime.Logger.Event("still");
+                _stillAnnounced = true;
+                _stats?.AddUnchanged();
+            }
+            else
+            {
+                BeginDrawing();
+                DrawFrame(items);
+                drawn++;
+                if (last && _options.ScreenshotPath is { } path) SaveScreenshot(path);
+                EndDrawing();
+                _textures.EndFrame();
+                _stats?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                if (drawn == 1) Runtime.Logger.Event("ready");
+            }
 
             if (last || Runtime.QuitRequested) break;
             if (!_options.Uncapped) WaitForNextFrame(start);
         }
+    }
+
+    /// <summary>
+    /// True when this frame would look like the one on screen and no input came. The window is redrawn at
+    /// least every <see cref="RedrawAtLeastSeconds"/> all the same, for what a window system may have done
+    /// to the shown picture that the game cannot see.
+    /// </summary>
+    private bool ShowsTheSame(IReadOnlyList<UIDrawItem> items, long now)
+    {
+        var signature = _signature.Of(Runtime, items);
+        var same = signature == _shownSignature && !_input.ChangedThisPoll &&
+                   Stopwatch.GetElapsedTime(_shownAt, now).TotalSeconds < RedrawAtLeastSeconds;
+        if (same) return true;
+        if (signature != _shownSignature) _stillAnnounced = false;
+        _shownSignature = signature;
+        _shownAt = now;
+        return false;
     }
 
     /// <summary>
@@ -121,12 +164,12 @@ public sealed class DesktopHost : IDisposable
     {
         var target = LoadRenderTexture(GetScreenWidth(), GetScreenHeight());
         BeginTextureMode(target);
-        DrawFrame(withEffect: false);
+        DrawFrame(Runtime.UI.UpdateLayout(), withEffect: false);
         EndTextureMode();
         UnloadRenderTexture(target);
     }
 
-    private void DrawFrame(bool withEffect = true)
+    private void DrawFrame(IReadOnlyList<UIDrawItem> items, bool withEffect = true)
     {
         var width = GetScreenWidth();
         var height = GetScreenHeight();
@@ -136,7 +179,7 @@ public sealed class DesktopHost : IDisposable
         _world.DrawBackground(Runtime.ShaderGlobals, camera, width, height);
         if (camera is not null) _world.DrawWorld(Runtime, camera);
         if (throughEffect) _effects.End(effect!, width, height);
-        _canvases.Draw(Runtime.UI.UpdateLayout(), height);
+        _canvases.Draw(items, height);
     }
 
     /// <summary>Resizes, fullscreen keys and focus, before the frame's update sees them.</summary>

@@ -34,6 +34,9 @@ internal sealed class DesktopInput : IInputDevice
     public bool GamepadConnected { get; private set; }
     public Vector2 LeftStick { get; private set; }
 
+    /// <summary>The last poll saw something new: the pointer moved, a button, key or finger changed, a scroll, the pad.</summary>
+    public bool ChangedThisPoll { get; private set; }
+
     public void Poll()
     {
         var height = GetScreenHeight();
@@ -41,11 +44,13 @@ internal sealed class DesktopInput : IInputDevice
 
         // The desktop delivers touch screen taps as mouse events too, so the pointer follows the mouse.
         var wasHeld = PointerHeld;
+        var wasAt = PointerPosition;
         PointerPosition = RaylibConvert.FlipY(GetMousePosition(), height);
         PointerHeld = IsMouseButtonDown(MouseButton.Left);
         PointerWentDown = PointerHeld && !wasHeld;
         PointerWentUp = !PointerHeld && wasHeld;
         ScrollDelta = GetMouseWheelMove();
+        var changed = PointerPosition != wasAt || PointerHeld != wasHeld || ScrollDelta != 0f || _touches.Count > 0;
 
         foreach (var key in AllKeys)
         {
@@ -55,8 +60,10 @@ internal sealed class DesktopInput : IInputDevice
             _wentDown[slot] = IsKeyPressed(code);
             _wentUp[slot] = IsKeyReleased(code);
             _held[slot] = held;
+            changed |= _wentDown[slot] || _wentUp[slot];
         }
         PollGamepad();
+        ChangedThisPoll = changed || LeftStick != Vector2.Zero || Array.IndexOf(_buttonWentDown, true) >= 0;
     }
 
     private void PollGamepad()

@@ -16,8 +16,11 @@ public sealed record DesktopOptions
     /// <summary>Frames to run before quitting as a user would; null runs until the window closes.</summary>
     public int? Frames { get; init; }
 
-    /// <summary>PNG written after the last frame of <see cref="Frames"/>.</summary>
+    /// <summary>PNG written after the last frame: of <see cref="Frames"/>, or the one drawn when a stop is asked for.</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>Print "event: ..." lines (ready, scenes, popups) for a script driving the game.</summary>
+    public bool Events { get; init; }
 
     /// <summary>Print one line of frame statistics on exit.</summary>
     public bool Stats { get; init; }

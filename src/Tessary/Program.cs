@@ -8,7 +8,8 @@ var headless = new Option<bool>("--headless") { Description = "Run without a win
 var frames = new Option<int?>("--frames") { Description = "Run this many frames, then quit as a user would." };
 var scene = new Option<string>("--scene") { Description = "Scene to open first.", DefaultValueFactory = _ => GameScenes.MainMenu };
 var size = new Option<string?>("--size") { Description = "Window size in pixels, WxH (default 540x960)." };
-var screenshot = new Option<FileInfo?>("--screenshot") { Description = "With --frames N: write the window's image to this PNG after frame N." };
+var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Write the window's image to this PNG after the last frame (frame N of --frames, or the frame drawn when the run is asked to stop)." };
+var events = new Option<bool>("--events") { Description = "Print a line \"event: ...\" when the first frame is shown (ready), a scene loads and a popup opens or closes, for scripts driving the game." };
 var stats = new Option<bool>("--stats") { Description = "On exit, print frame count and work time per frame (median, 99th percentile, maximum)." };
 var popup = new Option<string?>("--popup") { Description = $"Open a popup over the first scene with sample content, to look at it: {string.Join(", ", PopupPreview.Names)}." };
 var uncapped = new Option<bool>("--uncapped") { Description = "Run without vertical sync and the 60 frames-per-second cap, for measurements." };
@@ -19,7 +20,7 @@ var seed = new Option<int?>("--seed") { Description = "With --autoplay: repeat t
 var skipTutorial = new Option<bool>("--skip-tutorial") { Description = "Start as a player who has finished the tutorial (recorded in the player record), so the first game is a normal one." };
 var language = new Option<string?>("--language") { Description = "Language of the game's texts, by name (German) or locale (de); default: the system's." };
 
-var root = new RootCommand("Tessary, a 3D block-stacking puzzle.") { dataDir, headless, frames, scene, size, screenshot, stats, uncapped, popup, language, skipTutorial, autoplay, games, seed };
+var root = new RootCommand("Tessary, a 3D block-stacking puzzle.") { dataDir, headless, frames, scene, size, screenshot, events, stats, uncapped, popup, language, skipTutorial, autoplay, games, seed };
 root.SetAction(parse =>
 {
     if (parse.GetValue(language) is { } languageName)
@@ -50,6 +51,7 @@ root.SetAction(parse =>
             Size = windowSize,
             Frames = parse.GetValue(frames),
             ScreenshotPath = parse.GetValue(screenshot)?.FullName,
+            Events = parse.GetValue(events),
             Stats = parse.GetValue(stats),
             Uncapped = parse.GetValue(uncapped),
         });
@@ -68,9 +70,9 @@ internal static class Launcher
             Console.Error.WriteLine("--frames needs a count of 0 or more.");
             return 2;
         }
-        if (options.Desktop.ScreenshotPath is not null && (options.Headless || options.Desktop.Frames is null))
+        if (options.Desktop.ScreenshotPath is not null && options.Headless)
         {
-            Console.Error.WriteLine("--screenshot needs a window and --frames N.");
+            Console.Error.WriteLine("--screenshot needs a window.");
             return 2;
         }
         return options.Headless ? RunHeadless(options) : RunDesktop(options);
@@ -94,12 +96,17 @@ internal static class Launcher
             return 2;
         }
         using var host = new HeadlessHost(dataPath: options.Desktop.DataPath);
+        if (options.Desktop.Events) host.Runtime.Logger.EventOutput = Console.Out;
         if (!Start(host.Runtime, options)) return 2;
         // Ctrl+C or a termination signal ends the run as a quit, as in the window.
         using var exitRequests = new ExitRequests();
         try
         {
-            for (var i = 0; i < frameCount && !host.Runtime.QuitRequested && !exitRequests.StopRequested; i++) host.Step();
+            for (var i = 0; i < frameCount && !host.Runtime.QuitRequested && !exitRequests.StopRequested; i++)
+            {
+                host.Step();
+                if (i == 0) host.Runtime.Logger.Event("ready");
+            }
         }
         finally
         {

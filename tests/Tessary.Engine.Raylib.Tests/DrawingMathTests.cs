@@ -50,12 +50,13 @@ public class DrawingMathTests
     }
 
     [Fact]
-    public void Statistics_report_nearest_rank_median_p99_and_maximum()
+    public void Statistics_report_nearest_rank_median_p99_and_maximum_of_drawn_frames_and_count_the_unchanged()
     {
         var stats = new FrameStats();
         // 1..200 ms, shuffled, so the summary must sort.
         foreach (var ms in Enumerable.Range(1, 200).OrderBy(static i => (i * 7919) % 200)) stats.Add(ms);
-        Assert.Equal("frames=200 work_median_ms=100.00 work_p99_ms=198.00 work_max_ms=200.00", stats.Summary());
-        Assert.Equal("frames=0 work_median_ms=0.00 work_p99_ms=0.00 work_max_ms=0.00", new FrameStats().Summary());
+        stats.AddUnchanged();
+        Assert.Equal("frames=200 work_median_ms=100.00 work_p99_ms=198.00 work_max_ms=200.00 unchanged=1", stats.Summary());
+        Assert.Equal("frames=0 work_median_ms=0.00 work_p99_ms=0.00 work_max_ms=0.00 unchanged=0", new FrameStats().Summary());
     }
 }

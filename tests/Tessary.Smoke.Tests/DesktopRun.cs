@@ -69,19 +69,19 @@ internal static class DesktopRun
     }
 
     /// <summary>
-    /// Runs the game with these arguments and returns the screenshot it wrote after its last frame. With
-    /// <paramref name="alongside"/>, the game runs in the background while that script plays the user.
+    /// Runs the game with these arguments in the background and returns the screenshot it writes as it quits.
+    /// <paramref name="user"/> plays the user once the first frame is shown; it waits on the game with
+    /// <c>await WHAT</c> (the next "event: WHAT" line the game prints, see <see cref="GameSession"/>). When it is
+    /// done the game gets a termination signal, so nothing here hangs on a frame budget.
     /// </summary>
-    public static PngImage Screenshot(string arguments, out string output, string? alongside = null)
+    public static PngImage Screenshot(string arguments, out string output, string user = "")
     {
         var dataDir = TemporaryDataDir();
         var file = Path.Combine(dataDir, "screenshot.png");
         try
         {
             // Every run here expects the game a returning player sees, not the first-game tutorial.
-            var command = $"{arguments} --skip-tutorial --data-dir {Quote(dataDir)} --screenshot {Quote(file)}";
-            var script = alongside is null ? $"game {command}" : $"dotnet \"$TESSARY_DLL\" {command} & pid=$!\n{alongside}\nwait $pid";
-            var (exitCode, text) = Script(script);
+            var (exitCode, text) = Script(GameSession($"{arguments} --skip-tutorial --data-dir {Quote(dataDir)} --screenshot {Quote(file)}", user));
             output = text;
             Assert.True(exitCode == 0, $"The game exited with {exitCode}:\n{text}");
             Assert.True(File.Exists(file), $"No screenshot was written:\n{text}");
@@ -94,12 +94,35 @@ internal static class DesktopRun
     }
 
     /// <summary>
-    /// A user script: once the window is up and <paramref name="waitSeconds"/> have passed, a held click at
-    /// (<paramref name="x"/>, <paramref name="y"/>), as a real click is: Raylib reads the button once a frame.
+    /// A script that starts the game with <paramref name="arguments"/> and --events in the background, waits
+    /// for its first frame, runs <paramref name="user"/>, then ends the game with a termination signal and
+    /// exits with its exit code, the game's output last. In <paramref name="user"/>, <c>await WHAT</c> waits
+    /// for the next "event: WHAT" line after the one awaited before; when none comes in time, or the game
+    /// ends first, the script stops the game and fails.
     /// </summary>
-    public static string Click(int x, int y, double waitSeconds) => $"""
+    public static string GameSession(string arguments, string user) => $$"""
+        events=$(mktemp)
+        dotnet "$TESSARY_DLL" {{arguments}} --events >"$events" 2>&1 & pid=$!
+        seen=0
+        await() {
+          for i in $(seq 1200); do
+            line=$(grep -nxF "event: $1" "$events" | awk -F: -v after=$seen '$1 > after { print $1; exit }')
+            if [ -n "$line" ]; then seen=$line; return 0; fi
+            kill -0 $pid 2>/dev/null || break
+            sleep 0.05
+          done
+          echo "smoke: no 'event: $1' came" >&2; kill -KILL $pid 2>/dev/null; cat "$events"; exit 3
+        }
+        await ready
+        {{user}}
+        kill -TERM $pid; wait $pid; status=$?
+        cat "$events"; rm -f "$events"
+        exit $status
+        """;
+
+    /// <summary>A held click at (<paramref name="x"/>, <paramref name="y"/>), as a real click is: Raylib reads the button once a frame.</summary>
+    public static string Click(int x, int y) => $"""
         wid=$(xdotool search --sync --name '^Tessary$' | head -1)
-        sleep {waitSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}
         xdotool mousemove --window "$wid" {x} {y}
         sleep 0.2
         xdotool mousedown 1

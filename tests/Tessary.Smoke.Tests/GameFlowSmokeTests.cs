@@ -17,22 +17,23 @@ public class GameFlowSmokeTests
         var (noMoves, endGame, menu, play) = Layout();
 
         // The developer panel reports "no move" in a game under way; the boosters could still help, so the
-        // question comes; ending the game brings the popup after the board's greying and the new best's reveal
-        // (2.6 seconds of game time; the wait leaves room for a loaded machine's slower frames).
+        // question comes; ending the game brings the popup after the board's greying and the new best's reveal.
         var user = $"""
             wid=$(xdotool search --sync --name '^Tessary$' | head -1)
-            click() {"{"} xdotool mousemove --window "$wid" $1 $2; sleep 0.2; xdotool mousedown 1; sleep 0.2; xdotool mouseup 1; sleep 0.4; {"}"}
-            key() {"{"} xdotool keydown $1; sleep 0.2; xdotool keyup $1; sleep 0.4; {"}"}
-            sleep 1.5
+            click() {"{"} xdotool mousemove --window "$wid" $1 $2; sleep 0.2; xdotool mousedown 1; sleep 0.2; xdotool mouseup 1; {"}"}
+            key() {"{"} xdotool keydown $1; sleep 0.2; xdotool keyup $1; {"}"}
             key {DebugPanel.ToggleKey}
+            await "{DebugPanel.Name} shown"
             click {noMoves.x} {noMoves.y}
             key {DebugPanel.ToggleKey}
-            sleep 0.6
+            await "{DebugPanel.Name} hidden"
+            await "popup YesNoPopup open"
             click {endGame.x} {endGame.y}
-            sleep 6
+            await "GameOverPopup exits shown"
             click {menu.x} {menu.y}
+            await "scene {GameScenes.MainMenu}"
             """;
-        var shot = DesktopRun.Screenshot($"--scene {GameScenes.Showcase} --frames 1200", out var output, user);
+        var shot = DesktopRun.Screenshot($"--scene {GameScenes.Showcase}", out var output, user);
 
         var button = shot[play.x, play.y];
         Assert.True(button.r > 200 && button.g is > 100 and < 180 && button.b < 110, $"no orange Play button of the menu at {play}: {button}\n{output}");

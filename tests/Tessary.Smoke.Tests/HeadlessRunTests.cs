@@ -15,14 +15,15 @@ public sealed class HeadlessRunTests
         var dataDir = DesktopRun.TemporaryDataDir();
         try
         {
-            // Far more frames than the test waits for: only the signal can end the run in time. Job control
-            // (set -m), or bash starts the background game with Ctrl+C ignored. The signal goes once the
-            // engine is loaded and a moment more has passed, so it finds the run's loop, not its start-up.
+            // Far more frames than the test waits for: only the signal can end the run in time. A shell that
+            // was itself started with Ctrl+C ignored (a script in the background) passes that on, and the game
+            // rightly keeps it, so the game gets the default dispositions here. The signal goes once the game
+            // has run its first frame.
             var start = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true };
             start.ArgumentList.Add("-c");
             start.ArgumentList.Add(
-                $"set -m; dotnet \"$TESSARY_DLL\" --headless --frames 2000000000 --data-dir {DesktopRun.Quote(dataDir)} & pid=$!; " +
-                $"for i in $(seq 100); do grep -q Tessary.Engine.dll /proc/$pid/maps && break; sleep 0.1; done; sleep 1; kill -{signal} $pid; wait $pid");
+                $"events=$(mktemp); env --default-signal=INT,TERM dotnet \"$TESSARY_DLL\" --headless --events --frames 2000000000 --data-dir {DesktopRun.Quote(dataDir)} >\"$events\" & pid=$!; " +
+                $"for i in $(seq 1200); do grep -qx 'event: ready' \"$events\" && break; sleep 0.05; done; kill -{signal} $pid; wait $pid; status=$?; rm -f \"$events\"; exit $status");
             start.Environment["TESSARY_DLL"] = DesktopRun.Executable;
             using var process = Process.Start(start)!;
             var output = process.StandardOutput.ReadToEndAsync();

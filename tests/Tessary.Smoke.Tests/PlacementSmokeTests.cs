@@ -12,7 +12,8 @@ public class PlacementSmokeTests
     {
         var drag = PrepareDrag();
 
-        var shot = DesktopRun.Screenshot($"--scene {GameScenes.Showcase} --frames 420", out var output, UserScript(drag, "xdotool mouseup 1"));
+        // The blocks settle on the board in a moment after the drop.
+        var shot = DesktopRun.Screenshot($"--scene {GameScenes.Showcase}", out var output, UserScript(drag, "xdotool mouseup 1\nawait 'piece placed'\nsleep 0.5"));
 
         var target = shot[drag.TargetPixel.x, drag.TargetPixel.y];
         Assert.True(Spread(target) > 60, $"the target cell shows {target}, not a block:\n{output}");
@@ -26,7 +27,7 @@ public class PlacementSmokeTests
         var drag = PrepareDrag();
 
         // Still held when the game takes its picture and quits.
-        var shot = DesktopRun.Screenshot($"--scene {GameScenes.Showcase} --frames 300", out var output, UserScript(drag, "sleep 6"));
+        var shot = DesktopRun.Screenshot($"--scene {GameScenes.Showcase}", out var output, UserScript(drag, ""));
 
         var (r, g, b, _) = shot[drag.TargetPixel.x, drag.TargetPixel.y];
         // The plate's green shows through the translucent piece held over it.
@@ -41,12 +42,11 @@ public class PlacementSmokeTests
     }
 
     /// <summary>
-    /// Once the window is up and the scene has had time to build (smoke tests share the machine): press on the
-    /// first piece and hold it for some frames, drag it over the target in two moves, then <paramref name="end"/>.
+    /// Once the first frame is shown: press on the first piece and hold it for some frames, drag it over the
+    /// target in two moves, give the piece a moment to trail the pointer there, then <paramref name="end"/>.
     /// </summary>
     private static string UserScript(Drag drag, string end) => $"""
         wid=$(xdotool search --sync --name '^Tessary$' | head -1)
-        sleep 1.5
         xdotool mousemove --window "$wid" {drag.From}
         sleep 0.2
         xdotool mousedown 1

@@ -16,7 +16,8 @@ public class PopupSmokeTests
 
         var (quitX, quitY) = Centre<SettingsPopup>(SettingsPopup.ResourcePath, static p => p.quitButton!);
         var (yesX, yesY) = Centre<YesNoPopup>(YesNoPopup.ResourcePath, static p => p.yesButton!);
-        var shot = DesktopRun.Screenshot($"--popup {SettingsPopup.ResourcePath} --frames 240", out var output, DesktopRun.Click(quitX, quitY, waitSeconds: 1));
+        var user = $"await 'popup SettingsPopup open'\n{DesktopRun.Click(quitX, quitY)}\nawait 'popup YesNoPopup open'";
+        var shot = DesktopRun.Screenshot($"--popup {SettingsPopup.ResourcePath}", out var output, user);
 
         // The red quit button has given way to the question's panel, with its blue yes button.
         var whereQuitWas = shot[quitX, quitY];
@@ -31,7 +32,7 @@ public class PopupSmokeTests
         DesktopRun.SkipWithoutWindow();
 
         var (againX, againY) = Centre<GameOverPopup>(GameOverPopup.ResourcePath, static p => p.restartButton!);
-        var shot = DesktopRun.Screenshot($"--popup {GameOverPopup.ResourcePath} --frames 150", out var output);
+        var shot = DesktopRun.Screenshot($"--popup {GameOverPopup.ResourcePath}", out var output, "await 'GameOverPopup exits shown'");
 
         var panel = shot[Width / 2, 330];
         Assert.True(panel is { r: > 235, g: > 235, b: > 235 }, $"no white panel: {panel}\n{output}");

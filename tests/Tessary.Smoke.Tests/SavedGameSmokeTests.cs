@@ -21,9 +21,8 @@ public class SavedGameSmokeTests
             WriteSave(dataDir, Position(current), new UndoStack { states = [Position(earlier)] });
             var (x, y) = UndoBoosterInWindow();
 
-            var (exitCode, output) = DesktopRun.Script(
-                $"dotnet \"$TESSARY_DLL\" --scene {GameScenes.GameplayIso} --skip-tutorial --data-dir {DesktopRun.Quote(dataDir)} & pid=$!\n" +
-                DesktopRun.Click(x, y, waitSeconds: 1.0) + "\nsleep 0.5; kill -TERM $pid; wait $pid");
+            var (exitCode, output) = DesktopRun.Script(DesktopRun.GameSession(
+                $"--scene {GameScenes.GameplayIso} --skip-tutorial --data-dir {DesktopRun.Quote(dataDir)}", DesktopRun.Click(x, y) + "\nawait 'undo'"));
 
             Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
             using var host = new HeadlessHost(dataPath: dataDir);

@@ -14,7 +14,8 @@ public class WindowSmokeTests
     {
         DesktopRun.SkipWithoutWindow();
 
-        var shot = DesktopRun.Screenshot($"--scene {GameScenes.Showcase} --frames 60", out var output);
+        // The blocks fade into their layer colours over their first half second of game time.
+        var shot = DesktopRun.Screenshot($"--scene {GameScenes.Showcase}", out var output, "sleep 1");
 
         Assert.Equal((Width, Height), (shot.Width, shot.Height));
         Assert.True(shot.DistinctColours() > 100, $"only {shot.DistinctColours()} colours:\n{output}");
@@ -26,7 +27,7 @@ public class WindowSmokeTests
     {
         DesktopRun.SkipWithoutWindow();
 
-        var shot = DesktopRun.Screenshot("--frames 20", out var output);
+        var shot = DesktopRun.Screenshot("", out var output);
 
         Assert.Equal((Width, Height), (shot.Width, shot.Height));
         Assert.True(shot.DistinctColours() > 100, $"only {shot.DistinctColours()} colours:\n{output}");
@@ -41,12 +42,12 @@ public class WindowSmokeTests
 
         var user = """
             xdotool search --sync --name '^Tessary$' >/dev/null
-            sleep 0.5
             xdotool keydown Escape
             sleep 0.2
             xdotool keyup Escape
+            await 'popup SettingsPopup open'
             """;
-        var shot = DesktopRun.Screenshot($"--scene {GameScenes.GameplayIso} --frames 240", out _, user);
+        var shot = DesktopRun.Screenshot($"--scene {GameScenes.GameplayIso}", out _, user);
 
         // The pause screen's restart (blue) and quit (red) buttons, one above the other at the centre.
         var restart = shot[Width / 2, Height / 2 + 35];
@@ -63,10 +64,10 @@ public class WindowSmokeTests
 
         var user = """
             wid=$(xdotool search --sync --name '^Tessary$' | head -1)
-            sleep 0.5
-            xdotool windowsize "$wid" 960 600
+            xdotool windowsize --sync "$wid" 960 600
+            await 'resized 960x600'
             """;
-        var shot = DesktopRun.Screenshot("--size 480x800 --frames 180", out _, user);
+        var shot = DesktopRun.Screenshot("--size 480x800", out _, user);
 
         Assert.Equal((960, 600), (shot.Width, shot.Height));
         AssertMenuShown(shot);
@@ -91,7 +92,7 @@ public class WindowSmokeTests
         Skip.IfNot(DesktopRun.OnPath("xdotool"), "xdotool is not installed (bash .ci/run installs it)");
 
         var (x, y) = MenuElementCentre(MainMenuScene.PlayButtonName, new Vector2Int(Width, Height));
-        var shot = DesktopRun.Screenshot("--frames 240", out _, DesktopRun.Click(x, y, waitSeconds: 0.5));
+        var shot = DesktopRun.Screenshot("", out _, DesktopRun.Click(x, y) + $"\nawait 'scene {GameScenes.GameplayIso}'");
 
         AssertBoardDrawnWhereTheCameraPutsIt(shot, GameScenes.GameplayIso);
     }
@@ -101,10 +102,9 @@ public class WindowSmokeTests
     {
         DesktopRun.SkipWithoutWindow();
 
-        var waitForWindow = DesktopRun.OnPath("xdotool") ? "xdotool search --sync --name '^Tessary$' >/dev/null; sleep 0.5" : "sleep 3";
         var dataDir = DesktopRun.TemporaryDataDir();
-        var (exitCode, output) = DesktopRun.Script(
-            $"dotnet \"$TESSARY_DLL\" --scene {GameScenes.GameplayIso} --stats --skip-tutorial --data-dir {DesktopRun.Quote(dataDir)} & pid=$!; {waitForWindow}; kill -TERM $pid; wait $pid");
+        var (exitCode, output) = DesktopRun.Script(DesktopRun.GameSession(
+            $"--scene {GameScenes.GameplayIso} --stats --skip-tutorial --data-dir {DesktopRun.Quote(dataDir)}", user: ""));
         Directory.Delete(dataDir, recursive: true);
 
         Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");

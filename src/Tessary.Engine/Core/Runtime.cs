@@ -96,6 +96,7 @@ public sealed partial class Runtime
         if (size == ScreenSize || size.x <= 0 || size.y <= 0) return;
         ScreenSize = size;
         ScreenResized?.Invoke(size);
+        Logger.Event($"resized {size.x}x{size.y}");
     }
 
     /// <summary>Scene roots, survivors of scene loads included, in creation order.</summary>

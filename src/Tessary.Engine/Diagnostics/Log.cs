@@ -24,6 +24,23 @@ public sealed class Logger
 
     public event LogMessageHandler? MessageReceived;
 
+    /// <summary>
+    /// Where <see cref="Event"/> lines go: "event: " and what happened, one a line, for a script driving the
+    /// game to wait on instead of guessing with sleeps; null (the default) writes none.
+    /// </summary>
+    public TextWriter? EventOutput { get; set; }
+
+    /// <summary>Tells a driving script that something it may wait for happened (ready, a scene, a popup).</summary>
+    public void Event(string what)
+    {
+        if (EventOutput is not { } output) return;
+        lock (output)
+        {
+            output.WriteLine("event: " + what);
+            output.Flush();
+        }
+    }
+
     public int ErrorCount { get; private set; }
 
     public void Info(string message) => Write(message, LogType.Info, null);

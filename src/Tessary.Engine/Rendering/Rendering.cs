@@ -112,6 +112,15 @@ public sealed class ShaderGlobals
     public Color GetColor(string name, Color fallback = default) => _colors.GetValueOrDefault(name, fallback);
 
     public bool HasColor(string name) => _colors.ContainsKey(name);
+
+    internal void AddTo(FrameSignature signature)
+    {
+        foreach (var (name, color) in _colors)
+        {
+            signature.Add(name);
+            signature.Add(color);
+        }
+    }
 }
 
 public sealed partial class Runtime

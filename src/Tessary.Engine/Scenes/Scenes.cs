@@ -56,6 +56,7 @@ public sealed partial class Runtime
             try { scene.Build(this); }
             catch (Exception e) { Logger.Exception(e); }
             SceneLoaded?.Invoke(scene);
+            Logger.Event("scene " + scene.Name);
         }
         finally
         {

@@ -115,7 +115,11 @@ public class GameManager : Component, IHandle<HardCurrencyAmountChangedMessage>
     {
         if (Input.KeyWentDown(Key.Escape) || Input.ButtonWentDown(GamepadButton.Start)) TogglePauseScreen();
 #if DEBUG
-        if (Input.KeyWentDown(DebugPanel.ToggleKey) && debugUI is not null) debugUI.SetActive(!debugUI.ActiveSelf);
+        if (Input.KeyWentDown(DebugPanel.ToggleKey) && debugUI is not null)
+        {
+            debugUI.SetActive(!debugUI.ActiveSelf);
+            Log.Current.Event($"{DebugPanel.Name} {(debugUI.ActiveSelf ? "shown" : "hidden")}");
+        }
 #endif
     }
 

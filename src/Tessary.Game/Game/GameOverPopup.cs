@@ -55,7 +55,11 @@ public sealed class GameOverPopup : Component
             sequence.Append(highscoreText.TweenAlpha(0f, highscoreAnimDuration))
                 .Join(scoreRect.TweenAnchoredPosition(scoreRect.AnchoredPosition + new Vector2(0f, rise), highscoreAnimDuration));
         }
-        sequence.AppendCallback(() => SetExitsShown(true));
+        sequence.AppendCallback(() =>
+        {
+            SetExitsShown(true);
+            Log.Current.Event("GameOverPopup exits shown");
+        });
     }
 
     private void Reveal()

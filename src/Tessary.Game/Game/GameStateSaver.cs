@@ -339,6 +339,7 @@ public class GameStateSaver : Component
         boosterTray.CheckBoosterActive();
         currentGameState = state;
         OnUndo?.Invoke();
+        Log.Current.Event("undo");
     }
 
     /// <summary>Only cells whose height differs are rebuilt; the others keep their blocks, whatever their kinds.</summary>

@@ -46,6 +46,7 @@ public sealed class PopupView : Component
         };
         look.Settled += open =>
         {
+            Log.Current.Event($"popup {GameObject.Name} {(open ? "open" : "closed")}");
             if (!open && IsClosing) Destroy(GameObject);
         };
         GameObject.AddComponent(look);

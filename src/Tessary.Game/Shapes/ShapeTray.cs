@@ -343,6 +343,7 @@ public class ShapeTray : Component
         board.ResetHighlightedTiles();
         shape.EndDragging();
         OnShapeStopDragging?.Invoke();
+        Log.Current.Event($"piece {(shape.isPlaced ? "placed" : "returned")}");
         if (shape.isPlaced) DestroyShape(shape);
         else
         {
