@@ -100,10 +100,10 @@ public static partial class OAuthEndpoints
     private static (AuthorizeRequest? Request, IResult? Failure) Validate(Func<string, string?> parameter)
     {
         if (parameter("client_id") != ClientId)
-            return (null, Page.Html("Sign-in problem", "<div class=\"panel narrow\"><h2>Unknown application</h2><p>This sign-in link does not come from the Tessary game.</p></div>", 400));
+            return (null, Page.Html("Sign-in problem", "<div class=\"panel narrow\"><h2>Unknown application</h2><p>This sign-in link does not come from the Tessary game.</p></div>", 400, narrow: true));
         var redirectUri = parameter("redirect_uri");
         if (!IsLoopbackRedirect(redirectUri))
-            return (null, Page.Html("Sign-in problem", "<div class=\"panel narrow\"><h2>Invalid return address</h2><p>The game must listen on this computer's loopback address.</p></div>", 400));
+            return (null, Page.Html("Sign-in problem", "<div class=\"panel narrow\"><h2>Invalid return address</h2><p>The game must listen on this computer's loopback address.</p></div>", 400, narrow: true));
         var state = parameter("state");
         var partial = new AuthorizeRequest(redirectUri!, "", state is { Length: <= MaxStateLength } ? state : null);
         if (state is { Length: > MaxStateLength })

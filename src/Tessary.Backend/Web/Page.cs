@@ -7,7 +7,8 @@ public static class Page
 {
     public static string Encode(string? text) => HtmlEncoder.Default.Encode(text ?? "");
 
-    public static IResult Html(string title, string body, int statusCode = 200) => Results.Content(
+    /// <param name="narrow">A single small form (the sign-in): the page's header lines up with it.</param>
+    public static IResult Html(string title, string body, int statusCode = 200, bool narrow = false) => Results.Content(
         $$"""
         <!DOCTYPE html>
         <html lang="en">
@@ -21,6 +22,7 @@ public static class Page
         body { margin: 0; min-height: 100vh; font: 16px/1.45 system-ui, -apple-system, "Segoe UI", Roboto, sans-serif; color: var(--ink);
                background: linear-gradient(160deg, #4b3fb5 0%, #7b4fc9 45%, #ff8a5b 100%) fixed; }
         main { max-width: 760px; margin: 0 auto; padding: 28px 16px 48px; }
+        main.narrow-page { max-width: 472px; }
         header { display: flex; align-items: center; gap: 12px; color: #fff; margin-bottom: 20px; }
         .logo { width: 44px; height: 44px; border-radius: 12px; background: conic-gradient(#ffd166 0 25%, #ef476f 0 50%, #06d6a0 0 75%, #118ab2 0); box-shadow: 0 6px 16px rgba(0,0,0,.25); }
         header h1 { font-size: 26px; margin: 0; letter-spacing: .5px; }
@@ -45,7 +47,7 @@ public static class Page
         th { font-size: 13px; color: var(--muted); font-weight: 600; }
         td.rank { width: 48px; font-weight: 700; color: var(--muted); }
         td.score, th.score { text-align: right; font-variant-numeric: tabular-nums; font-weight: 700; }
-        td.name { display: flex; align-items: center; gap: 10px; overflow-wrap: anywhere; }
+        td.name .who { display: flex; align-items: center; gap: 10px; overflow-wrap: anywhere; }
         td.name img { width: 32px; height: 32px; border-radius: 50%; flex: none; }
         tr.top1 td.rank { color: #d4a017; } tr.top2 td.rank { color: #8f9bb3; } tr.top3 td.rank { color: #c0713b; }
         form.search { display: flex; gap: 8px; margin-bottom: 14px; }
@@ -54,7 +56,7 @@ public static class Page
         @media (max-width: 480px) { main { padding: 16px 10px 32px; } .panel { padding: 16px; border-radius: 14px; } td, th { padding: 8px 4px; } }
         </style>
         </head>
-        <body><main>
+        <body><main{{(narrow ? " class=\"narrow-page\"" : "")}}>
         <header><div class="logo"></div><div><h1>Tessary</h1><p>{{Encode(title)}}</p></div></header>
         {{body}}
         </main></body>

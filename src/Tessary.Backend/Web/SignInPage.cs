@@ -49,6 +49,6 @@ internal static class SignInPage
               <p class="note">After this, your browser hands you back to the game on this computer.</p>
             </div>
             """;
-        return Page.Html(signUp ? "Create an account" : "Sign in", body, statusCode);
+        return Page.Html(signUp ? "Create an account" : "Sign in", body, statusCode, narrow: true);
     }
 }
