@@ -18,9 +18,10 @@ var games = new Option<int>("--games") { Description = "With --autoplay: how man
 var seed = new Option<int?>("--seed") { Description = "With --autoplay: repeat the same pieces and choices (normal play is never seeded)." };
 
 var skipTutorial = new Option<bool>("--skip-tutorial") { Description = "Start as a player who has finished the tutorial (recorded in the player record), so the first game is a normal one." };
+var server = new Option<string?>("--server") { Description = $"The game's server, an http(s) URL (http only to this machine), or \"{ServerSettings.OfflineWord}\" for no online services; default: ${ServerSettings.ServerVariable}, else {ServerSettings.DefaultServerUrl}." };
 var language = new Option<string?>("--language") { Description = "Language of the game's texts, by name (German) or locale (de); default: the system's." };
 
-var root = new RootCommand("Tessary, a 3D block-stacking puzzle.") { dataDir, headless, frames, scene, size, screenshot, events, stats, uncapped, popup, language, skipTutorial, autoplay, games, seed };
+var root = new RootCommand("Tessary, a 3D block-stacking puzzle.") { dataDir, headless, frames, scene, size, screenshot, events, stats, uncapped, popup, language, server, skipTutorial, autoplay, games, seed };
 root.SetAction(parse =>
 {
     if (parse.GetValue(language) is { } languageName)
@@ -39,12 +40,18 @@ root.SetAction(parse =>
         Console.Error.WriteLine($"--size needs WxH in pixels, for example 540x960, not '{sizeText}'.");
         return 2;
     }
+    if (ServerSettings.FromEnvironment(parse.GetValue(server), Environment.GetEnvironmentVariable, out var serverError) is not { } serverSettings)
+    {
+        Console.Error.WriteLine(serverError);
+        return 2;
+    }
     if (parse.GetValue(autoplay)) return Launcher.Autoplay(parse.GetValue(headless), parse.GetValue(games), parse.GetValue(seed), parse.GetValue(dataDir)?.FullName);
     var options = new LaunchOptions(
         parse.GetValue(headless),
         parse.GetValue(scene) ?? GameScenes.MainMenu,
         parse.GetValue(popup),
         parse.GetValue(skipTutorial),
+        serverSettings,
         new DesktopOptions
         {
             DataPath = parse.GetValue(dataDir)?.FullName ?? DataFolder.Default,
@@ -59,7 +66,7 @@ root.SetAction(parse =>
 });
 return root.Parse(args).Invoke();
 
-internal sealed record LaunchOptions(bool Headless, string Scene, string? Popup, bool SkipTutorial, DesktopOptions Desktop);
+internal sealed record LaunchOptions(bool Headless, string Scene, string? Popup, bool SkipTutorial, ServerSettings Server, DesktopOptions Desktop);
 
 internal static class Launcher
 {
@@ -142,6 +149,7 @@ internal static class Launcher
         var previous = runtime.MakeCurrent();
         try
         {
+            ServerSettings.Current = options.Server;
             if (options.SkipTutorial) PlayerDataManager.SetTutorialCompleted();
             runtime.LoadSceneImmediately(options.Scene);
             // The achievements listen for the whole run, from its first scene on.

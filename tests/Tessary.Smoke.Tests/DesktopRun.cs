@@ -56,6 +56,8 @@ internal static class DesktopRun
             start.ArgumentList.Add(script);
         }
         start.Environment["TESSARY_DLL"] = Executable;
+        // No server unless a test names one with --server.
+        start.Environment["TESSARY_SERVER"] = "off";
 
         using var process = Process.Start(start) ?? throw new InvalidOperationException("bash did not start.");
         var stdout = process.StandardOutput.ReadToEndAsync();

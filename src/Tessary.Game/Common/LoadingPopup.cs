@@ -49,16 +49,7 @@ public sealed class LoadingPopup : Component
     {
         var popup = ViewKit.Popup("LoadingPopup", new Vector2(300f, 300f));
         var view = popup.Root.AddComponent<LoadingPopup>();
-        var wheel = ViewKit.Rounded(popup.Panel, "Spinner", new Vector2(200f), Vector2.Zero, Color.clear, 0f);
-        wheel.RaycastTarget = false;
-        // Dots round a circle, fading behind the leading one, so the turning reads as motion.
-        for (var i = 0; i < DotCount; i++)
-        {
-            var angle = MathF.PI * 0.5f + i * MathF.Tau / DotCount;
-            var dot = ViewKit.Rounded(wheel.RectTransform, "Dot", new Vector2(30f), new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 80f,
-                Palette.Of(ButtonStyle.Primary).face.WithAlpha(1f - i / (float)DotCount * 0.85f), 15f);
-            dot.RaycastTarget = false;
-        }
+        var wheel = ViewKit.DotWheel(popup.Panel, "Spinner", 190f, DotCount, 30f, Palette.Of(ButtonStyle.Primary).face.WithAlpha(1f));
         view.loadingImage = wheel;
         return popup.Root;
     }

@@ -122,6 +122,13 @@ public static class PlayerDataManager
         Save();
     }
 
+    /// <summary>A record of no account becomes <paramref name="fb_id"/>'s as it stands, so linking keeps the offline progress.</summary>
+    public static void AdoptRecord(string fb_id)
+    {
+        Data.fb_id = fb_id;
+        Save();
+    }
+
     /// <summary>Counts the daily-gift streak for the backend's current day and announces a gift when one is due.</summary>
     public static void SetGiftDate(DateTime date)
     {

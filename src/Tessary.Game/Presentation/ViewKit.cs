@@ -124,6 +124,25 @@ public static class ViewKit
         return list;
     }
 
+    /// <summary>
+    /// A ring of <paramref name="dotCount"/> dots, <paramref name="diameter"/> across, fading behind the leading
+    /// one, so that turning the returned image reads as motion. It takes no presses.
+    /// </summary>
+    public static Image DotWheel(RectTransform parent, string name, float diameter, int dotCount, float dotSize, Color color)
+    {
+        var wheel = Rounded(parent, name, new Vector2(diameter), Vector2.Zero, Color.clear, 0f);
+        wheel.RaycastTarget = false;
+        var radius = (diameter - dotSize) * 0.5f;
+        for (var i = 0; i < dotCount; i++)
+        {
+            var angle = MathF.PI * 0.5f + i * MathF.Tau / dotCount;
+            var dot = Rounded(wheel.RectTransform, "Dot", new Vector2(dotSize), new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius,
+                color.WithAlpha(color.a * (1f - i / (float)dotCount * 0.85f)), dotSize * 0.5f);
+            dot.RaycastTarget = false;
+        }
+        return wheel;
+    }
+
     /// <summary>The two strokes of a close cross, centred on <paramref name="parent"/>.</summary>
     public static void CrossIcon(RectTransform parent, float length, Color color)
     {

@@ -140,6 +140,7 @@ public static class GameplayIsoScene
         // Added last, with everything in place: its creation starts the game's parts in their order.
         new GameObject("GameManager").AddComponent(manager);
         GameAudio.AddToPlayScene(board, stages, manager);
+        OnlineServices.AddToPlayScene(manager, board, boosters);
         // The boosters exist from the manager's start on.
         var follower = badge.AddComponent<FollowWorldPoint>();
         follower.target = boosters.GetBoosterTransform<UndoBooster>();

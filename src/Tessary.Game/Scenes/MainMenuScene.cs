@@ -65,7 +65,11 @@ public static class MainMenuScene
         face.OutlineWidth = 8f;
         var button = play.GameObject.AddComponent<Button>();
         button.Look = PressedLook.ColorTint | PressedLook.Scale;
-        button.OnClick.AddListener(static () => SceneManager.LoadScene(GameScenes.GameplayIso));
+        button.OnClick.AddListener(static () =>
+        {
+            AnalyticsManager.Instance?.PlayButtonPressed();
+            SceneManager.LoadScene(GameScenes.GameplayIso);
+        });
         play.GameObject.AddComponent(new ButtonAudio { buttonAudio = GameSounds.Button });
 
         var label = RectTransform.Create("Label", play);
@@ -80,6 +84,7 @@ public static class MainMenuScene
         StyleMenuButton.Build(canvas, new Vector2(0f, -800f));
 
         GameAudio.AddToMenuScene();
+        OnlineServices.AddToMenuScene(canvas.GameObject);
     }
 
     /// <summary>A button under Play that opens the achievements screen, with the spinner up and the menu hidden while the player is signed in.</summary>

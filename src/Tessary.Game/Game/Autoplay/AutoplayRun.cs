@@ -33,6 +33,8 @@ public static class AutoplayRun
             else if (type == LogType.Error) errors++;
         };
         GameScenes.Register(host.Runtime);
+        // A bot's games are no player's: nothing of them goes to the server.
+        ServerSettings.Current = ServerSettings.Offline;
         if (seed is { } value) GameRandom.Seed(value);
         var bot = new AutoplayBot(host, seed is { } s ? new Random(s) : new Random());
         var summaries = new List<GameSummary>(games);
