@@ -27,8 +27,8 @@ public sealed class ApplicationService
 
     public IUrlLauncher UrlLauncher { get; set; }
 
-    /// <summary>The product version (every assembly of the product carries the same one).</summary>
-    public string Version { get; } = ProductVersion();
+    /// <summary>The product version (every assembly of the product carries the same one); tests may play another.</summary>
+    public string Version { get; set; } = ProductVersion();
 
     public string OperatingSystem => RuntimeInformation.OSDescription;
 
