@@ -34,10 +34,10 @@ internal sealed class RecordingLauncher : IUrlLauncher
 /// </summary>
 internal sealed class OnlineWorld : IDisposable
 {
-    public OnlineWorld(string? serverUrl, string version = "1.0.9")
+    public OnlineWorld(string? serverUrl, string version = "1.0.9", string? dataPath = null)
     {
         ProcessWideState.ResetPlayer();
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(dataPath: dataPath);
         GameScenes.Register(Host.Runtime);
         Host.Runtime.ApplicationService.UrlLauncher = Urls;
         Host.Runtime.ApplicationService.Version = version;
