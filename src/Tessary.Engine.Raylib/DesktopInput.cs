@@ -12,6 +12,7 @@ internal sealed class DesktopInput : IInputDevice
 {
     private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(static k => k != Key.None).ToArray();
     private static readonly int KeySlots = AllKeys.Max(static k => (int)k) + 1;
+    private static readonly Dictionary<KeyboardKey, Key> KeyOfCode = AllKeys.ToDictionary(RaylibConvert.ToRaylib);
 
     private readonly bool[] _held = new bool[KeySlots];
     private readonly bool[] _wentDown = new bool[KeySlots];
@@ -62,6 +63,9 @@ internal sealed class DesktopInput : IInputDevice
             _held[slot] = held;
             changed |= _wentDown[slot] || _wentUp[slot];
         }
+        // A key pressed and let go between two frames is never seen down; the window's queue of presses still has it.
+        for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
+            if (KeyOfCode.TryGetValue((KeyboardKey)code, out var key)) _wentDown[(int)key] = true;
         PollGamepad();
         ChangedThisPoll = changed || LeftStick != Vector2.Zero || Array.IndexOf(_buttonWentDown, true) >= 0;
     }

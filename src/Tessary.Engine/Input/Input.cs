@@ -88,6 +88,8 @@ public sealed class ScriptedInput : IInputDevice
     private Vector2 _nextPointerPosition;
     private float _nextScroll;
     private readonly List<Key> _nextTaps = new();
+    private readonly List<Key> _nextFlicks = new();
+    private readonly HashSet<Key> _flicked = new();
     private readonly HashSet<GamepadButton> _nextButtons = new();
     private readonly List<GamepadButton> _nextButtonTaps = new();
     private readonly HashSet<GamepadButton> _buttons = new();
@@ -122,6 +124,9 @@ public sealed class ScriptedInput : IInputDevice
     /// <summary>Holds the key for the next frame only: down on that frame, up on the one after.</summary>
     public void TapKey(Key key) => _nextTaps.Add(key);
 
+    /// <summary>Down and up again within the next frame, never seen held, as a very quick press between two frames.</summary>
+    public void FlickKey(Key key) => _nextFlicks.Add(key);
+
     public void HoldButton(GamepadButton button) => _nextButtons.Add(button);
     public void ReleaseButton(GamepadButton button) => _nextButtons.Remove(button);
 
@@ -149,6 +154,9 @@ public sealed class ScriptedInput : IInputDevice
         _nextScroll = 0f;
 
         AdvanceHeld(_previousKeys, _keys, _nextKeys, _nextTaps);
+        _flicked.Clear();
+        foreach (var key in _nextFlicks) _flicked.Add(key);
+        _nextFlicks.Clear();
 
         _touches.Clear();
         _touches.AddRange(_nextTouches);
@@ -172,8 +180,8 @@ public sealed class ScriptedInput : IInputDevice
     }
 
     public bool IsKeyHeld(Key key) => _keys.Contains(key);
-    public bool KeyWentDown(Key key) => _keys.Contains(key) && !_previousKeys.Contains(key);
-    public bool KeyWentUp(Key key) => !_keys.Contains(key) && _previousKeys.Contains(key);
+    public bool KeyWentDown(Key key) => (_keys.Contains(key) && !_previousKeys.Contains(key)) || _flicked.Contains(key);
+    public bool KeyWentUp(Key key) => (!_keys.Contains(key) && _previousKeys.Contains(key)) || _flicked.Contains(key);
     public bool IsButtonHeld(GamepadButton button) => _buttons.Contains(button);
     public bool ButtonWentDown(GamepadButton button) => _buttons.Contains(button) && !_previousButtons.Contains(button);
 }

@@ -107,6 +107,16 @@ public sealed class NavigationInput
             device.IsKeyHeld(Key.Down) || device.IsButtonHeld(GamepadButton.DPadDown) || stick.Y < -StickThreshold);
         var held = new Vector2Int(x, y);
         _step = default;
+        // A press and release within one frame (a quick tap, a scripted key) is never seen held; it still steps.
+        var tapped = new Vector2Int(
+            Direction(device.KeyWentDown(Key.Right) || device.ButtonWentDown(GamepadButton.DPadRight), device.KeyWentDown(Key.Left) || device.ButtonWentDown(GamepadButton.DPadLeft)),
+            Direction(device.KeyWentDown(Key.Up) || device.ButtonWentDown(GamepadButton.DPadUp), device.KeyWentDown(Key.Down) || device.ButtonWentDown(GamepadButton.DPadDown)));
+        if (tapped != default && held == default)
+        {
+            _held = held;
+            _step = tapped;
+            return;
+        }
         if (held != _held)
         {
             _held = held;

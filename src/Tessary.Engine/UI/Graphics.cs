@@ -22,6 +22,10 @@ public abstract class Graphic : Component
 
     public RectTransform RectTransform => RectTransform.On(GameObject);
 
+    /// <summary>Where this graphic is in the draw list of the layout numbered <see cref="DrawnInLayout"/>.</summary>
+    internal int DrawIndex;
+    internal long DrawnInLayout;
+
     protected internal override void OnCreate() => RectTransform.On(GameObject);
 }
 

@@ -67,6 +67,10 @@ public abstract class Selectable : Component
     private Graphic? _targetGraphic;
 
     public bool Interactable { get; set; } = true;
+
+    /// <summary>Escape (or the gamepad's B) presses it: the way back out of its popup or screen.</summary>
+    public bool IsCancel { get; set; }
+
     public PressedLook Look { get; set; } = PressedLook.ColorTint;
 
     public Color NormalColor { get; set; } = Color.white;

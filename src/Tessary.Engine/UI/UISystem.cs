@@ -30,9 +30,10 @@ public readonly record struct UIDrawItem(Graphic Graphic, Rect Rect, Matrix3x2 L
 /// goes to the topmost element under it that catches the pointer (the last drawn), and from there to the
 /// nearest selectable at or above it; a click needs the release over the same selectable. A press that
 /// moves further than <see cref="DragThreshold"/> inside a scroll list becomes a drag of the list and no
-/// click.
+/// click. Keys and the gamepad move a focus among the selectables the pointer could reach (see
+/// <see cref="Focused"/>).
 /// </summary>
-public sealed class UISystem : IFrameSystem
+public sealed partial class UISystem : IFrameSystem
 {
     private readonly Runtime _runtime;
     private readonly List<Canvas> _canvases = new();
@@ -68,6 +69,7 @@ public sealed class UISystem : IFrameSystem
     public IReadOnlyList<UIDrawItem> UpdateLayout()
     {
         _drawList.Clear();
+        _layoutNumber++;
         SortCanvases();
         foreach (var canvas in _canvases)
         {
@@ -76,6 +78,7 @@ public sealed class UISystem : IFrameSystem
             canvas.RootPlacement(out var rect, out var toScreen);
             Walk(canvas.RectTransform, rect, toScreen, 1f, true, null);
         }
+        AddFocusRing();
         return _drawList;
     }
 
@@ -104,6 +107,8 @@ public sealed class UISystem : IFrameSystem
 
         if (input.PointerWentDown)
         {
+            // The pointer is back in charge: a later Enter must not press what the keys last pointed at.
+            ForgetFocus();
             PressConsumed = hit is not null;
             _pressed = target is not null && target.IsInteractable() ? target : null;
             _dragList = hit is null ? null : NearestEnabled<ScrollList>(hit.GameObject);
@@ -136,11 +141,14 @@ public sealed class UISystem : IFrameSystem
             _dragging = false;
         }
 
+        var keyClicked = Navigate();
+
         var hoverable = input.MousePresent ? target : null;
+        var focusShown = FocusShown;
         for (var i = 0; i < _selectables.Count; i++)
         {
             var s = _selectables[i];
-            s.IsHovered = s == hoverable;
+            s.IsHovered = s == hoverable || (focusShown && s == _focused);
             s.IsPressed = s == _pressed && s == target && input.PointerHeld;
             s.ApplyLook();
         }
@@ -149,6 +157,7 @@ public sealed class UISystem : IFrameSystem
             list.Wheel(input.ScrollDelta);
 
         clicked?.Click();
+        keyClicked?.Click();
     }
 
     internal void Register(Canvas canvas)
@@ -172,6 +181,8 @@ public sealed class UISystem : IFrameSystem
         if (go.GetComponent<Graphic>() is { Enabled: true } graphic)
         {
             var color = graphic.Color * graphic.Tint;
+            graphic.DrawIndex = _drawList.Count;
+            graphic.DrawnInLayout = _layoutNumber;
             _drawList.Add(new UIDrawItem(graphic, rect, toScreen, color with { a = color.a * alpha }, alpha, clip)
             {
                 Hittable = blocks && graphic.RaycastTarget && alpha > 0f,
@@ -240,6 +251,16 @@ public static class UI
 
     /// <summary>The current press began over an element: game input leaves it alone.</summary>
     public static bool PressConsumed => System.PressConsumed;
+
+    /// <summary>While set, the game plays with the keys and the interface's focus leaves them alone.</summary>
+    public static bool KeysClaimedByPlay
+    {
+        get => System.KeysClaimedByPlay;
+        set => System.KeysClaimedByPlay = value;
+    }
+
+    /// <summary>The selectable the keys or the gamepad point at, or none.</summary>
+    public static Selectable? Focused => System.Focused;
 
     /// <summary>Brings every rectangle up to date now (after building or resizing elements).</summary>
     public static void UpdateLayout() => System.UpdateLayout();

@@ -46,6 +46,7 @@ public class YesNoPopup : Component
         var view = popup.Root.AddComponent<YesNoPopup>();
         view.title = ViewKit.Label(popup.Panel, "Question", "", 68f, Palette.Ink, new Vector2(0f, 110f), new Vector2(780f, 240f), bold: true);
         view.noButton = ViewKit.Button(popup.Panel, "NoButton", "", ButtonStyle.Secondary, new Vector2(-200f, -170f), new Vector2(340f, 150f)).Localize("COMMON_NO");
+        view.noButton.IsCancel = true;
         view.yesButton = ViewKit.Button(popup.Panel, "YesButton", "", ButtonStyle.Primary, new Vector2(200f, -170f), new Vector2(340f, 150f)).Localize("COMMON_YES");
         return popup.Root;
     }

@@ -85,6 +85,8 @@ public sealed class GameOverPopup : Component
         ViewKit.Label(panel, "BestCaption", "", 44f, Palette.SoftInk, new Vector2(0f, -10f), new Vector2(600f, 60f), bold: true).Localize("BEST");
         view.highscoreText = ViewKit.Label(panel, "Highscore", "0", 96f, Palette.SoftInk, new Vector2(0f, -110f), new Vector2(800f, 120f), bold: true);
         view.menuButton = ViewKit.Button(panel, "MenuButton", "", ButtonStyle.Secondary, new Vector2(-200f, -380f), new Vector2(340f, 150f)).Localize("GAMEOVER_MENU");
+        // Escape backs out of the finished game to the menu.
+        view.menuButton.IsCancel = true;
         view.restartButton = ViewKit.Button(panel, "RestartButton", "", ButtonStyle.Primary, new Vector2(200f, -380f), new Vector2(340f, 150f)).Localize("GAMEOVER_PLAY_AGAIN");
         view.highscoreAudio = popup.Root.AddComponent(new AudioSource
         {

@@ -65,6 +65,14 @@ public class KeyboardPlay : Component
         Steer(navigation);
     }
 
+    /// <summary>
+    /// The keys are the game's while nothing covers it; a popup over the game (the end-of-moves question) takes
+    /// them back, unless a piece or booster is in hand.
+    /// </summary>
+    protected override void OnLateUpdate() => UI.KeysClaimedByPlay = IsHolding || !PopupView.AnyOpen;
+
+    protected override void OnDisable() => UI.KeysClaimedByPlay = false;
+
     private void Steer(NavigationInput navigation)
     {
         var step = navigation.Step;

@@ -17,10 +17,26 @@ public sealed class PopupView : Component
 
     private const float ClosedScale = 0.85f;
 
+    private static readonly RunLocal<List<PopupView>> shown = new();
+
     private Animator? _animator;
     private CanvasGroup? _panelGroup;
 
     public bool IsClosing { get; private set; }
+
+    /// <summary>Some popup is up and not on its way out: the keys are its to answer.</summary>
+    public static bool AnyOpen
+    {
+        get
+        {
+            if (shown.Value is not { } views) return false;
+            foreach (var view in views)
+                if (!view.IsClosing) return true;
+            return false;
+        }
+    }
+
+    protected override void OnEnable() => (shown.Value ??= new List<PopupView>()).Add(this);
 
     /// <summary>Wires the view to the parts <see cref="ViewKit.Popup"/> built; the popup enters when shown.</summary>
     internal void Bind(Image backdrop, RectTransform panel, CanvasGroup panelGroup)
@@ -69,6 +85,7 @@ public sealed class PopupView : Component
     /// <summary>A popup hidden while it was leaving would never finish its exit; it goes now.</summary>
     protected override void OnDisable()
     {
+        shown.Value?.Remove(this);
         if (IsClosing) Destroy(GameObject);
     }
 

@@ -106,6 +106,7 @@ public static class ViewKit
     {
         var button = RoundButton(panel, "CloseButton", ButtonStyle.Secondary, position, 110f);
         CrossIcon(button.TargetGraphic!.RectTransform, 54f, Palette.Ink);
+        button.IsCancel = true;
         return button;
     }
 

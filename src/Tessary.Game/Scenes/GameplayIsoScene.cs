@@ -137,6 +137,7 @@ public static class GameplayIsoScene
         StyleNotificationBar.Build(hud);
         ClearEffects.Build(board, ui, TrayTop(values) + CalloutMargin);
         StageBanner.Build(ui, stages, board);
+        ControlsHelp.Build(hud, keys);
         // Added last, with everything in place: its creation starts the game's parts in their order.
         new GameObject("GameManager").AddComponent(manager);
         GameAudio.AddToPlayScene(board, stages, manager);

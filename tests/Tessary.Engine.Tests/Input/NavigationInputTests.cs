@@ -34,6 +34,8 @@ public sealed class NavigationInputTests
             input.GamepadConnected = true;
             input.TiltStick(new Vector2(0.2f, 0.9f));
         }));
+        // Down and up between two frames, as a quick tap or a window test's key can be: one step all the same.
+        Assert.Equal([1], StepFrames(input => input.FlickKey(Key.Down)));
         // A pad that is not connected says nothing.
         Assert.Empty(StepFrames(input => input.TiltStick(new Vector2(0f, 1f))));
     }

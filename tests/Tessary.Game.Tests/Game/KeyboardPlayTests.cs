@@ -206,4 +206,44 @@ public sealed class KeyboardPlayTests
         scene.Pointer.Release();
         Assert.False(scene.Tray.IsDraggingShape());
     }
+
+    [Fact]
+    public void The_pause_screen_and_its_question_are_answered_by_keys()
+    {
+        using var world = new KeyScene();
+        var scene = world.Scene;
+        var keys = world.Keys;
+        var firstGame = scene.Manager;
+
+        keys.Press(Key.Escape);
+        var pause = scene.Find<SettingsPopup>()!;
+        Assert.True(scene.Tray.InputBlocked);
+        keys.Press(Key.Escape);
+        Assert.False(scene.Tray.InputBlocked);
+        Assert.True(pause.GetComponent<PopupView>()!.IsClosing);
+
+        scene.Host.StepSeconds(0.5f);
+        keys.Press(Key.Escape);
+        pause = scene.Find<SettingsPopup>()!;
+        scene.Host.StepSeconds(0.5f);
+        for (var i = 0; i < 5 && UI.Focused != pause.restartButton; i++) keys.Press(Key.Down);
+        Assert.Same(pause.restartButton, UI.Focused);
+        keys.Press(Key.Enter);
+        var question = scene.Find<YesNoPopup>()!;
+        Assert.False(pause.GameObject.ActiveSelf);
+
+        // Escape answers no and brings the pause screen back, without closing it as well, focused where it was.
+        keys.Press(Key.Escape);
+        Assert.True(pause.GameObject.ActiveSelf);
+        Assert.True(pause.IsAlive() && !pause.GetComponent<PopupView>()!.IsClosing);
+        scene.Host.StepSeconds(0.5f);
+        Assert.Same(pause.restartButton, UI.Focused);
+
+        keys.Press(Key.Enter);
+        scene.Host.StepSeconds(0.5f);
+        question = scene.Find<YesNoPopup>()!;
+        for (var i = 0; i < 3 && UI.Focused != question.yesButton; i++) keys.Press(Key.Right);
+        keys.Press(Key.Enter);
+        Assert.True(scene.Host.StepUntil(() => GameManager.Instance is { } next && next != firstGame, 60));
+    }
 }

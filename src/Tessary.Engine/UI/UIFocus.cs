@@ -1,0 +1,215 @@
+using System.Numerics;
+
+namespace Tessary.Engine;
+
+/// <summary>
+/// The keyboard and gamepad side of the interface. The focus moves among the selectables the pointer could
+/// reach: shown, interactable, and not covered where their middle is (so a popup's backdrop leaves only the
+/// popup's own buttons). The arrow keys, d-pad and stick move it to the nearest one that way, Tab and
+/// Shift+Tab in reading order, Enter, Space or A press it, and Escape or B press the reachable cancel button.
+/// The first key with nothing focused only shows where the focus is. A focus lost to a popup on top comes
+/// back when the popup goes. While the keys are steered, a ring is drawn round the focused element and it
+/// takes its hover look.
+/// </summary>
+public sealed partial class UISystem
+{
+    /// <summary>Reference pixels between an element's edge and its focus ring, and the ring's thickness.</summary>
+    private const float RingGap = 14f;
+    private const float RingWidth = 7f;
+    /// <summary>Elements whose middles are this close in height are one row for Tab.</summary>
+    private const float RowTolerance = 8f;
+    private static readonly Color RingColor = new(1f, 0.8f, 0.25f);
+
+    /// <summary>How many lost focuses are remembered, newest last.</summary>
+    private const int RememberedFocuses = 8;
+
+    private readonly List<Selectable> _reachable = new();
+    private readonly List<Selectable> _remembered = new();
+    private Selectable? _focused;
+    private Image? _ring;
+    private long _layoutNumber;
+
+    /// <summary>While set, the game plays with the keys and the focus leaves them alone (and is not drawn).</summary>
+    public bool KeysClaimedByPlay { get; set; }
+
+    /// <summary>The selectable the keys or the gamepad point at, if it is still reachable.</summary>
+    public Selectable? Focused => Reachable(_focused) ? _focused : null;
+
+    private bool FocusShown => !KeysClaimedByPlay && _runtime.Navigation.Steering && Focused is not null;
+
+    /// <summary>Moves the focus for this frame's keys; returns the selectable they pressed, if any.</summary>
+    private Selectable? Navigate()
+    {
+        FollowCoverings();
+        if (KeysClaimedByPlay) return null;
+        var navigation = _runtime.Navigation;
+        var step = navigation.Step;
+        var tab = navigation.Tab;
+        var pressed = navigation.Submit;
+        var cancel = navigation.Cancel;
+        if (step == default && tab == 0 && !pressed && !cancel) return null;
+
+        CollectReachable();
+        if (_reachable.Count == 0) return null;
+        if (cancel && CancelTarget() is { } back)
+        {
+            navigation.ConsumeCancel();
+            _focused = back;
+            return back;
+        }
+        if (step == default && tab == 0 && !pressed) return null;
+
+        if (_focused is null)
+        {
+            _focused = FirstChoice();
+        }
+        else if (pressed)
+        {
+            navigation.ConsumeSubmit();
+            return _focused;
+        }
+        else
+        {
+            _focused = tab != 0 ? Cycle(_focused, tab) : Toward(_focused, step) ?? _focused;
+        }
+        if (pressed) navigation.ConsumeSubmit();
+        if (step != default) navigation.ConsumeStep();
+        if (tab != 0) navigation.ConsumeTab();
+        return null;
+    }
+
+    /// <summary>A focus that went out of reach (a question on top) is kept, and comes back when it is in reach again.</summary>
+    private void FollowCoverings()
+    {
+        if (_focused is not null && !Reachable(_focused))
+        {
+            _remembered.Remove(_focused);
+            _remembered.Add(_focused);
+            if (_remembered.Count > RememberedFocuses) _remembered.RemoveAt(0);
+            _focused = null;
+        }
+        if (_focused is not null || _remembered.Count == 0) return;
+        _remembered.RemoveAll(static s => !s.IsAlive());
+        for (var i = _remembered.Count - 1; i >= 0; i--)
+        {
+            if (!Reachable(_remembered[i])) continue;
+            _focused = _remembered[i];
+            _remembered.RemoveAt(i);
+            return;
+        }
+    }
+
+    /// <summary>The pointer is in charge again: nothing stays focused, nothing is remembered.</summary>
+    private void ForgetFocus()
+    {
+        _focused = null;
+        _remembered.Clear();
+    }
+
+    /// <summary>Every reachable selectable, in reading order: top row first, left to right.</summary>
+    private void CollectReachable()
+    {
+        _reachable.Clear();
+        foreach (var candidate in _selectables)
+            if (Reachable(candidate)) _reachable.Add(candidate);
+        _reachable.Sort((a, b) =>
+        {
+            var pa = Middle(a);
+            var pb = Middle(b);
+            if (MathF.Abs(pa.Y - pb.Y) > RowTolerance) return pb.Y.CompareTo(pa.Y);
+            return pa.X.CompareTo(pb.X);
+        });
+    }
+
+    /// <summary>Where the focus starts: the first in reading order that is not a way out.</summary>
+    private Selectable FirstChoice()
+    {
+        foreach (var candidate in _reachable)
+            if (!candidate.IsCancel) return candidate;
+        return _reachable[0];
+    }
+
+    private Selectable Cycle(Selectable from, int direction)
+    {
+        var index = _reachable.IndexOf(from);
+        var count = _reachable.Count;
+        return _reachable[((index + direction) % count + count) % count];
+    }
+
+    /// <summary>The nearest reachable selectable in the direction of <paramref name="step"/>, sideways distance counting double.</summary>
+    private Selectable? Toward(Selectable from, Vector2Int step)
+    {
+        // One axis at a time: a diagonal press goes sideways.
+        var direction = step.x != 0 ? new Vector2(step.x, 0f) : new Vector2(0f, step.y);
+        var origin = Middle(from);
+        Selectable? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var candidate in _reachable)
+        {
+            if (candidate == from) continue;
+            var offset = Middle(candidate) - origin;
+            var along = Vector2.Dot(offset, direction);
+            if (along <= 1f) continue;
+            var score = along + 2f * MathF.Abs(direction.X * offset.Y - direction.Y * offset.X);
+            if (score >= bestScore) continue;
+            bestScore = score;
+            best = candidate;
+        }
+        return best;
+    }
+
+    /// <summary>The topmost reachable cancel button.</summary>
+    private Selectable? CancelTarget()
+    {
+        Selectable? found = null;
+        var foundIndex = -1;
+        foreach (var candidate in _reachable)
+        {
+            if (!candidate.IsCancel || candidate.TargetGraphic is not { } graphic || graphic.DrawIndex <= foundIndex) continue;
+            found = candidate;
+            foundIndex = graphic.DrawIndex;
+        }
+        return found;
+    }
+
+    /// <summary>The pointer could press it: drawn in the last layout, interactable, and on top at its middle.</summary>
+    private bool Reachable(Selectable? selectable)
+    {
+        if (!selectable.IsAlive() || !selectable.IsInteractable() || DrawItemOf(selectable) is not { } item) return false;
+        var middle = RectTransform.ScreenBounds(item.Rect, item.LocalToScreen).center;
+        return Raycast(middle) is { } top && NearestEnabled<Selectable>(top.GameObject) == selectable;
+    }
+
+    private UIDrawItem? DrawItemOf(Selectable selectable)
+    {
+        if (selectable.TargetGraphic is not { } graphic || graphic.DrawnInLayout != _layoutNumber) return null;
+        return graphic.DrawIndex < _drawList.Count && _drawList[graphic.DrawIndex].Graphic == graphic ? _drawList[graphic.DrawIndex] : null;
+    }
+
+    private Vector2 Middle(Selectable selectable) =>
+        DrawItemOf(selectable) is { } item ? RectTransform.ScreenBounds(item.Rect, item.LocalToScreen).center : Vector2.Zero;
+
+    /// <summary>The ring goes last, over everything, round the focused element as it is drawn.</summary>
+    private void AddFocusRing()
+    {
+        if (!FocusShown || DrawItemOf(_focused!) is not { } item) return;
+        var ring = _ring.IsAlive() ? _ring : _ring = MakeRing();
+        var corner = item.Graphic is Image image ? image.CornerRadius : 0f;
+        ring.CornerRadius = corner + RingGap;
+        var rect = item.Rect;
+        var grown = Rect.MinMax(rect.min - new Vector2(RingGap), rect.max + new Vector2(RingGap));
+        _drawList.Add(new UIDrawItem(ring, grown, item.LocalToScreen, Color.clear, item.GroupAlpha, null));
+    }
+
+    private Image MakeRing()
+    {
+        var holder = new GameObject(_runtime, "Focus Ring");
+        _runtime.KeepAcrossScenes(holder);
+        var ring = holder.AddComponent<Image>();
+        ring.Color = Color.clear;
+        ring.OutlineColor = RingColor;
+        ring.OutlineWidth = RingWidth;
+        ring.RaycastTarget = false;
+        return ring;
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Tessary.Engine;
+using static Tessary.Engine.Tests.UserInterface.UIFixture;
+
+namespace Tessary.Engine.Tests.UserInterface;
+
+public sealed class FocusTests
+{
+    private static HeadlessHost PortraitHost() => new(screenSize: new Vector2Int(1080, 1920));
+
+    private static void Press(HeadlessHost host, Key key)
+    {
+        host.Input.TapKey(key);
+        host.Step(2);
+    }
+
+    private static string? FocusName(HeadlessHost host) => host.Runtime.UI.Focused?.Name;
+
+    private static void PressAndExpect(HeadlessHost host, Key key, string focused)
+    {
+        Press(host, key);
+        Assert.Equal(focused, FocusName(host));
+    }
+
+    [Fact]
+    public void Arrows_move_to_the_nearest_button_that_way_Tab_goes_in_reading_order_and_Enter_presses()
+    {
+        using var host = PortraitHost();
+        var canvas = MakeCanvas();
+        // A two-by-two grid with a wide button below it.
+        var (_, topLeft) = MakeButton(canvas.RectTransform, "top left", new Vector2(-250, 300));
+        MakeButton(canvas.RectTransform, "top right", new Vector2(250, 300));
+        MakeButton(canvas.RectTransform, "middle left", new Vector2(-250, 0));
+        var (_, middleRight) = MakeButton(canvas.RectTransform, "middle right", new Vector2(250, 0));
+        MakeButton(canvas.RectTransform, "bottom", new Vector2(0, -300), new Vector2(800, 100));
+        host.Step();
+
+        // The first key only shows where the focus is, even Enter.
+        PressAndExpect(host, Key.Enter, "top left");
+        Assert.Equal(0, topLeft());
+        Press(host, Key.Enter);
+        Assert.Equal(1, topLeft());
+
+        PressAndExpect(host, Key.Right, "top right");
+        PressAndExpect(host, Key.Down, "middle right");
+        PressAndExpect(host, Key.Right, "middle right");
+        PressAndExpect(host, Key.Down, "bottom");
+        Press(host, Key.Space);
+        Assert.Equal(0, middleRight());
+
+        List<string?> order = [];
+        for (var i = 0; i < 5; i++)
+        {
+            Press(host, Key.Tab);
+            order.Add(FocusName(host));
+        }
+        Assert.Equal(["top left", "top right", "middle left", "middle right", "bottom"], order);
+        host.Input.HoldKey(Key.LeftShift);
+        PressAndExpect(host, Key.Tab, "middle right");
+    }
+
+    [Fact]
+    public void Only_what_the_pointer_could_reach_takes_the_focus_and_Escape_presses_the_topmost_cancel_button()
+    {
+        using var host = PortraitHost();
+        var game = MakeCanvas("game");
+        var (behind, behindClicks) = MakeButton(game.RectTransform, "behind", new Vector2(0, 600));
+        behind.IsCancel = true;
+        var popup = MakeCanvas("popup", sortOrder: 1);
+        Element(popup.RectTransform, "backdrop", Vector2.Zero, new Vector2(1080, 1920)).GameObject.AddComponent<Image>();
+        var (close, closeClicks) = MakeButton(popup.RectTransform, "close", new Vector2(300, 300));
+        close.IsCancel = true;
+        var (disabled, _) = MakeButton(popup.RectTransform, "disabled", new Vector2(-300, 0));
+        disabled.Interactable = false;
+        MakeButton(popup.RectTransform, "ok", new Vector2(0, -300));
+        host.Step();
+
+        PressAndExpect(host, Key.Tab, "ok");
+        PressAndExpect(host, Key.Tab, "close");
+        PressAndExpect(host, Key.Tab, "ok");
+
+        Press(host, Key.Escape);
+        Assert.Equal((1, 0), (closeClicks(), behindClicks()));
+
+        // With the popup gone the button behind is in reach again, and the focus it had is dropped.
+        popup.GameObject.SetActive(false);
+        host.Step();
+        Assert.Null(host.Runtime.UI.Focused);
+        Press(host, Key.Escape);
+        Assert.Equal(1, behindClicks());
+    }
+
+    [Fact]
+    public void While_play_claims_the_keys_the_focus_leaves_them_alone_and_the_ring_shows_only_while_steering()
+    {
+        using var host = PortraitHost();
+        var canvas = MakeCanvas();
+        var (button, clicks) = MakeButton(canvas.RectTransform, "only", Vector2.Zero);
+        host.Step();
+        var ui = host.Runtime.UI;
+        int Rings() => ui.UpdateLayout().Count(item => item.Graphic.Name == "Focus Ring");
+
+        ui.KeysClaimedByPlay = true;
+        Press(host, Key.Enter);
+        Press(host, Key.Enter);
+        Assert.Null(ui.Focused);
+        Assert.Equal(0, clicks());
+        Assert.Equal(0, Rings());
+
+        ui.KeysClaimedByPlay = false;
+        Press(host, Key.Down);
+        Assert.Same(button, ui.Focused);
+        Assert.Equal(1, Rings());
+        Assert.True(button.IsHovered);
+
+        // A press of the pointer takes over: no ring, and Enter starts from nothing again.
+        Tap(host, Screen(new Vector2(0, 800)));
+        Assert.Equal(0, Rings());
+        Press(host, Key.Enter);
+        Assert.Equal(0, clicks());
+    }
+}

@@ -1,0 +1,36 @@
+using Tessary.Engine;
+
+namespace Tessary.Game.Tests.Game;
+
+[Collection(ProcessWideState.Name)]
+public sealed class ControlsHelpTests
+{
+    [Fact]
+    public void F1_shows_the_keys_and_the_gamepad_s_buttons_take_their_place_once_the_pad_is_used()
+    {
+        using var scene = new GameScene();
+        var keys = new ScriptedKeys(scene.Host);
+        var help = scene.Find<ControlsHelp>()!;
+        List<string> Shown() => help.panel.GetComponentsInChildren<Text>().Where(t => t.Name == "Keys").Select(t => t.Value).ToList();
+
+        Assert.False(help.IsShown);
+        keys.Press(Key.F1);
+        Assert.True(help.IsShown);
+        Assert.Equal("1 2 3 / Tab", Shown()[0]);
+        Assert.Equal("4 5 6", Shown()[1]);
+        Assert.Contains("W", Shown());
+        Assert.Equal("F1: controls", help.hint.Value);
+
+        scene.Host.Input.GamepadConnected = true;
+        keys.Press(GamepadButton.DPadUp);
+        Assert.Equal(["X", "Y", "D-pad / left stick", "A", "B", "LT / RT", "LB / RB", "Start", "Back"], Shown());
+        Assert.Equal("Back: controls", help.hint.Value);
+
+        keys.Press(GamepadButton.Back);
+        Assert.False(help.IsShown);
+        scene.Host.Input.HoldKey(Key.LeftShift);
+        keys.Press(Key.Slash);
+        Assert.True(help.IsShown);
+        Assert.Equal("1 2 3 / Tab", Shown()[0]);
+    }
+}
