@@ -18,6 +18,8 @@ public class TileContent : Component
     /// <summary>Layer in the stack that holds it (in a piece: its z coordinate).</summary>
     public int layerIndex;
     public MeshRenderer tileRenderer = null!;
+    /// <summary>The dark groove at the block's bottom, none for a plain box; see-through when the block is.</summary>
+    public MeshRenderer? jointRenderer;
     public BoardTile? parentTile;
 
     public float colorChangeDuration = 0.5f;
@@ -110,6 +112,7 @@ public class TileContent : Component
         _colorTween?.Kill();
         _colorTween = null;
         tileRenderer.Material.Color = color;
+        if (jointRenderer is not null) jointRenderer.Material.Color = jointRenderer.Material.Color.WithAlpha(color.a);
     }
 }
 

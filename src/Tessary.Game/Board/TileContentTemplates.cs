@@ -14,6 +14,12 @@ public class TileContentData
     public float width = 0.94f;
     /// <summary>Depth of the block model relative to the cell, equal to the board's layer height.</summary>
     public float height = 0.3f;
+    /// <summary>
+    /// Depth of the dark groove at the bottom of the block, inside its height: stacked blocks show one groove per
+    /// layer, so a stack's height reads without its colours. 0 leaves the block a plain box.
+    /// </summary>
+    public float jointDepth = 0.06f;
+    public Color jointColor = new(0.12f, 0.13f, 0.2f);
     /// <summary>Bomb only: the glowing core on its face and the two blast images.</summary>
     public Color markColor = new(1f, 0.35f, 0.1f);
     public Color blastColor1 = new(1f, 0.55f, 0.1f, 0.9f);
@@ -31,6 +37,9 @@ public static class TileContentTemplates
     public const string Folder = "TileContents";
 
     private static readonly TileContentData FallbackRegular = new() { name = "Regular" };
+
+    /// <summary>The groove's side relative to the block's: set in, so it reads as a seam between two blocks.</summary>
+    private const float JointInset = 0.86f;
 
     /// <summary>
     /// The templates by kind; a later item of the same kind replaces an earlier one. A broken item is logged and
@@ -67,7 +76,14 @@ public static class TileContentTemplates
     public static TileContent Build(TileContentData data)
     {
         var root = new GameObject(data.name);
-        var model = MeshRenderer.AddCube(root.Transform, "Model", new Vector3(data.width, data.width, data.height), Vector3.Zero, data.color);
+        // Higher layers lie towards -z, so the groove takes the bottom (+z) end of the block's height.
+        var joint = Math.Clamp(data.jointDepth, 0f, data.height * 0.5f);
+        var model = MeshRenderer.AddCube(root.Transform, "Model", new Vector3(data.width, data.width, data.height - joint),
+            new Vector3(0f, 0f, -joint * 0.5f), data.color);
+        var groove = joint > 0f
+            ? MeshRenderer.AddCube(root.Transform, "Joint", new Vector3(data.width * JointInset, data.width * JointInset, joint),
+                new Vector3(0f, 0f, (data.height - joint) * 0.5f), data.jointColor)
+            : null;
         TileContent block;
         if (data.type == TileContent.TileType.Bomb)
         {
@@ -87,6 +103,7 @@ public static class TileContentTemplates
             block = root.AddComponent<TileContent>();
         }
         block.tileRenderer = model;
+        block.jointRenderer = groove;
         block.initialColor = data.color;
         return block;
     }

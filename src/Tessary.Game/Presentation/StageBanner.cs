@@ -20,6 +20,7 @@ public sealed class StageBanner : Component
     public Flourish flourish = null!;
 
     private int _shownStage;
+    private bool _playing;
 
     public bool IsShowing => flourish.IsPlaying;
 
@@ -29,6 +30,13 @@ public sealed class StageBanner : Component
         stageManager.OnStageUp += Show;
     }
 
+    /// <summary>Stages a resumed game comes back to were seen when they were reached: only those reached in play are shown.</summary>
+    protected override void OnStart()
+    {
+        _shownStage = stageManager.CurrentStage;
+        _playing = true;
+    }
+
     protected override void OnDestroy()
     {
         if (stageManager.IsAlive()) stageManager.OnStageUp -= Show;
@@ -36,6 +44,7 @@ public sealed class StageBanner : Component
 
     private void Show()
     {
+        if (!_playing) return;
         var stages = stageManager.stageData.stageConfigs;
         var reached = stageManager.CurrentStage;
         var from = Math.Clamp(_shownStage, 0, stages.Count - 1);

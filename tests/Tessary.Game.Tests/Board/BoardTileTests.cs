@@ -19,6 +19,31 @@ public sealed class BoardTileTests
     }
 
     [Fact]
+    public void Each_stacked_block_shows_a_dark_groove_at_its_foot_that_turns_see_through_with_it()
+    {
+        using var world = new BoardWorld();
+        world.Stack(2, 2, 3);
+        var cell = world.Cell(2, 2);
+
+        // One groove per layer, each between its block's body and the layer below, inside the layer's height.
+        for (var layer = 0; layer < 3; layer++)
+        {
+            var block = cell.contents[layer];
+            var joint = block.jointRenderer!.Transform;
+            var body = block.tileRenderer.Transform;
+            var layerFoot = block.Transform.LocalPosition.Z + cell.tileHeight / 2f;
+            Assert.Equal(layerFoot, block.Transform.LocalPosition.Z + joint.LocalPosition.Z + joint.LocalScale.Z / 2f, 4);
+            Assert.Equal(body.LocalPosition.Z + body.LocalScale.Z / 2f, joint.LocalPosition.Z - joint.LocalScale.Z / 2f, 4);
+        }
+
+        cell.ShowPreviewLine(0);
+        Assert.All(cell.contents, static b => Assert.Equal(b.tileRenderer.Material.Color.a, b.jointRenderer!.Material.Color.a));
+        Assert.True(cell.contents[0].jointRenderer!.Material.IsTranslucent);
+        cell.ClearPreviewLine();
+        Assert.All(cell.contents, static b => Assert.False(b.jointRenderer!.Material.IsTranslucent));
+    }
+
+    [Fact]
     public void Removing_the_bottom_of_three_lets_the_other_two_fall_after_the_drop_delay()
     {
         using var world = new BoardWorld();
