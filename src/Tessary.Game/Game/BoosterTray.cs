@@ -30,6 +30,8 @@ public class BoosterTray : Component
     public event Action? OnBoosterStopDragging;
     public event Action<BaseBooster>? OnBoosterStartUsing;
     public event Action<BaseBooster>? OnBoosterUsed;
+    /// <summary>The player pressed a booster that cannot be used now.</summary>
+    public event Action<BaseBooster>? OnBoosterRefused;
 
     private BaseInput input = null!;
     private Board board = null!;
@@ -37,6 +39,7 @@ public class BoosterTray : Component
     private bool inputBlocked;
     private BaseBooster? draggingBooster;
     private readonly List<BaseBooster> boosterInstances = new();
+    private readonly List<SpriteRenderer> _slotBackgrounds = new();
     private Dictionary<BaseBooster, BoardTile>? allowedTiles;
     private Tween? _snapBack;
     /// <summary>The booster <see cref="_snapBack"/> carries home: picking up another one must not stop it halfway.</summary>
@@ -46,6 +49,13 @@ public class BoosterTray : Component
     private float _refusedAt = float.NegativeInfinity;
 
     public IReadOnlyList<BaseBooster> Boosters => boosterInstances;
+
+    /// <summary>The picture behind <paramref name="booster"/>'s place in the row; none for a booster not in the tray.</summary>
+    public SpriteRenderer? SlotBackgroundOf(BaseBooster booster)
+    {
+        var index = boosterInstances.IndexOf(booster);
+        return index >= 0 && index < _slotBackgrounds.Count ? _slotBackgrounds[index] : null;
+    }
     public bool InputBlocked => inputBlocked;
     public bool IsDraggingBooster => draggingBooster is not null;
     /// <summary>The held booster is steered by keys or the gamepad, not by the pointer.</summary>
@@ -186,6 +196,7 @@ public class BoosterTray : Component
         image.Sprite = boosterBackgroundSprite;
         image.Size = boosterBackgroundSize;
         image.Color = boosterBackgroundColor;
+        _slotBackgrounds.Add(image);
     }
 
     private void RaiseBoosterUsed(BaseBooster booster)
@@ -215,7 +226,9 @@ public class BoosterTray : Component
     private void TryPickUp()
     {
         if (Physics.RaycastFromScreen(input.GetPointerPosition()) is not { } hit) return;
-        if (hit.GameObject.GetComponent<BaseBooster>() is { } booster) PickUp(booster);
+        if (hit.GameObject.GetComponent<BaseBooster>() is not { } booster || PickUp(booster)) return;
+        // Once a press: a finger resting on it asks only once.
+        if (input.IsPressingDown()) OnBoosterRefused?.Invoke(booster);
     }
 
     private bool PickUp(BaseBooster booster)
@@ -242,7 +255,12 @@ public class BoosterTray : Component
     /// </summary>
     public bool PickUpByKeys(BaseBooster booster, BoardTile cell)
     {
-        if (!isInit || inputBlocked || draggingBooster is not null || !booster.GameObject.ActiveInHierarchy || !PickUp(booster)) return false;
+        if (!isInit || inputBlocked || draggingBooster is not null || !booster.GameObject.ActiveInHierarchy) return false;
+        if (!PickUp(booster))
+        {
+            OnBoosterRefused?.Invoke(booster);
+            return false;
+        }
         if (booster.IsDraggable) _keyCell = cell;
         else Release(booster, null);
         return true;

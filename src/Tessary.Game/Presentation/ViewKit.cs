@@ -50,6 +50,17 @@ public static class ViewKit
         return image;
     }
 
+    /// <summary>A round badge with a number on it and a white-ish rim, that the pointer passes through.</summary>
+    public static Image Coin(RectTransform parent, string name, float diameter, Color face, Color rim, out Text amount)
+    {
+        var coin = Rounded(parent, name, new Vector2(diameter), Vector2.Zero, face, diameter / 2f);
+        coin.OutlineColor = rim;
+        coin.OutlineWidth = 5f;
+        coin.RaycastTarget = false;
+        amount = Label(coin.RectTransform, "Amount", "0", diameter * 0.6f, Palette.Ink, Vector2.Zero, new Vector2(diameter), bold: true);
+        return coin;
+    }
+
     /// <summary>A thin rounded bar turned by <paramref name="degrees"/> (counter-clockwise): strokes of drawn icons.</summary>
     public static Image Bar(RectTransform parent, Vector2 size, Vector2 position, float degrees, Color color)
     {

@@ -146,6 +146,7 @@ public static class GameplayIsoScene
         var follower = badge.AddComponent<FollowWorldPoint>();
         follower.target = boosters.GetBoosterTransform<UndoBooster>();
         follower.offset = values.energyBadgeOffset;
+        BoosterSlotStatus.Build(ui, boosters, board).AddCounters(gameHud, values.energyBadgeSize, values.energyBadgeOffset);
         return parts;
     }
 
@@ -157,13 +158,7 @@ public static class GameplayIsoScene
     /// <summary>The energy the undo spends, in a coin that goes beside the undo booster.</summary>
     private static Text AddEnergyBadge(RectTransform canvas, float diameter, out GameObject badgeObject)
     {
-        var coin = ViewKit.Rounded(canvas, "Energy Badge", new Vector2(diameter), Vector2.Zero, Palette.Energy, diameter / 2f);
-        var badge = coin.RectTransform;
-        badgeObject = badge.GameObject;
-        coin.OutlineColor = Color.white;
-        coin.OutlineWidth = 5f;
-        coin.RaycastTarget = false;
-        var amount = ViewKit.Label(badge, "Amount", "0", diameter * 0.6f, Palette.Ink, Vector2.Zero, new Vector2(diameter), bold: true);
+        badgeObject = ViewKit.Coin(canvas, "Energy Badge", diameter, Palette.Energy, Color.white, out var amount).GameObject;
         return amount;
     }
 
