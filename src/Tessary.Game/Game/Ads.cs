@@ -17,6 +17,9 @@ public static class Ads
     /// </summary>
     public static Func<Action, bool> RewardedVideoService { get; set; } = NoRewardedVideo;
 
+    /// <summary>Whether a rewarded-video service is plugged in at all; offers of a video are left out without one.</summary>
+    public static bool HasRewardedVideoService => RewardedVideoService != NoRewardedVideo;
+
     public static void ShowInterstitial() => Log.Info(InterstitialRequested);
 
     public static bool ShowRewardedVideo(Action watchedToEnd) => RewardedVideoService(watchedToEnd);

@@ -105,6 +105,10 @@ public sealed class StyleEntry : Component
     public Image lockIcon = null!;
     /// <summary>The layer colours drawn over the background when the style has no icon picture.</summary>
     public Image[] layerSwatches = [];
+    /// <summary>How far the player is towards a locked style's feat ("1,240 / 1,500"), with its bar; hidden when not known.</summary>
+    public Text progressText = null!;
+    public Image progressTrack = null!;
+    public Image progressFill = null!;
     public Style style = null!;
     public Action<Style>? styleSelectedCallback;
 
@@ -117,7 +121,26 @@ public sealed class StyleEntry : Component
         ShowPreview(data);
         description.Value = style.IsUnlocked ? style.Description : style.UnlockDescription ?? style.Description;
         selectButton.OnClick.AddListener(Select);
+        ShowProgress(style.Progress);
         SetupSelected();
+    }
+
+    /// <summary>The feat's count so far against its target, in the player's way of writing numbers, and a bar of it.</summary>
+    private void ShowProgress(UnlockProgress? progress)
+    {
+        var shown = progress is { Target: > 0 };
+        progressText.GameObject.SetActive(shown);
+        progressTrack.GameObject.SetActive(shown);
+        if (progress is not { Target: > 0 } known) return;
+        var culture = NumberCulture.Of(LocalizationManager.Instance?.language ?? SystemLanguage.English);
+        progressText.Value = string.Format(culture, "{0:N0} / {1:N0}", Math.Min(known.Current, known.Target), known.Target);
+        var share = Math.Clamp(known.Current / (float)known.Target, 0f, 1f);
+        var track = progressTrack.RectTransform.SizeDelta;
+        var filled = MathF.Max(track.X * share, track.Y);
+        progressFill.GameObject.SetActive(share > 0f);
+        // Grows from the track's left end.
+        progressFill.RectTransform.SizeDelta = new Vector2(filled, track.Y);
+        progressFill.RectTransform.AnchoredPosition = new Vector2((filled - track.X) * 0.5f, 0f);
     }
 
     /// <summary>The selected row shows its mark, the others their select button, locked rows their lock.</summary>
@@ -128,7 +151,8 @@ public sealed class StyleEntry : Component
         selectedIcon.GameObject.SetActive(selected);
         selectButton.GameObject.SetActive(!selected && unlocked);
         lockIcon.GameObject.SetActive(!unlocked);
-        watchVidBtn.GameObject.SetActive(!unlocked && style.Data.ID == StyleChangePopup.VideoStyleId);
+        // A machine without a video service cannot pay out the offer, so it is not made.
+        watchVidBtn.GameObject.SetActive(!unlocked && style.Data.ID == StyleChangePopup.VideoStyleId && Ads.HasRewardedVideoService);
     }
 
     /// <summary>After the video paid out: the offered style's row opens up; every other row stays as it is.</summary>
@@ -137,6 +161,8 @@ public sealed class StyleEntry : Component
         if (style.Data.ID != StyleChangePopup.VideoStyleId) return;
         watchVidBtn.GameObject.SetActive(false);
         lockIcon.GameObject.SetActive(false);
+        progressText.GameObject.SetActive(false);
+        progressTrack.GameObject.SetActive(false);
         selectButton.GameObject.SetActive(true);
         description.Value = Localization.Lookup("STYLE_VIDEO_UNLOCKED_QUOTE");
     }
@@ -187,7 +213,13 @@ public sealed class StyleEntry : Component
         }
 
         var name = ViewKit.Label(row, "Name", "", 50f, Palette.Ink, new Vector2(30f, 58f), new Vector2(380f, 70f), bold: true, alignment: TextAnchor.MiddleLeft);
-        var text = ViewKit.Label(row, "Description", "", 34f, Palette.SoftInk, new Vector2(30f, -36f), new Vector2(380f, 120f), alignment: TextAnchor.UpperLeft);
+        var text = ViewKit.Label(row, "Description", "", 34f, Palette.SoftInk, new Vector2(30f, -22f), new Vector2(380f, 84f), alignment: TextAnchor.UpperLeft);
+        var progress = ViewKit.Label(row, "Progress", "", 30f, Palette.Ink, new Vector2(30f, -80f), new Vector2(380f, 36f), bold: true,
+            alignment: TextAnchor.MiddleLeft);
+        var track = ViewKit.Rounded(row, "ProgressTrack", new Vector2(380f, 14f), new Vector2(30f, -106f), Palette.SwitchOff, 7f);
+        track.RaycastTarget = false;
+        var fill = ViewKit.Rounded(track.RectTransform, "Fill", new Vector2(14f, 14f), Vector2.Zero, Palette.Of(ButtonStyle.Primary).face, 7f);
+        fill.RaycastTarget = false;
 
         var buttonAt = new Vector2(320f, 0f);
         var select = ViewKit.Button(row, "SelectButton", "", ButtonStyle.Primary, buttonAt, new Vector2(200f, 110f)).Localize("STYLE_SELECT");
@@ -212,6 +244,9 @@ public sealed class StyleEntry : Component
             watchVidBtn = watch,
             lockIcon = padlock,
             layerSwatches = swatches,
+            progressText = progress,
+            progressTrack = track,
+            progressFill = fill,
         });
         return entry;
     }

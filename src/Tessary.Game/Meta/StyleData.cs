@@ -75,6 +75,9 @@ public class Style
     public StyleData Data => data;
     public string? UnlockDescription => unlockDescription;
     public string Description => description;
+    /// <summary>How far the player is towards the feat of a locked style; none when unlocked or not measured.</summary>
+    public UnlockProgress? Progress => IsUnlocked ? null : unlockCondition?.Progress;
+
     public bool IsUnlocked => unlockCondition is null || Tessary.PlayerDataManager.IsStyleUnlocked(data.id);
 
     private void UnlockStep()

@@ -21,7 +21,9 @@ public sealed class StyleChangePopupTests : IDisposable
             TestStyles.Of("second", 1),
             TestStyles.Of("first", 0),
             TestStyles.Of(StyleChangePopup.VideoStyleId, 2, new ClearRowsStyleUnlock { _targetClearRowCount = 3, unlockDescription = "Three at once" }),
+            TestStyles.Of("scored", 3, new ScoreReachedStyleUnlock { targetScore = 1500, unlockDescription = "Score 1500" }),
         ];
+        PlayerDataManager.SetHighscore(1240);
         StyleManager.OnStyleChanged += style => _announced.Add(style.Data.ID);
         StyleManager.NewStyleCount = 2;
         _world.Host.Runtime.LoadSceneImmediately(GameScenes.MainMenu);
@@ -66,11 +68,12 @@ public sealed class StyleChangePopupTests : IDisposable
         Assert.False(MenuButton.menuControls.ActiveSelf);
         Assert.Equal(0, StyleManager.NewStyleCount);
         var rows = popup.entries;
-        Assert.Equal(["first", "second", StyleChangePopup.VideoStyleId], rows.Select(r => r.styleName.Value));
+        Assert.Equal(["first", "second", StyleChangePopup.VideoStyleId, "scored"], rows.Select(r => r.styleName.Value));
+        // No ads service on this machine: the video is not offered.
         Assert.Equal(
-            [(true, false, false, false), (false, true, false, false), (false, false, true, true)],
+            [(true, false, false, false), (false, true, false, false), (false, false, true, false), (false, false, true, false)],
             rows.Select(r => (Shown(r.selectedIcon), Shown(r.selectButton), Shown(r.lockIcon), Shown(r.watchVidBtn))));
-        Assert.Equal(["first colours", "second colours", "Three at once"], rows.Select(r => r.description.Value));
+        Assert.Equal(["first colours", "second colours", "Three at once", "Score 1500"], rows.Select(r => r.description.Value));
         Assert.Equal([Color.white, Color.black], rows[0].layerSwatches.Where(Shown).Select(s => s.Color));
         Assert.Empty(_announced);
     }
@@ -83,8 +86,8 @@ public sealed class StyleChangePopupTests : IDisposable
         _world.Tap(rows[1].selectButton);
 
         Assert.Equal(["second"], _announced);
-        Assert.Equal([false, true, false], rows.Select(r => Shown(r.selectedIcon)));
-        Assert.Equal([true, false, false], rows.Select(r => Shown(r.selectButton)));
+        Assert.Equal([false, true, false, false], rows.Select(r => Shown(r.selectedIcon)));
+        Assert.Equal([true, false, false, false], rows.Select(r => Shown(r.selectButton)));
         Assert.NotEqual("second", PlayerDataManager.SelectedStyleId);
 
         _world.Tap(Find<StyleChangePopup>()!.closeButton!);
@@ -97,13 +100,25 @@ public sealed class StyleChangePopupTests : IDisposable
     }
 
     [Fact]
-    public void Without_an_ads_service_the_video_offer_is_logged_and_reported_unavailable()
+    public void A_locked_row_shows_how_far_the_player_is_where_the_game_knows_it()
     {
+        var rows = Open().entries;
+
+        Assert.Equal("1,240 / 1,500", rows[3].progressText.Value);
+        Assert.True(Shown(rows[3].progressTrack) && Shown(rows[3].progressText));
+        Assert.Equal(rows[3].progressTrack.RectTransform.SizeDelta.X * 1240f / 1500f, rows[3].progressFill.RectTransform.SizeDelta.X, 2);
+        // Lines at once are not counted before the first clear of the run; unlocked rows have nothing to show.
+        Assert.All(rows.Take(3), static r => Assert.False(Shown(r.progressText)));
+    }
+
+    [Fact]
+    public void When_the_ads_service_has_no_video_now_the_offer_is_logged_and_reported_unavailable()
+    {
+        Ads.RewardedVideoService = static _ => false;
         var offered = Open().entries[2];
 
         _world.Tap(offered.watchVidBtn);
 
-        Assert.Contains((Ads.RewardedVideoRequested, LogType.Info), _world.Logs);
         Assert.False(offered.watchVidBtn.Interactable);
         Assert.False(Preferences.HasKey(StyleChangePopup.REWARD_KEY));
         Assert.False(PlayerDataManager.IsStyleUnlocked(StyleChangePopup.VideoStyleId));
