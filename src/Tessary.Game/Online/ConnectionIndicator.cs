@@ -93,7 +93,7 @@ public sealed class ConnectionIndicator : Component
     }
 
     /// <summary>The indicator at the scene root, its sign hidden until an operation begins.</summary>
-    internal static ConnectionIndicator Build()
+    public static ConnectionIndicator Build()
     {
         var root = RectTransform.Create("ConnectionIndicator");
         root.Stretch();

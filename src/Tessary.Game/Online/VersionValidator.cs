@@ -123,6 +123,7 @@ public sealed class VersionValidator : Component
     private void ConnectionFailed(string condition, string stackTrace)
     {
         Log.Info("Error: " + condition);
+        Log.Current.Event("version check failed");
         _retryCount = 0;
         ConnectionIndicator.Instance?.ConnectionFalied(condition, stackTrace);
         ClosePopup();
@@ -135,6 +136,7 @@ public sealed class VersionValidator : Component
         var version = Application.Version;
         if (VersionNumber.IsNewer(versionData.minVersion, version))
         {
+            Log.Current.Event("version update forced");
             ShowUpdatePopup(versionData.displayText, closable: false);
             return;
         }
@@ -145,6 +147,7 @@ public sealed class VersionValidator : Component
     private void VersionConditionsMet()
     {
         if (DBConnection_Ctl.Instance is { } connection) connection.versionRequirementMet = true;
+        Log.Current.Event("version check passed");
         leaderboardButton?.SetActive(true);
         var spinner = LoadingPopup.GetInstance(Transform);
         if (AutoLogin is { } autoLogin && autoLogin(spinner, AutoLoginCompleted))

@@ -62,7 +62,8 @@ public sealed class PopupView : Component
         };
         look.Settled += open =>
         {
-            Log.Current.Event($"popup {GameObject.Name} {(open ? "open" : "closed")}");
+            // A popup built hidden settles out of sight; scripts wait for what is shown.
+            if (GameObject.ActiveInHierarchy) Log.Current.Event($"popup {GameObject.Name} {(open ? "open" : "closed")}");
             if (!open && IsClosing) Destroy(GameObject);
         };
         GameObject.AddComponent(look);
