@@ -92,7 +92,16 @@ internal static class Launcher
             Console.Error.WriteLine("--autoplay needs --headless and --games N of 1 or more.");
             return 2;
         }
-        return AutoplayRun.Run(Console.Out, games, seed, dataDir).Clean ? 0 : 1;
+        // Ctrl+C or a termination signal stop the bot as they stop the game: the total, then a save.
+        using var exitRequests = new ExitRequests();
+        try
+        {
+            return AutoplayRun.Run(Console.Out, games, seed, dataDir, () => exitRequests.StopRequested).Clean ? 0 : 1;
+        }
+        finally
+        {
+            exitRequests.Finished();
+        }
     }
 
     private static int RunHeadless(LaunchOptions options)

@@ -1,3 +1,5 @@
+using Tessary.Engine;
+
 namespace Tessary.Game.Tests.Game;
 
 [Collection(ProcessWideState.Name)]
@@ -15,7 +17,7 @@ public sealed class AutoplayTests
             checkedMoves++;
         };
         var summaries = new List<GameSummary>();
-        for (var i = 0; i < games; i++) summaries.Add(bot.PlayGame(startNext: i < games - 1));
+        for (var i = 0; i < games; i++) summaries.Add(bot.PlayGame(startNext: i < games - 1)!);
         Assert.Empty(bot.Breaches);
         Assert.Equal(0, bot.MissedDrags);
         Assert.Equal(0, scene.Host.Runtime.Logger.ErrorCount);
@@ -62,5 +64,28 @@ public sealed class AutoplayTests
         Assert.Equal(3, lines.Length);
         Assert.StartsWith("game 1: moves ", lines[0]);
         Assert.Matches(@"^total: games 2, moves \d+, lines \d+, bombs \d+, scores mean \d+ max \d+, .*exceptions 0, errors 0, broken rules 0, missed drags 0", lines[2]);
+    }
+
+    [Fact]
+    public void A_stop_request_ends_the_run_with_its_total_and_saves_the_game_under_way()
+    {
+        var dataDir = Directory.CreateTempSubdirectory("tessary-autoplay-").FullName;
+        try
+        {
+            var output = new StringWriter();
+            var checks = 0;
+            var totals = AutoplayRun.Run(output, 1000, seed: 3, dataDir, stopRequested: () => ++checks > 40);
+
+            var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.True(totals.Clean);
+            Assert.Equal(["stopped: game 1 was under way"], lines[..^1]);
+            Assert.StartsWith("total: games 0, ", lines[^1]);
+            using var host = new HeadlessHost(dataPath: dataDir);
+            Assert.True(ObscuredPreferences.HasKey(GameStateSaver.gameStateKey));
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
     }
 }

@@ -41,6 +41,9 @@ public sealed class AutoplayBot
     /// <summary>Drags that never reached their target.</summary>
     public int MissedDrags { get; private set; }
 
+    /// <summary>Asked once a move; true ends the game under way where it stands (a signal asked the run to stop).</summary>
+    public Func<bool> StopRequested { get; init; } = static () => false;
+
     /// <summary>
     /// The bot on a host whose runtime has the game's scenes registered. <paramref name="choices"/> drives the
     /// bot's own decisions; seed it, with <see cref="GameRandom.Seed"/>, for a game that can be replayed.
@@ -56,9 +59,10 @@ public sealed class AutoplayBot
 
     /// <summary>
     /// Plays one game from the play scene now loaded (or loads it) to its game-over popup. With
-    /// <paramref name="startNext"/> the popup's restart button is pressed at the end.
+    /// <paramref name="startNext"/> the popup's restart button is pressed at the end. Null when
+    /// <see cref="StopRequested"/> ended the game first.
     /// </summary>
-    public GameSummary PlayGame(bool startNext)
+    public GameSummary? PlayGame(bool startNext)
     {
         // The bot plays normal games: its player has done the tutorial, which a fresh record would start with.
         if (!PlayerDataManager.IsTutorialComplete) PlayerDataManager.SetTutorialCompleted();
@@ -73,6 +77,7 @@ public sealed class AutoplayBot
         GameOverPopup? popup = null;
         while (popup is null)
         {
+            if (StopRequested()) return null;
             if (_host.Runtime.Clock.FrameCount - startFrame > MaxFramesPerGame)
                 throw new InvalidOperationException($"The game did not end within {MaxFramesPerGame} frames.");
             if (_game.IsOver) popup = AwaitGameOverPopup();

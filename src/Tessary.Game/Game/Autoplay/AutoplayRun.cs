@@ -18,8 +18,10 @@ public static class AutoplayRun
     /// Plays <paramref name="games"/> games, writing one line per game and a total to <paramref name="output"/>.
     /// A <paramref name="seed"/> makes the piece draws and the bot's choices repeat. Without
     /// <paramref name="dataPath"/> the games are saved in a temporary folder, so a player's own record is never touched.
+    /// When <paramref name="stopRequested"/> turns true (Ctrl+C, a termination signal) the game under way ends
+    /// there, is saved as a quit saves it, and the total covers the games finished.
     /// </summary>
-    public static AutoplayTotals Run(TextWriter output, int games, int? seed, string? dataPath = null)
+    public static AutoplayTotals Run(TextWriter output, int games, int? seed, string? dataPath = null, Func<bool>? stopRequested = null)
     {
         var clock = Stopwatch.StartNew();
         using var host = new HeadlessHost(screenSize: new Vector2Int(540, 960), dataPath: dataPath);
@@ -36,13 +38,17 @@ public static class AutoplayRun
         // A bot's games are no player's: nothing of them goes to the server.
         ServerSettings.Current = ServerSettings.Offline;
         if (seed is { } value) GameRandom.Seed(value);
-        var bot = new AutoplayBot(host, seed is { } s ? new Random(s) : new Random());
+        var bot = new AutoplayBot(host, seed is { } s ? new Random(s) : new Random()) { StopRequested = stopRequested ?? (static () => false) };
         var summaries = new List<GameSummary>(games);
         try
         {
             for (var i = 1; i <= games; i++)
             {
-                var game = bot.PlayGame(startNext: i < games);
+                if (bot.PlayGame(startNext: i < games) is not { } game)
+                {
+                    output.WriteLine($"stopped: game {i} was under way");
+                    break;
+                }
                 summaries.Add(game);
                 output.WriteLine(Describe(i, game));
             }
