@@ -30,7 +30,7 @@ public class AutoplayBenchmark
     public int Game()
     {
         _playing.Start();
-        var game = _bot.PlayGame(startNext: true);
+        var game = _bot.PlayGame(startNext: true)!;
         _playing.Stop();
         _moves += game.Moves;
         return game.Moves;

@@ -52,9 +52,12 @@ public sealed class DesktopHost : IDisposable
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
-        SetConfigFlags(flags);
-        InitWindow(options.Size.x, options.Size.y, Title);
+        // Hidden at first: the screen's size is known only once the window exists, and a window larger than
+        // the screen is refused by the X server, which ends the process.
+        SetConfigFlags(flags | ConfigFlags.HiddenWindow);
+        InitWindow(Math.Min(options.Size.x, DesktopOptions.DefaultSize.x), Math.Min(options.Size.y, DesktopOptions.DefaultSize.y), Title);
         if (!IsWindowReady()) throw new WindowUnavailableException("The window could not be opened.");
+        OpenAtFittingSize(options.Size);
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(180, 320);
         WindowIcon.Apply();
@@ -74,6 +77,17 @@ public sealed class DesktopHost : IDisposable
     }
 
     public Runtime Runtime { get; }
+
+    private void OpenAtFittingSize(Vector2Int asked)
+    {
+        var monitor = GetCurrentMonitor();
+        var screen = new Vector2Int(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+        var size = DesktopOptions.FitWithin(asked, screen);
+        if (size != asked) Runtime.Logger.Warning($"The window size {asked.x}x{asked.y} does not fit the screen ({screen.x}x{screen.y}); it opens at {size.x}x{size.y}.");
+        SetWindowSize(size.x, size.y);
+        SetWindowPosition(Math.Max(0, (screen.x - size.x) / 2), Math.Max(0, (screen.y - size.y) / 2));
+        ClearWindowState(ConfigFlags.HiddenWindow);
+    }
 
     /// <summary>Runs frames until the window closes, a signal arrives, the game quits or the frame budget is spent; returns the exit code.</summary>
     public int Run()
@@ -208,8 +222,15 @@ public sealed class DesktopHost : IDisposable
         Rlgl.DrawRenderBatchActive();
         var image = LoadImageFromScreen();
         var full = Path.GetFullPath(path);
-        if (Path.GetDirectoryName(full) is { } folder) Directory.CreateDirectory(folder);
-        if (!ExportImage(image, full)) Runtime.Logger.Error($"The screenshot could not be written to {full}.");
+        try
+        {
+            if (Path.GetDirectoryName(full) is { } folder) Directory.CreateDirectory(folder);
+            if (!ExportImage(image, full)) Runtime.Logger.Error($"The screenshot could not be written to {full}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Runtime.Logger.Error($"The screenshot could not be written to {full}: {e.Message}");
+        }
         UnloadImage(image);
     }
 

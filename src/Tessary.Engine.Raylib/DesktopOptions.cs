@@ -28,6 +28,17 @@ public sealed record DesktopOptions
     /// <summary>Run as fast as possible (no vertical sync, no 60-frame cap), for measurements.</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>
+    /// <paramref name="size"/> shrunk, keeping its shape, to fit within <paramref name="screen"/>; as it is where
+    /// it fits or the screen is unknown (0).
+    /// </summary>
+    public static Vector2Int FitWithin(Vector2Int size, Vector2Int screen)
+    {
+        if (screen.x <= 0 || screen.y <= 0 || size.x <= screen.x && size.y <= screen.y) return size;
+        var scale = Math.Min(screen.x / (double)size.x, screen.y / (double)size.y);
+        return new Vector2Int(Math.Max(1, (int)(size.x * scale)), Math.Max(1, (int)(size.y * scale)));
+    }
+
     /// <summary>Parses "WxH" (for example "540x960"); false for anything else or a size below 1.</summary>
     public static bool TryParseSize(string? text, out Vector2Int size)
     {

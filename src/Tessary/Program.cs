@@ -1,11 +1,13 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
 using Tessary;
 using Tessary.Engine;
 using Tessary.Engine.Raylib;
 
 var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Folder for saved games and settings (default: XDG data home/Tessary)." };
 var headless = new Option<bool>("--headless") { Description = "Run without a window." };
-var frames = new Option<int?>("--frames") { Description = "Run this many frames, then quit as a user would." };
+var frames = new Option<int?>("--frames") { Description = "Run this many frames, then quit as a user would.", CustomParser = WholeNumber("--frames") };
 var scene = new Option<string>("--scene") { Description = "Scene to open first.", DefaultValueFactory = _ => GameScenes.MainMenu };
 var size = new Option<string?>("--size") { Description = "Window size in pixels, WxH (default 540x960)." };
 var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Write the window's image to this PNG after the last frame (frame N of --frames, or the frame drawn when the run is asked to stop)." };
@@ -14,8 +16,8 @@ var stats = new Option<bool>("--stats") { Description = "On exit, print frame co
 var popup = new Option<string?>("--popup") { Description = $"Open a popup over the first scene with sample content, to look at it: {string.Join(", ", PopupPreview.Names)}." };
 var uncapped = new Option<bool>("--uncapped") { Description = "Run without vertical sync and the 60 frames-per-second cap, for measurements." };
 var autoplay = new Option<bool>("--autoplay") { Description = "With --headless: a bot plays whole games and prints a line per game and a total." };
-var games = new Option<int>("--games") { Description = "With --autoplay: how many games (default 1).", DefaultValueFactory = _ => 1 };
-var seed = new Option<int?>("--seed") { Description = "With --autoplay: repeat the same pieces and choices (normal play is never seeded)." };
+var games = new Option<int?>("--games") { Description = "With --autoplay: how many games (default 1).", CustomParser = WholeNumber("--games") };
+var seed = new Option<int?>("--seed") { Description = "With --autoplay: repeat the same pieces and choices (normal play is never seeded).", CustomParser = WholeNumber("--seed", signed: true) };
 
 var skipTutorial = new Option<bool>("--skip-tutorial") { Description = "Start as a player who has finished the tutorial (recorded in the player record), so the first game is a normal one." };
 var server = new Option<string?>("--server") { Description = $"The game's server, an http(s) URL (http only to this machine), or \"{ServerSettings.OfflineWord}\" for no online services; default: ${ServerSettings.ServerVariable}, else {ServerSettings.DefaultServerUrl}." };
@@ -45,7 +47,7 @@ root.SetAction(parse =>
         Console.Error.WriteLine(serverError);
         return 2;
     }
-    if (parse.GetValue(autoplay)) return Launcher.Autoplay(parse.GetValue(headless), parse.GetValue(games), parse.GetValue(seed), parse.GetValue(dataDir)?.FullName);
+    if (parse.GetValue(autoplay)) return Launcher.Autoplay(parse.GetValue(headless), parse.GetValue(games) ?? 1, parse.GetValue(seed), parse.GetValue(dataDir)?.FullName);
     var options = new LaunchOptions(
         parse.GetValue(headless),
         parse.GetValue(scene) ?? GameScenes.MainMenu,
@@ -64,7 +66,24 @@ root.SetAction(parse =>
         });
     return Launcher.Run(options);
 });
-return root.Parse(args).Invoke();
+var parsed = root.Parse(args);
+if (parsed.Errors.Count > 0)
+{
+    // One plain line for the player, not the parser's wording with its type names.
+    Console.Error.WriteLine($"{parsed.Errors[0].Message} See --help.");
+    return 2;
+}
+return parsed.Invoke();
+
+// A number option whose bad value gets a plain message (and exit code 2) instead of a parser's type names.
+static Func<ArgumentResult, int?> WholeNumber(string name, bool signed = false) => result =>
+{
+    var token = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+    var style = signed ? NumberStyles.AllowLeadingSign : NumberStyles.None;
+    if (int.TryParse(token, style, CultureInfo.InvariantCulture, out var value)) return value;
+    result.AddError($"{name} needs a whole number, not '{token}'.");
+    return null;
+};
 
 internal sealed record LaunchOptions(bool Headless, string Scene, string? Popup, bool SkipTutorial, ServerSettings Server, DesktopOptions Desktop);
 
@@ -77,12 +96,53 @@ internal static class Launcher
             Console.Error.WriteLine("--frames needs a count of 0 or more.");
             return 2;
         }
-        if (options.Desktop.ScreenshotPath is not null && options.Headless)
+        if (options.Desktop.ScreenshotPath is { } screenshot)
         {
-            Console.Error.WriteLine("--screenshot needs a window.");
-            return 2;
+            if (options.Headless)
+            {
+                Console.Error.WriteLine("--screenshot needs a window.");
+                return 2;
+            }
+            if (!CanWrite(screenshot, out var reason))
+            {
+                Console.Error.WriteLine($"--screenshot cannot write '{screenshot}': {reason}");
+                return 2;
+            }
         }
+        using var dataFolder = ClaimDataFolder(options.Desktop.DataPath, out var refusedWith);
+        if (dataFolder is null) return refusedWith;
         return options.Headless ? RunHeadless(options) : RunDesktop(options);
+    }
+
+    /// <summary>
+    /// Every start that saves claims its data folder here, before anything reads or writes it: a second game
+    /// on the same folder would overwrite the first one's record. Null, with the exit code, when refused.
+    /// </summary>
+    private static DataFolderLock? ClaimDataFolder(string folder, out int exitCode)
+    {
+        var claim = DataFolderLock.TryTake(folder, Log.Current, out var refusal, out var inUse);
+        exitCode = inUse ? 1 : 2;
+        if (claim is null) Console.Error.WriteLine(inUse ? refusal : $"{refusal} Name another with --data-dir.");
+        return claim;
+    }
+
+    /// <summary>The file can be created (or replaced) where it is asked for, so the run does not fail at its end.</summary>
+    private static bool CanWrite(string path, out string reason)
+    {
+        reason = "";
+        try
+        {
+            var existed = File.Exists(path);
+            if (Path.GetDirectoryName(Path.GetFullPath(path)) is { } folder) Directory.CreateDirectory(folder);
+            using (new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write)) { }
+            if (!existed) File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            reason = e.Message;
+            return false;
+        }
     }
 
     public static int Autoplay(bool headless, int games, int? seed, string? dataDir)
@@ -92,6 +152,10 @@ internal static class Launcher
             Console.Error.WriteLine("--autoplay needs --headless and --games N of 1 or more.");
             return 2;
         }
+        // Without a folder of its own the bot plays in a fresh temporary one that nobody else uses.
+        var refusedWith = 0;
+        using var dataFolder = dataDir is null ? null : ClaimDataFolder(dataDir, out refusedWith);
+        if (dataDir is not null && dataFolder is null) return refusedWith;
         // Ctrl+C or a termination signal stop the bot as they stop the game: the total, then a save.
         using var exitRequests = new ExitRequests();
         try

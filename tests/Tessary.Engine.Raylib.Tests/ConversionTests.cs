@@ -110,6 +110,15 @@ public class ConversionTests
         if (parsed) Assert.Equal(new Vector2Int(width, height), size);
     }
 
+    [Theory]
+    [InlineData(540, 960, 1280, 1024, 540, 960)]     // fits: as asked
+    [InlineData(40000, 40000, 1280, 1024, 1024, 1024)] // shrunk to the screen, square kept square
+    [InlineData(1080, 1920, 1920, 1080, 607, 1080)]  // portrait on a landscape screen: the height decides
+    [InlineData(3000, 500, 1280, 1024, 1280, 213)]   // the width decides
+    [InlineData(5000, 5000, 0, 0, 5000, 5000)]       // the screen's size unknown: as asked
+    public void A_window_size_beyond_the_screen_shrinks_to_fit_keeping_its_shape(int w, int h, int screenW, int screenH, int fitW, int fitH) =>
+        Assert.Equal(new Vector2Int(fitW, fitH), DesktopOptions.FitWithin(new Vector2Int(w, h), new Vector2Int(screenW, screenH)));
+
     internal static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 }

@@ -59,6 +59,32 @@ public static class AtomicFile
         replacement.Commit();
     }
 
+    /// <summary>
+    /// Deletes, in <paramref name="folder"/> and below, the temporary files of writes that never finished (the
+    /// process died between writing and renaming); returns how many. Only while no write can be under way.
+    /// </summary>
+    public static int RemoveLeftovers(string folder)
+    {
+        var removed = 0;
+        foreach (var file in Directory.EnumerateFiles(folder, ".*.tmp", SearchOption.AllDirectories))
+        {
+            if (!IsTemporary(Path.GetFileName(file))) continue;
+            TryDelete(file);
+            if (!File.Exists(file)) removed++;
+        }
+        return removed;
+    }
+
+    /// <summary>".NAME.{32 hex digits}.tmp", as <see cref="BeginReplace"/> names them.</summary>
+    private static bool IsTemporary(string name)
+    {
+        const int idLength = 32;
+        const string suffix = ".tmp";
+        if (!name.StartsWith('.') || !name.EndsWith(suffix, StringComparison.Ordinal) || name.Length < idLength + suffix.Length + 3) return false;
+        var id = name.AsSpan(name.Length - suffix.Length - idLength, idLength);
+        return name[name.Length - suffix.Length - idLength - 1] == '.' && !id.ContainsAnyExcept("0123456789abcdef");
+    }
+
     /// <summary>Starts new content for <paramref name="path"/> in a temporary file beside it (its folder is created).</summary>
     public static Replacement BeginReplace(string path)
     {
