@@ -77,6 +77,9 @@ public sealed class WebRequest : IEnumerator, IPolledOperation
     /// <summary>Seconds of real time from <see cref="Send"/> until the request gives up; 0 waits without limit.</summary>
     public float Timeout { get; set; }
 
+    /// <summary>Largest answer body accepted, in bytes; a longer one fails the request unread. 0 accepts any size.</summary>
+    public long MaxResponseBytes { get; set; }
+
     /// <summary>
     /// Adds a request header (Authorization, Accept ...), before <see cref="Send"/>. Header values are never
     /// written to the log or into <see cref="Error"/>, so they may carry credentials.
@@ -112,7 +115,7 @@ public sealed class WebRequest : IEnumerator, IPolledOperation
         _sentAt = runtime.RealTime.Seconds;
         _cancellation = new CancellationTokenSource();
         _pending = Uri.TryCreate(Url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-            ? WebTransport.Start(new OutgoingRequest(_method, uri, _body, _headers), _cancellation.Token)
+            ? WebTransport.Start(new OutgoingRequest(_method, uri, _body, _headers, MaxResponseBytes), _cancellation.Token)
             : Task.FromResult(WebResponse.Failed(WebRequestResult.ConnectionError, $"Invalid URL '{Url}': only absolute http and https URLs are requested."));
         runtime.WebRequests.Track(this);
         return this;

@@ -20,8 +20,8 @@ internal sealed record RequestBody(WebForm? Form, byte[]? Bytes, string? Content
     }
 }
 
-/// <summary>Everything the transport needs, copied off the main thread's request so nothing is shared.</summary>
-internal sealed record OutgoingRequest(HttpMethod Method, Uri Url, RequestBody? Body, IReadOnlyList<KeyValuePair<string, string>> Headers);
+/// <summary>Everything the transport needs, copied off the main thread's request so nothing is shared; a positive <paramref name="MaxResponseBytes"/> caps the answer's body.</summary>
+internal sealed record OutgoingRequest(HttpMethod Method, Uri Url, RequestBody? Body, IReadOnlyList<KeyValuePair<string, string>> Headers, long MaxResponseBytes = 0);
 
 /// <summary>The one HttpClient of the process and the work of one request off the main thread.</summary>
 internal static class WebTransport
@@ -46,8 +46,11 @@ internal static class WebTransport
             {
                 if (!message.Headers.TryAddWithoutValidation(name, value) && message.Content is { } content) content.Headers.TryAddWithoutValidation(name, value);
             }
-            using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseContentRead, cancel).ConfigureAwait(false);
-            var body = await response.Content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false);
+            var capped = request.MaxResponseBytes > 0;
+            using var response = await Client.SendAsync(message, capped ? HttpCompletionOption.ResponseHeadersRead : HttpCompletionOption.ResponseContentRead, cancel).ConfigureAwait(false);
+            var body = capped ? await ReadCapped(response.Content, request.MaxResponseBytes, cancel).ConfigureAwait(false)
+                : await response.Content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false);
+            if (body is null) return WebResponse.Failed(WebRequestResult.ConnectionError, $"The answer is larger than {request.MaxResponseBytes} bytes");
             var status = (int)response.StatusCode;
             var ok = response.IsSuccessStatusCode;
             return new WebResponse(
@@ -75,6 +78,22 @@ internal static class WebTransport
             // A malformed media type of a raw body; the header's value is not repeated.
             return WebResponse.Failed(WebRequestResult.ConnectionError, "Invalid request: " + e.GetType().Name);
         }
+    }
+
+    /// <summary>The body, or null once it is known to exceed <paramref name="limit"/> (announced or as it arrives); it is never read past the limit.</summary>
+    private static async Task<byte[]?> ReadCapped(HttpContent content, long limit, CancellationToken cancel)
+    {
+        if (content.Headers.ContentLength > limit) return null;
+        await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int n;
+        while ((n = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + n > limit) return null;
+            buffer.Write(chunk, 0, n);
+        }
+        return buffer.ToArray();
     }
 
     private static Dictionary<string, string> Headers(HttpResponseMessage response)

@@ -214,6 +214,35 @@ public sealed class WebRequestTests
         Assert.Throws<InvalidOperationException>(() => request.SetRequestHeader("X-Late", "no"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_answer_over_the_size_cap_fails_whether_its_length_is_announced_or_not(bool announced)
+    {
+        using var server = new LoopbackServer(context =>
+        {
+            var path = context.Request.Url!.AbsolutePath;
+            var bytes = new byte[path == "/small" ? 1000 : 5000];
+            context.Response.SendChunked = !announced;
+            if (announced) context.Response.ContentLength64 = bytes.Length;
+            context.Response.OutputStream.Write(bytes);
+        });
+        using var host = new HeadlessHost();
+
+        var small = WebRequest.Get(server.BaseUrl + "small");
+        small.MaxResponseBytes = 4096;
+        var large = WebRequest.Get(server.BaseUrl + "large");
+        large.MaxResponseBytes = 4096;
+        small.Send();
+        large.Send();
+        StepInRealTime(host, () => small.IsDone && large.IsDone);
+
+        Assert.Equal(1000, small.Data.Length);
+        Assert.False(large.Succeeded);
+        Assert.Equal("The answer is larger than 4096 bytes", large.Error);
+        Assert.Empty(large.Data);
+    }
+
     /// <summary>A real-time clock the test moves by hand.</summary>
     private sealed class ManualClock : IRealTimeSource
     {
