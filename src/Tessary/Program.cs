@@ -21,11 +21,14 @@ var seed = new Option<int?>("--seed") { Description = "With --autoplay: repeat t
 
 var skipTutorial = new Option<bool>("--skip-tutorial") { Description = "Start as a player who has finished the tutorial (recorded in the player record), so the first game is a normal one." };
 var server = new Option<string?>("--server") { Description = $"The game's server, an http(s) URL (http only to this machine), or \"{ServerSettings.OfflineWord}\" for no online services; default: ${ServerSettings.ServerVariable}, else {ServerSettings.DefaultServerUrl}." };
+var openUrl = new Option<string?>("--open-url") { Description = "Hand a tessary:// link to the game: to the one already running on the same data folder, else to this one." };
 var language = new Option<string?>("--language") { Description = "Language of the game's texts, by name (German) or locale (de); default: the system's." };
 
-var root = new RootCommand("Tessary, a 3D block-stacking puzzle.") { dataDir, headless, frames, scene, size, screenshot, events, stats, uncapped, popup, language, server, skipTutorial, autoplay, games, seed };
+var root = new RootCommand("Tessary, a 3D block-stacking puzzle.") { dataDir, headless, frames, scene, size, screenshot, events, stats, uncapped, popup, language, server, skipTutorial, openUrl, autoplay, games, seed };
 root.SetAction(parse =>
 {
+    // Left in the data folder first, so a game already running there gets it even if this start goes no further.
+    if (parse.GetValue(openUrl) is { } link) DeepLinkInbox.Post(parse.GetValue(dataDir)?.FullName ?? DataFolder.Default, link);
     if (parse.GetValue(language) is { } languageName)
     {
         if (!SystemLanguages.TryParse(languageName, out var chosen))
@@ -227,6 +230,7 @@ internal static class Launcher
             runtime.LoadSceneImmediately(options.Scene);
             // The achievements listen for the whole run, from its first scene on.
             _ = Ach.AchievementsManager.Instance;
+            _ = DynamicLinksManager.Instance;
             if (options.Popup is null || PopupPreview.Open(options.Popup)) return true;
             Console.Error.WriteLine($"Unknown popup '{options.Popup}'; one of {string.Join(", ", PopupPreview.Names)}.");
             return false;

@@ -20,6 +20,7 @@ public sealed class GameOverPopup : Component
     public Text? highscoreText;
     public Button? restartButton;
     public Button? menuButton;
+    public Button? leaderboardButton;
     public AudioSource? highscoreAudio;
     public Animator? celebration;
 
@@ -33,10 +34,33 @@ public sealed class GameOverPopup : Component
     public void Init(int currentScore, int highscore, Action restartCallback, Action menuCallback)
     {
         menuButton?.OnClick.AddListener(menuCallback);
+        leaderboardButton?.OnClick.AddListener(LeaderboardButtonPressed);
+        leaderboardButton?.GameObject.SetActive(LeaderboardOffered);
         restartButton?.OnClick.AddListener(restartCallback);
         if (currentScoreText is not null) currentScoreText.Value = currentScore.ToString(CultureInfo.InvariantCulture);
         if (highscoreText is not null) highscoreText.Value = highscore.ToString(CultureInfo.InvariantCulture);
         if (highscore < currentScore) PlayHighscoreAnim();
+    }
+
+    /// <summary>The leaderboard, through the link popup first when the player is not signed in.</summary>
+    public void LeaderboardButtonPressed() => LeaderboardAccess.ShowLeaderboardOrLinkFirst(GameObject, delayAfterLink: 1f);
+
+    public void ShowFacebook() => Access.ShowFacebook();
+
+    public void ShowLeaderboard(float delay) => Access.ShowLeaderboard(delay);
+
+    /// <summary>The link popup and the leaderboard opened from here, while they live.</summary>
+    public FacebookPopup? facebookPopup => Access.facebookPopup;
+    public LeaderboardPopup? leaderboardPopup => Access.leaderboardPopup;
+
+    private LeaderboardAccess Access
+    {
+        get
+        {
+            var access = LeaderboardAccess.On(GameObject);
+            access.delayAfterLink = 1f;
+            return access;
+        }
     }
 
     private void PlayHighscoreAnim()
@@ -68,15 +92,19 @@ public sealed class GameOverPopup : Component
         celebration?.SetTrigger(NewHighscoreTrigger);
     }
 
+    /// <summary>Without the server's leaderboards (offline, or the version check not passed) there is nothing to open.</summary>
+    private static bool LeaderboardOffered => DBConnection_Ctl.Instance is { versionRequirementMet: true };
+
     private void SetExitsShown(bool shown)
     {
         menuButton?.GameObject.SetActive(shown);
         restartButton?.GameObject.SetActive(shown);
+        leaderboardButton?.GameObject.SetActive(shown && LeaderboardOffered);
     }
 
     internal static GameObject BuildTemplate()
     {
-        var popup = ViewKit.Popup("GameOverPopup", new Vector2(900f, 1120f));
+        var popup = ViewKit.Popup("GameOverPopup", new Vector2(900f, 1280f));
         ViewKit.Title(popup.Panel, "").Localize("GAMEOVER_TITLE");
         var view = popup.Root.AddComponent<GameOverPopup>();
         var panel = popup.Panel;
@@ -84,10 +112,11 @@ public sealed class GameOverPopup : Component
         view.currentScoreText = ViewKit.Label(panel, "CurrentScore", "0", 150f, Palette.Ink, new Vector2(0f, 140f), new Vector2(800f, 170f), bold: true);
         ViewKit.Label(panel, "BestCaption", "", 44f, Palette.SoftInk, new Vector2(0f, -10f), new Vector2(600f, 60f), bold: true).Localize("BEST");
         view.highscoreText = ViewKit.Label(panel, "Highscore", "0", 96f, Palette.SoftInk, new Vector2(0f, -110f), new Vector2(800f, 120f), bold: true);
-        view.menuButton = ViewKit.Button(panel, "MenuButton", "", ButtonStyle.Secondary, new Vector2(-200f, -380f), new Vector2(340f, 150f)).Localize("GAMEOVER_MENU");
+        view.menuButton = ViewKit.Button(panel, "MenuButton", "", ButtonStyle.Secondary, new Vector2(-200f, -330f), new Vector2(340f, 150f)).Localize("GAMEOVER_MENU");
         // Escape backs out of the finished game to the menu.
         view.menuButton.IsCancel = true;
-        view.restartButton = ViewKit.Button(panel, "RestartButton", "", ButtonStyle.Primary, new Vector2(200f, -380f), new Vector2(340f, 150f)).Localize("GAMEOVER_PLAY_AGAIN");
+        view.restartButton = ViewKit.Button(panel, "RestartButton", "", ButtonStyle.Primary, new Vector2(200f, -330f), new Vector2(340f, 150f)).Localize("GAMEOVER_PLAY_AGAIN");
+        view.leaderboardButton = ViewKit.Button(panel, "LeaderboardButton", "", ButtonStyle.Positive, new Vector2(0f, -510f), new Vector2(740f, 140f)).Localize("GAMEOVER_LEADERBOARD");
         view.highscoreAudio = popup.Root.AddComponent(new AudioSource
         {
             Clip = GameSounds.NewHighscore,

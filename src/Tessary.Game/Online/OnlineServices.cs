@@ -20,6 +20,7 @@ public static class OnlineServices
         }
         if (ErrorManager.Instance is null) ErrorManager.Build();
         if (ConnectionIndicator.Instance is null) ConnectionIndicator.Build();
+        if (PlayfabManager.Instance is null) PlayfabManager.Build();
         PlayerDataManager.UploadTrigger ??= PlayerRecordUpload.Request;
     }
 

@@ -53,6 +53,12 @@ public sealed class PlayerRecordUpload : Component
         if (!MayUpload() || TessaryDBConnection_Ctl.Instance is not { } connection) yield break;
         _uploading = true;
         UploadsStarted++;
+        if (PlayfabManager.Instance is { } account)
+        {
+            // The account manager retries, logs, marks a given-up upload for the leaderboards and drives the sign.
+            account.UpdateGameData(Uploaded, Uploaded);
+            yield break;
+        }
         var indicator = ConnectionIndicator.Instance;
         indicator?.BeginConnection();
         var upload = connection.UpdateGameData(() => Done(null, null), Done);
@@ -64,13 +70,18 @@ public sealed class PlayerRecordUpload : Component
 
     private void Done(string? condition, string? stackTrace)
     {
-        _uploading = false;
         if (condition is null) ConnectionIndicator.Instance?.ConnectionCompleted();
         else
         {
             Log.Info("Error: " + condition);
             ConnectionIndicator.Instance?.ConnectionFalied(condition, stackTrace ?? "");
         }
+        Uploaded();
+    }
+
+    private void Uploaded()
+    {
+        _uploading = false;
         if (!_changedDuringUpload) return;
         _changedDuringUpload = false;
         Request();

@@ -15,7 +15,8 @@ public static class PopupPreview
     public static IReadOnlyList<string> Names { get; } =
     [
         YesNoPopup.ResourcePath, LoadingPopup.ResourcePath, SettingsPopup.ResourcePath, UndoReminderPopup.ResourcePath,
-        AcceleratorReminderPopup.ResourcePath, GameOverPopup.ResourcePath, StyleChangePopup.ResourcePath, Ach.AchievementsPopup.ResourcePath, Hud,
+        AcceleratorReminderPopup.ResourcePath, GameOverPopup.ResourcePath, FacebookPopup.ResourcePath, LeaderboardPopup.ResourcePath, FriendsPopup.ResourcePath,
+        StyleChangePopup.ResourcePath, Ach.AchievementsPopup.ResourcePath, Hud,
     ];
 
     /// <summary>False for a name it does not know.</summary>
@@ -49,6 +50,20 @@ public static class PopupPreview
             case GameOverPopup.ResourcePath:
                 Resources.LoadTemplate(name)?.CopyView<GameOverPopup>(parent)?.Init(5000, 4000, static () => { }, static () => { });
                 break;
+            case FacebookPopup.ResourcePath:
+                var link = FacebookPopup.GetInstance();
+                link?.Transform.SetParent(parent, keepWorldPlacement: false);
+                link?.Init();
+                break;
+            case LeaderboardPopup.ResourcePath:
+                var board = LeaderboardPopup.GetInstance();
+                board?.Transform.SetParent(parent, keepWorldPlacement: false);
+                var (top, around, player) = SampleLeaderboard();
+                board?.ShowLists(top, around, around, player);
+                break;
+            case FriendsPopup.ResourcePath:
+                FriendsPopup.Open(parent);
+                break;
             case StyleChangePopup.ResourcePath:
                 var styles = StyleChangePopup.GetInstance();
                 styles?.Transform.SetParent(parent, keepWorldPlacement: false);
@@ -65,6 +80,17 @@ public static class PopupPreview
                 break;
         }
         return true;
+    }
+
+    /// <summary>A top 100 and, for a player ranked 150th, the rows around them.</summary>
+    private static (LeaderboardList top, LeaderboardList around, string player) SampleLeaderboard()
+    {
+        string[] names = ["Ada", "Grace", "Alan", "Edsger", "Barbara", "Donald", "Margaret", "Ken", "Frances", "Dennis"];
+        LeaderboardRow Row(int position) =>
+            new(position, $"player-{position}", names[position % names.Length] + " " + (char)('A' + position % 26) + ".xxxx", 250_000 - position * 1_373, "");
+        var top = Enumerable.Range(0, 100).Select(Row).ToList();
+        var around = Enumerable.Range(140, 21).Select(Row).ToList();
+        return (new LeaderboardList(top, -1), new LeaderboardList(around, 10), "player-150");
     }
 
     /// <summary>The shipped achievements, some done and some under way.</summary>

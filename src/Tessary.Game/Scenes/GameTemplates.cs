@@ -16,6 +16,9 @@ public static class GameTemplates
         templates.Register(UndoReminderPopup.ResourcePath, UndoReminderPopup.BuildTemplate);
         templates.Register(AcceleratorReminderPopup.ResourcePath, AcceleratorReminderPopup.BuildTemplate);
         templates.Register(GameOverPopup.ResourcePath, GameOverPopup.BuildTemplate);
+        templates.Register(FacebookPopup.ResourcePath, FacebookPopup.BuildTemplate);
+        templates.Register(LeaderboardPopup.ResourcePath, LeaderboardPopup.BuildTemplate);
+        templates.Register(FriendsPopup.ResourcePath, FriendsPopup.BuildTemplate);
         templates.Register(ConfirmationEndPopup.ResourcePath, ConfirmationEndPopup.BuildTemplate);
         templates.Register(StyleChangePopup.ResourcePath, StyleChangePopup.BuildTemplate);
         templates.Register(Ach.AchievementsPopup.ResourcePath, Ach.AchievementsPopup.BuildTemplate);

@@ -1,0 +1,150 @@
+using System.Collections.Concurrent;
+using Alg;
+using Events;
+using Tessary.Engine;
+
+namespace Tessary;
+
+/// <summary>
+/// Turns the partner's link into the partner reward: a link the game was started with (--open-url), or
+/// handed to a second start while the game runs, publishes <see cref="MarollaLoginRewardMessage"/> once the
+/// menu is up, where the reward popup listens. Links reach it through the data folder's inbox.
+/// </summary>
+public sealed class DynamicLinksManager : Singleton<DynamicLinksManager>
+{
+    public const string PartnerLinkVariable = "TESSARY_PARTNER_LINK";
+    public const string DefaultPartnerLink = "tessary://marolla";
+
+    /// <summary>The partner's deep link (a setting); links that start with it pay the reward.</summary>
+    public string MarollaDeepLink = Environment.GetEnvironmentVariable(PartnerLinkVariable) is { Length: > 0 } link ? link : DefaultPartnerLink;
+
+    private DeepLinkInbox? _inbox;
+    private readonly Queue<string> _waiting = new();
+
+    protected override void Init()
+    {
+        _inbox = DeepLinkInbox.Watch(Application.PersistentDataPath);
+        base.Init();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_inbox is null) return;
+        while (_inbox.TryTake(out var link)) _waiting.Enqueue(link);
+        // The reward popup belongs to the menu: a link that comes during a game waits for it.
+        if (_waiting.Count == 0 || SceneManager.ActiveScene?.Name != GameScenes.MainMenu) return;
+        while (_waiting.TryDequeue(out var link)) OnDeepLink(link);
+    }
+
+    /// <summary>A link arrived: the partner's pays the reward; any other is logged and dropped.</summary>
+    public void OnDeepLink(string link)
+    {
+        if (!link.StartsWith(MarollaDeepLink, StringComparison.OrdinalIgnoreCase))
+        {
+            Log.Warning($"Link '{link}' is not the partner's link; ignored.");
+            return;
+        }
+        Log.Info("Partner link received");
+        EventAggregator.Publish(new MarollaLoginRewardMessage());
+    }
+
+    protected override void OnDestroy()
+    {
+        _inbox?.Dispose();
+        base.OnDestroy();
+    }
+}
+
+/// <summary>
+/// Links handed to the game through its data folder: a start with a link leaves it there as a small file
+/// (then, as a second instance, exits), and the running game picks it up as soon as it appears.
+/// </summary>
+public sealed class DeepLinkInbox : IDisposable
+{
+    public const string FolderName = "links";
+    private const string Extension = ".link";
+    private const int MaxLinkBytes = 4096;
+
+    private readonly string _folder;
+    private readonly FileSystemWatcher? _watcher;
+    private readonly ConcurrentQueue<string> _arrived = new();
+    private volatile bool _scanNeeded = true;
+
+    private DeepLinkInbox(string folder)
+    {
+        _folder = folder;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            _watcher = new FileSystemWatcher(folder, "*" + Extension) { NotifyFilter = NotifyFilters.FileName };
+            _watcher.Created += (_, _) => _scanNeeded = true;
+            _watcher.Renamed += (_, _) => _scanNeeded = true;
+            _watcher.EnableRaisingEvents = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Warning($"Links from other starts of the game are not received: {e.Message}");
+        }
+    }
+
+    public static DeepLinkInbox Watch(string dataPath) => new(Path.Combine(dataPath, FolderName));
+
+    /// <summary>Leaves <paramref name="link"/> for the game that uses <paramref name="dataPath"/>; false (logged) when it cannot be written.</summary>
+    public static bool Post(string dataPath, string link)
+    {
+        var folder = Path.Combine(dataPath, FolderName);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            AtomicFile.WriteAllText(Path.Combine(folder, Guid.NewGuid().ToString("N") + Extension), link);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The link could not be handed to the game: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>The next link that arrived, oldest first; each file is read once and removed.</summary>
+    public bool TryTake(out string link)
+    {
+        if (_scanNeeded)
+        {
+            _scanNeeded = false;
+            Scan();
+        }
+        return _arrived.TryDequeue(out link!);
+    }
+
+    private void Scan()
+    {
+        string[] files;
+        try
+        {
+            files = Directory.GetFiles(_folder, "*" + Extension);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (var file in files.OrderBy(File.GetCreationTimeUtc))
+        {
+            try
+            {
+                var info = new FileInfo(file);
+                var text = info.Length <= MaxLinkBytes ? File.ReadAllText(file).Trim() : null;
+                File.Delete(file);
+                if (text is null) Log.Warning($"A handed-over link of {info.Length} bytes is too long; dropped.");
+                else if (text.Length > 0) _arrived.Enqueue(text);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Already taken by another reader, or not ours to remove; the next change looks again.
+                Log.Info($"Handed-over link not read yet: {e.Message}");
+            }
+        }
+    }
+
+    public void Dispose() => _watcher?.Dispose();
+}

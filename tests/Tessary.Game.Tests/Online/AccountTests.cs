@@ -1,0 +1,321 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text.Json;
+using Tessary.Engine;
+
+namespace Tessary.Game.Tests.Online;
+
+[Collection(ProcessWideState.Name)]
+public sealed class AccountTests(ServerFixture fixture) : IClassFixture<ServerFixture>
+{
+    private static string NewEmail() => $"{Guid.NewGuid():N}@example.test";
+    private const string Password = "correct horse battery";
+
+    private async Task<JsonElement> Me(string token)
+    {
+        using var client = new HttpClient { BaseAddress = fixture.Server.BaseUrl };
+        client.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        var answer = await client.GetAsync("/api/me");
+        answer.EnsureSuccessStatusCode();
+        return JsonDocument.Parse(await answer.Content.ReadAsStringAsync()).RootElement.Clone();
+    }
+
+    /// <summary>A game on a fresh data folder with a new account of the server linked and signed in.</summary>
+    private async Task<OnlineWorld> LinkedWorld(string name)
+    {
+        var (accountId, token) = await fixture.Server.CreateAccountAsync(name);
+        var world = new OnlineWorld(fixture.Server.BaseAddress);
+        world.Link(accountId, token);
+        return world;
+    }
+
+    [Fact]
+    public async Task A_new_player_signs_up_in_the_browser_and_the_game_links_synchronises_names_and_fetches_the_avatar()
+    {
+        using var world = new OnlineWorld(fixture.Server.BaseAddress);
+        var events = new AccountEvents(world.Account());
+        PlayerDataManager.SetHighscore(420);
+        var browser = new ScriptedBrowser(NewEmail(), Password, newAccountName: "Ada Lovelace");
+
+        Assert.True(world.SignIn(browser));
+        Assert.Equal(HttpStatusCode.OK, await browser.Visits.Single());
+        world.Use();
+
+        var opened = browser.Opened.Single();
+        Assert.Equal(fixture.Server.BaseUrl.Authority, opened.Authority);
+        Assert.Equal("/oauth/authorize", opened.AbsolutePath);
+        Assert.True(world.Account().IsLoggedIn);
+        Assert.True(world.Connection.LinkedFB);
+        var accountId = world.Account().AccountId;
+        Assert.Equal(accountId, ObscuredPreferences.GetString(DBConnection_Ctl.FB_ID_KEY));
+        // The steps in their order: the browser's part, the link message, the record, then the end.
+        var lines = world.Lines.ToList();
+        Assert.True(lines.IndexOf("StartFacebooklogin") < lines.IndexOf("Retrieving data"));
+        Assert.Equal(["FriendCountMessage 0", "FacebookConnectMessage", "ConnectionSuccess"], events.Seen);
+
+        Assert.Equal(420, (await fixture.Server.GetGameDataAsync(accountId))!.Highscore);
+        var me = await Me(ObscuredPreferences.GetString(AccessToken.KEY));
+        var shown = me.GetProperty("display_name").GetString()!;
+        Assert.Matches("^Ada Lovelace[a-z0-9]{4}$", shown);
+        world.Use();
+
+        // The own avatar, fetched from the server and kept under the account id.
+        var avatar = Path.Combine(Application.PersistentDataPath, PlayfabManager.DefaultAvatarPath, accountId);
+        world.StepUntil(() => File.Exists(avatar), "the avatar download");
+        Assert.True(Picture.TryLoadImage(File.ReadAllBytes(avatar), out _, out _));
+    }
+
+    [Fact]
+    public async Task Unlinking_revokes_the_token_and_keeps_the_record_on_the_device()
+    {
+        using var world = (await LinkedWorld("Grace")).Use();
+        var revoked = ObscuredPreferences.GetString(AccessToken.KEY);
+        PlayerDataManager.SetHighscore(77);
+        var events = new AccountEvents(world.Account());
+
+        world.Account().UnlinkFbAccount();
+        world.StepUntil(() => world.Host.Runtime.WebRequests.InFlightCount == 0, "the revocation");
+
+        Assert.Equal(["DisconnectionSuccess"], events.Seen);
+        Assert.False(world.Account().IsLoggedIn);
+        Assert.False(world.Connection.LinkedFB);
+        Assert.Equal(77, PlayerDataManager.HighScore);
+        using var client = new HttpClient { BaseAddress = fixture.Server.BaseUrl };
+        client.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", revoked);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await client.GetAsync("/api/me")).StatusCode);
+    }
+
+    [Fact]
+    public void Without_a_linked_account_LaunchFBLogin_answers_false_and_starts_nothing()
+    {
+        using var world = new OnlineWorld(fixture.Server.BaseAddress);
+        var events = new AccountEvents(world.Account());
+
+        Assert.False(world.Account().LaunchFBLogin());
+        world.Host.Step(5);
+
+        Assert.Empty(events.Seen);
+        Assert.Equal(0, world.Host.Runtime.WebRequests.InFlightCount);
+    }
+
+    [Fact]
+    public async Task A_third_failed_fetch_ends_the_sign_in_with_the_popup_after_two_logged_retries()
+    {
+        using var world = (await LinkedWorld("Alan")).Use();
+        // A game script the server does not have: every fetch of the record fails.
+        world.GameConnection.ConnectionConstants.gameController = "Missing.php";
+        var events = new AccountEvents(world.Account());
+        bool? answer = null;
+
+        world.Account().StartFacebookLogin(ok => answer = ok);
+        world.StepUntil(() => world.Errors.IsShowing(), "the error popup");
+
+        var condition = "Database connection error: HTTP 404 Not Found";
+        Assert.Equal(
+            [$"Get player data failed: {condition}", "Retrying 1/2", $"Get player data failed: {condition}", "Retrying 2/2"],
+            world.Lines.Where(l => l.StartsWith("Get player data failed") || l.StartsWith("Retrying")));
+        Assert.Equal(3, world.Lines.Count(l => l == "Retrieving data"));
+        Assert.Equal(["FriendCountMessage 0", "FacebookConnectMessage", "ConnectionFailed"], events.Seen);
+        Assert.Equal(0, world.Account()._retryCount);
+        // The callback hears the failure when the player closes the popup, not before.
+        Assert.Null(answer);
+        world.Errors._errorPopup!.ClosePopup();
+        Assert.False(answer);
+        Assert.True(world.Connection.LinkedFB);
+    }
+
+    [Fact]
+    public async Task An_unreachable_account_service_shows_its_own_popup_and_the_account_stays_linked()
+    {
+        using var world = (await LinkedWorld("Edsger")).Use();
+        world.Host.Runtime.HostResolver = new NoAddresses();
+        var events = new AccountEvents(world.Account());
+        bool? answer = null;
+
+        world.Account().StartFacebookLogin(ok => answer = ok);
+        world.StepUntil(() => world.Errors.IsShowing(), "the error popup");
+
+        Assert.Equal(["ConnectionFailed"], events.Seen);
+        Assert.StartsWith("Cannot reach " + ServerSettings.Current.SocialDomainName, world.Errors.ShownError());
+        Assert.True(world.Indicator._connectionFailed);
+        Assert.Null(answer);
+        world.Errors._errorPopup!.ClosePopup();
+        Assert.False(answer);
+        // A moment without the server does not unlink: the id and the token stay.
+        Assert.True(world.Connection.LinkedFB);
+        Assert.True(world.Account().IsLoggedIn);
+    }
+
+    [Fact]
+    public async Task An_upload_that_gave_up_goes_first_when_the_leaderboards_open_and_failing_again_closes_them_with_the_popup()
+    {
+        using var world = (await LinkedWorld("Barbara")).Use();
+        world.GameConnection.ConnectionConstants.gameController = "Missing.php";
+        var events = new AccountEvents(world.Account());
+        var failed = false;
+
+        world.Account().UpdateGameData(null, () => failed = true);
+        world.StepUntil(() => failed, "the upload to give up");
+
+        var condition = "Database connection error: HTTP 404 Not Found";
+        Assert.Equal(
+            [$"Update player statistics failed: {condition}", "Retrying 1/2", $"Update player statistics failed: {condition}", "Retrying 2/2", "Error: " + condition],
+            world.Lines.Where(l => l.StartsWith("Update player statistics failed") || l.StartsWith("Retrying") || l.StartsWith("Error: ")));
+        Assert.True(world.Account()._lastUploadFailed);
+        Assert.True(world.Indicator._connectionFailed);
+        Assert.False(world.Errors.IsShowing());
+
+        world.Account().GetLeaderboardInfo();
+        world.StepUntil(() => events.Seen.Contains("GetLeaderboardFailed"), "the leaderboards to fail");
+
+        Assert.Equal(["GetLeaderboardFailed"], events.Seen);
+        Assert.True(world.Errors.IsShowing());
+        Assert.Contains("Error: Unable to Update playerData", world.Lines);
+    }
+
+    [Fact]
+    public async Task One_account_on_two_data_folders_carries_each_folders_high_score_to_the_other()
+    {
+        var email = NewEmail();
+        var first = Directory.CreateTempSubdirectory("tessary-device-a-").FullName;
+        var second = Directory.CreateTempSubdirectory("tessary-device-b-").FullName;
+        try
+        {
+            using (var deviceA = new OnlineWorld(fixture.Server.BaseAddress, dataPath: first))
+            {
+                PlayerDataManager.SetHighscore(500);
+                Assert.True(deviceA.SignIn(new ScriptedBrowser(email, Password, newAccountName: "Margaret")));
+            }
+            using (var deviceB = new OnlineWorld(fixture.Server.BaseAddress, dataPath: second))
+            {
+                Assert.Equal(0, PlayerDataManager.HighScore);
+                Assert.True(deviceB.SignIn(new ScriptedBrowser(email, Password)));
+                Assert.Equal(500, PlayerDataManager.HighScore);
+                PlayerDataManager.SetHighscore(800);
+                var uploaded = false;
+                deviceB.Account().UpdateGameData(() => uploaded = true, null);
+                deviceB.StepUntil(() => uploaded, "the upload");
+            }
+            // Back on the first folder, the token kept there signs in without a browser.
+            using var again = new OnlineWorld(fixture.Server.BaseAddress, dataPath: first);
+            Assert.Equal(500, PlayerDataManager.HighScore);
+            var ended = false;
+            again.Account().ConnectionSuccess += () => ended = true;
+            Assert.True(again.Account().LaunchFBLogin());
+            again.StepUntil(() => ended, "the automatic sign-in");
+            Assert.Equal(800, PlayerDataManager.HighScore);
+        }
+        finally
+        {
+            Directory.Delete(first, recursive: true);
+            Directory.Delete(second, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task Two_players_see_each_other_ranked_as_the_server_ranks_them_and_as_friends_once_a_code_is_entered()
+    {
+        string kenCode, kenId;
+        using (var ken = (await LinkedWorld("Ken Thompson")).Use())
+        {
+            PlayerDataManager.SetHighscore(300);
+            ken.Account().StartFacebookLogin(null);
+            ken.StepUntil(() => !ken.Account().IsSigningIn, "Ken's sign-in");
+            kenCode = ken.Account().InviteCode;
+            kenId = ken.Account().AccountId;
+        }
+        Assert.NotEmpty(kenCode);
+
+        using var dennis = (await LinkedWorld("Dennis Ritchie")).Use();
+        var events = new AccountEvents(dennis.Account());
+        PlayerDataManager.SetHighscore(900);
+        dennis.Account().StartFacebookLogin(null);
+        dennis.StepUntil(() => !dennis.Account().IsSigningIn, "Dennis's sign-in");
+        int? invited = null;
+        dennis.Account().AddFriend(kenCode, count => invited = count, null);
+        dennis.StepUntil(() => invited is not null, "the friendship");
+        dennis.Account().GetLeaderboardInfo();
+        dennis.StepUntil(() => events.Seen.Contains("GetLeaderboardSuccess"), "the leaderboards");
+
+        var account = dennis.Account();
+        var mine = account.AccountId;
+        var top = account.Top100.entries.Select(r => r.account_id).ToList();
+        Assert.True(top.IndexOf(mine) < top.IndexOf(kenId), "900 ranks above 300");
+        Assert.Equal(top.IndexOf(mine), account.Top100.playerIndex);
+        Assert.Equal(account.Top100.entries[account.Top100.playerIndex].position, account.Top100.playerIndex);
+        Assert.Equal(mine, account.AroundPlayer.entries[account.AroundPlayer.playerIndex].account_id);
+        Assert.Equal([mine, kenId], account.Friends.entries.Select(r => r.account_id));
+        Assert.Contains($"FriendCountMessage {invited}", events.Seen);
+        Assert.Matches("^Dennis Ritchie[a-z0-9]{4}$", account.Friends.entries[0].display_name);
+    }
+
+    [Theory]
+    [InlineData("/health", "a", "is not a picture")]
+    [InlineData("http://127.0.0.2:1/x/picture", "b", "pictures come only from")]
+    [InlineData("/{id}/picture?type=large&width=64&height=64", "../outside", "is not a plain file name")]
+    public async Task An_avatar_that_is_no_picture_comes_from_elsewhere_or_has_no_plain_name_is_not_saved(string address, string fileName, string logged)
+    {
+        using var world = (await LinkedWorld("Frances")).Use();
+        var url = address.StartsWith('/') ? fixture.Server.BaseAddress + address.Replace("{id}", world.Account().AccountId) : address;
+        var folder = Path.Combine(Application.PersistentDataPath, PlayfabManager.DefaultAvatarPath);
+
+        world.Account().SaveAvatarPics(url, fileName);
+        world.StepUntil(() => world.Lines.Any(l => l.Contains(logged)), "the refusal");
+        world.StepUntil(() => world.Host.Runtime.WebRequests.InFlightCount == 0, "the requests to end");
+
+        Assert.False(Directory.Exists(folder) && Directory.EnumerateFileSystemEntries(folder).Any());
+        Assert.False(File.Exists(Path.Combine(Application.PersistentDataPath, "outside")));
+    }
+
+    [Fact]
+    public async Task An_avatar_address_is_fetched_once_a_run()
+    {
+        using var world = (await LinkedWorld("Donald")).Use();
+        var url = world.Account().UpdatePlayerAvatar(world.Account().AccountId);
+        var file = Path.Combine(Application.PersistentDataPath, PlayfabManager.DefaultAvatarPath, world.Account().AccountId);
+        world.StepUntil(() => File.Exists(file), "the avatar");
+        File.Delete(file);
+
+        world.Account().SaveAvatarPics(url, world.Account().AccountId);
+        world.Host.Step(10);
+
+        Assert.Equal(0, world.Host.Runtime.WebRequests.InFlightCount);
+        Assert.False(File.Exists(file));
+        Assert.Equal([url], world.Account()._avatarUrlList);
+    }
+
+    [Fact]
+    public void Two_starts_of_the_sign_in_make_one_flow_with_one_browser_visit_and_answer_both()
+    {
+        using var world = new OnlineWorld(fixture.Server.BaseAddress);
+        var browser = new ScriptedBrowser(NewEmail(), Password, newAccountName: "Frances");
+        world.Host.Runtime.ApplicationService.UrlLauncher = browser;
+        var answers = new List<bool>();
+
+        world.Account().StartFacebookLogin(answers.Add);
+        world.Account().StartFacebookLogin(answers.Add);
+        world.StepUntil(() => answers.Count == 2, "both answers");
+
+        Assert.Equal([true, true], answers);
+        Assert.Single(browser.Opened);
+        Assert.Equal(1, world.Lines.Count(l => l == "StartFacebooklogin"));
+    }
+
+    [Theory]
+    [InlineData("A thirty character display nam", "A thirty character di")]
+    [InlineData("Short", "Short")]
+    [InlineData("", "")]
+    public void A_display_name_is_cut_to_21_characters_and_gets_4_random_ones_from_the_alphabet(string name, string kept)
+    {
+        var shown = PlayfabManager.UpdateDisplayName(name);
+        Assert.Equal(kept.Length + 4, shown.Length);
+        Assert.StartsWith(kept, shown);
+        Assert.All(shown[kept.Length..], c => Assert.Contains(c, PlayfabManager.NameSuffixAlphabet));
+    }
+
+    /// <summary>A resolver that finds no address for any name.</summary>
+    private sealed class NoAddresses : IHostResolver
+    {
+        public Task<IPAddress[]> ResolveAsync(string host, CancellationToken cancel) => Task.FromResult(Array.Empty<IPAddress>());
+    }
+}
