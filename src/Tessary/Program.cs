@@ -18,13 +18,14 @@ var uncapped = new Option<bool>("--uncapped") { Description = "Run without verti
 var autoplay = new Option<bool>("--autoplay") { Description = "With --headless: a bot plays whole games and prints a line per game and a total." };
 var games = new Option<int?>("--games") { Description = "With --autoplay: how many games (default 1).", CustomParser = WholeNumber("--games") };
 var seed = new Option<int?>("--seed") { Description = "With --autoplay: repeat the same pieces and choices (normal play is never seeded).", CustomParser = WholeNumber("--seed", signed: true) };
+var byKeys = new Option<bool>("--keys") { Description = "With --autoplay: the bot plays by the keyboard alone, never the pointer." };
 
 var skipTutorial = new Option<bool>("--skip-tutorial") { Description = "Start as a player who has finished the tutorial (recorded in the player record), so the first game is a normal one." };
 var server = new Option<string?>("--server") { Description = $"The game's server, an http(s) URL (http only to this machine), or \"{ServerSettings.OfflineWord}\" for no online services; default: ${ServerSettings.ServerVariable}, else {ServerSettings.DefaultServerUrl}." };
 var openUrl = new Option<string?>("--open-url") { Description = "Hand a tessary:// link to the game: to the one already running on the same data folder, else to this one." };
 var language = new Option<string?>("--language") { Description = "Language of the game's texts, by name (German) or locale (de); default: the system's." };
 
-var root = new RootCommand("Tessary, a 3D block-stacking puzzle.") { dataDir, headless, frames, scene, size, screenshot, events, stats, uncapped, popup, language, server, skipTutorial, openUrl, autoplay, games, seed };
+var root = new RootCommand("Tessary, a 3D block-stacking puzzle.") { dataDir, headless, frames, scene, size, screenshot, events, stats, uncapped, popup, language, server, skipTutorial, openUrl, autoplay, games, seed, byKeys };
 root.SetAction(parse =>
 {
     // Left in the data folder first, so a game already running there gets it even if this start goes no further.
@@ -50,7 +51,7 @@ root.SetAction(parse =>
         Console.Error.WriteLine(serverError);
         return 2;
     }
-    if (parse.GetValue(autoplay)) return Launcher.Autoplay(parse.GetValue(headless), parse.GetValue(games) ?? 1, parse.GetValue(seed), parse.GetValue(dataDir)?.FullName);
+    if (parse.GetValue(autoplay)) return Launcher.Autoplay(parse.GetValue(headless), parse.GetValue(games) ?? 1, parse.GetValue(seed), parse.GetValue(dataDir)?.FullName, parse.GetValue(byKeys));
     var options = new LaunchOptions(
         parse.GetValue(headless),
         parse.GetValue(scene) ?? GameScenes.MainMenu,
@@ -148,7 +149,7 @@ internal static class Launcher
         }
     }
 
-    public static int Autoplay(bool headless, int games, int? seed, string? dataDir)
+    public static int Autoplay(bool headless, int games, int? seed, string? dataDir, bool byKeys)
     {
         if (!headless || games < 1)
         {
@@ -163,7 +164,7 @@ internal static class Launcher
         using var exitRequests = new ExitRequests();
         try
         {
-            return AutoplayRun.Run(Console.Out, games, seed, dataDir, () => exitRequests.StopRequested).Clean ? 0 : 1;
+            return AutoplayRun.Run(Console.Out, games, seed, dataDir, () => exitRequests.StopRequested, byKeys).Clean ? 0 : 1;
         }
         finally
         {

@@ -6,10 +6,12 @@ namespace Tessary.Game.Tests.Game;
 public sealed class AutoplayTests
 {
     /// <summary>Seeded games through the real scene: the rules hold after every move and every game ends with its popup.</summary>
-    private static (List<GameSummary> games, int checkedMoves, List<string> log) PlaySeeded(int seed, int games)
+    private static (List<GameSummary> games, int checkedMoves, List<string> log) PlaySeeded(int seed, int games, bool byKeys = false)
     {
         using var scene = new GameScene(() => GameRandom.Seed(seed));
-        var bot = new AutoplayBot(scene.Host, new Random(seed));
+        var bot = new AutoplayBot(scene.Host, new Random(seed), byKeys);
+        var pointer = new PointerWatch(scene.Host.Runtime);
+        scene.Host.Runtime.AddSystem(pointer);
         var checkedMoves = 0;
         bot.MoveMade += b =>
         {
@@ -21,7 +23,27 @@ public sealed class AutoplayTests
         Assert.Empty(bot.Breaches);
         Assert.Equal(0, bot.MissedDrags);
         Assert.Equal(0, scene.Host.Runtime.Logger.ErrorCount);
+        Assert.Equal(!byKeys, pointer.Pressed);
         return (summaries, checkedMoves, scene.Log);
+    }
+
+    /// <summary>Notes whether the pointer ever went down.</summary>
+    private sealed class PointerWatch(Runtime runtime) : IFrameSystem
+    {
+        public bool Pressed { get; private set; }
+        public FramePhase Phase => FramePhase.BeforeUpdate;
+        public void Step() => Pressed |= runtime.Input.PointerWentDown;
+    }
+
+    [Fact]
+    public void Fifty_seeded_games_by_keys_alone_end_cleanly_and_use_every_kind_of_move()
+    {
+        var (games, checkedMoves, _) = PlaySeeded(21, 50, byKeys: true);
+        Assert.Equal(50, games.Count);
+        Assert.All(games, game => Assert.True(game.EndedWithPopup));
+        Assert.Equal(games.Sum(g => g.Moves + g.Boosters + g.Undos), checkedMoves);
+        Assert.True(games.Sum(g => g.Lines) > 0);
+        Assert.True(games.Sum(g => g.Turns) > 0 && games.Sum(g => g.Boosters) > 0 && games.Sum(g => g.Undos) > 0);
     }
 
     [Fact]

@@ -7,10 +7,11 @@ namespace Tessary;
 public sealed record GameSummary(int Moves, int Lines, int Bombs, int Score, int Turns, int Boosters, int Undos, int Frames, bool EndedWithPopup);
 
 /// <summary>
-/// Plays whole games of the play scene as a player would, through the scripted pointer only: drops pieces
-/// where they fit (preferring cells that complete lines), turns the board when nothing fits as it stands,
-/// now and then drills a stack, detonates the bombs or undoes a move, answers the end-of-game question and
-/// starts the next game from the game-over popup. Every move is followed by a check of the board's rules.
+/// Plays whole games of the play scene as a player would, through the scripted pointer only, or through the
+/// scripted keys only: drops pieces where they fit (preferring cells that complete lines), turns the board
+/// when nothing fits as it stands, now and then drills a stack, detonates the bombs or undoes a move,
+/// answers the end-of-game question and starts the next game from the game-over popup. Every move is
+/// followed by a check of the board's rules.
 /// </summary>
 public sealed class AutoplayBot
 {
@@ -26,7 +27,7 @@ public sealed class AutoplayBot
     private const float IdleTurnChance = 0.03f;
 
     private readonly HeadlessHost _host;
-    private readonly ScriptedPointer _pointer;
+    private readonly IHands _hands;
     private readonly Random _choices;
     private readonly HashSet<BombTile> _watchedBombs = new();
     private GameManager _game = null!;
@@ -47,11 +48,12 @@ public sealed class AutoplayBot
     /// <summary>
     /// The bot on a host whose runtime has the game's scenes registered. <paramref name="choices"/> drives the
     /// bot's own decisions; seed it, with <see cref="GameRandom.Seed"/>, for a game that can be replayed.
+    /// With <paramref name="byKeys"/> it never touches the pointer: every move and every answer is a key.
     /// </summary>
-    public AutoplayBot(HeadlessHost host, Random choices)
+    public AutoplayBot(HeadlessHost host, Random choices, bool byKeys = false)
     {
         _host = host;
-        _pointer = new ScriptedPointer(host);
+        _hands = byKeys ? new KeyHands(host, this) : new PointerHands(host, this);
         _choices = choices;
     }
 
@@ -141,7 +143,7 @@ public sealed class AutoplayBot
             if (Booster(BoosterType.Detonator) is { } detonator && detonator.CanActivate() && UseDetonator(detonator)) return;
             if (Booster(BoosterType.Drill) is { } drill && drill.CanActivate() && UseDrill(drill)) return;
         }
-        if (question.yesButton is { } end) _pointer.Tap(end.GetComponent<RectTransform>()!);
+        if (question.yesButton is { } end) _hands.Press(end);
         _host.Step();
     }
 
@@ -161,7 +163,7 @@ public sealed class AutoplayBot
                 if (Board.GetTileAt(x, y) is { } cell && cell.StackSize > (target?.StackSize ?? 0)) target = cell;
         if (target is null) return false;
         WatchBombs();
-        if (!_pointer.DragBooster(Boosters, drill, target)) MissedDrags++;
+        if (!_hands.UseBooster(drill, target)) MissedDrags++;
         return FinishBoosterMove(drill);
     }
 
@@ -169,7 +171,7 @@ public sealed class AutoplayBot
     {
         var middle = Board.GetTileAt(Board.Size / 2, Board.Size / 2)!;
         WatchBombs();
-        if (!_pointer.DragBooster(Boosters, detonator, middle)) MissedDrags++;
+        if (!_hands.UseBooster(detonator, middle)) MissedDrags++;
         return FinishBoosterMove(detonator);
     }
 
@@ -178,7 +180,7 @@ public sealed class AutoplayBot
         var undo = Booster(BoosterType.Undo);
         if (undo is null || !undo.CanActivate()) return false;
         var before = _game.gameStateSaver.UndoStates?.Count ?? 0;
-        _pointer.Tap(ScriptedPointer.ScreenOf(undo.Transform.Position));
+        _hands.Undo(undo);
         var undone = (_game.gameStateSaver.UndoStates?.Count ?? 0) < before;
         if (!undone)
         {
@@ -200,19 +202,13 @@ public sealed class AutoplayBot
 
     private void Turn()
     {
-        var area = RotatorTapArea(isLeft: _choices.Next(2) == 0);
         var turnsBefore = Board.NumberOfTimesRotated;
-        if (area is not null) _pointer.Tap(area);
+        _hands.Turn(left: _choices.Next(2) == 0);
         _host.StepUntil(() => !Board.IsRotating, SettleFrames);
         if (Board.NumberOfTimesRotated == turnsBefore) MissedDrags++;
         else _turns++;
     }
 
-    private RectTransform? RotatorTapArea(bool isLeft)
-    {
-        var rotator = Board.GetComponent<BoardRotator>();
-        return isLeft ? rotator?.tapLeftArea : rotator?.tapRightArea;
-    }
 
     private readonly record struct Placement(Shape Piece, BoardTile Cell, int Lines);
 
@@ -293,7 +289,7 @@ public sealed class AutoplayBot
     {
         WatchBombs();
         var placedBefore = Board.NumberOfShapesPlaced;
-        _pointer.DragPiece(Tray, placement.Piece, placement.Cell);
+        _hands.PlacePiece(placement.Piece, placement.Cell);
         if (Board.NumberOfShapesPlaced == placedBefore)
         {
             MissedDrags++;
@@ -356,8 +352,81 @@ public sealed class AutoplayBot
         if (!_host.StepUntil(() => restart.GameObject.ActiveInHierarchy, SettleFrames))
             throw new InvalidOperationException("The game-over popup never showed its restart button.");
         var finished = _game;
-        _pointer.Tap(restart.GetComponent<RectTransform>()!);
-        if (!_host.StepUntil(() => GameManager.Instance is { } next && next != finished, SettleFrames))
+        _hands.Press(restart);
+        bool NextGame() => GameManager.Instance is { } next && next != finished;
+        // A due incentive (the rating request) comes before the next game; the bot declines it.
+        if (!_host.StepUntil(NextGame, SettleFrames) && WayOut(finished.hud) is { } decline)
+        {
+            _host.StepSeconds(PopupView.AnimationSeconds + 0.05f);
+            _hands.Back(decline);
+        }
+        if (!_host.StepUntil(NextGame, SettleFrames))
             throw new InvalidOperationException("Restart did not start a new game.");
+    }
+
+    /// <summary>What the bot plays with: the pointer or the keys.</summary>
+    private interface IHands
+    {
+        /// <summary>True when the piece reached the cell (it is placed there if it fits).</summary>
+        bool PlacePiece(Shape piece, BoardTile cell);
+
+        /// <summary>True when the booster got to the cell and was let go or used there.</summary>
+        bool UseBooster(BaseBooster booster, BoardTile cell);
+
+        void Undo(BaseBooster undo);
+        void Turn(bool left);
+        void Press(Button button);
+
+        /// <summary>Backs out through <paramref name="cancel"/>, a popup's way out.</summary>
+        void Back(Button cancel);
+    }
+
+    /// <summary>The way out of the popup shown last under <paramref name="canvas"/>, if one is up.</summary>
+    private static Button? WayOut(Transform canvas)
+    {
+        Button? found = null;
+        foreach (var button in canvas.GameObject.GetComponentsInChildren<Button>())
+            if (button.IsCancel && button.IsInteractable()) found = button;
+        return found;
+    }
+
+    private sealed class PointerHands(HeadlessHost host, AutoplayBot bot) : IHands
+    {
+        private readonly ScriptedPointer _pointer = new(host);
+
+        public bool PlacePiece(Shape piece, BoardTile cell) => _pointer.DragPiece(bot.Tray, piece, cell);
+        public bool UseBooster(BaseBooster booster, BoardTile cell) => _pointer.DragBooster(bot.Boosters, booster, cell);
+        public void Undo(BaseBooster undo) => _pointer.Tap(ScriptedPointer.ScreenOf(undo.Transform.Position));
+        public void Press(Button button) => _pointer.Tap(button.GetComponent<RectTransform>()!);
+        public void Back(Button cancel) => Press(cancel);
+
+        public void Turn(bool left)
+        {
+            var rotator = bot.Board.GetComponent<BoardRotator>();
+            if ((left ? rotator?.tapLeftArea : rotator?.tapRightArea) is { } area) _pointer.Tap(area);
+        }
+    }
+
+    private sealed class KeyHands(HeadlessHost host, AutoplayBot bot) : IHands
+    {
+        /// <summary>Tab presses to give up after: more than any popup has buttons.</summary>
+        private const int MaxFocusMoves = 12;
+
+        private readonly ScriptedKeys _keys = new(host);
+
+        private KeyboardPlay Play => bot._game.game?.GetComponent<KeyboardPlay>() ?? throw new InvalidOperationException("The play scene has no keyboard play.");
+
+        public bool PlacePiece(Shape piece, BoardTile cell) => _keys.PlacePiece(Play, piece, cell);
+        public bool UseBooster(BaseBooster booster, BoardTile cell) => _keys.UseBooster(Play, booster, cell);
+        public void Undo(BaseBooster undo) => _keys.UseBooster(Play, undo, bot.Board.GetTileAt(0, 0)!);
+        public void Turn(bool left) => _keys.Press(left ? Key.Q : Key.E);
+        public void Back(Button cancel) => _keys.Press(Key.Escape);
+
+        /// <summary>Tab until the button has the focus, then Enter.</summary>
+        public void Press(Button button)
+        {
+            for (var i = 0; i < MaxFocusMoves && UI.Focused != button; i++) _keys.Press(Key.Tab);
+            if (UI.Focused == button) _keys.Press(Key.Enter);
+        }
     }
 }

@@ -20,8 +20,9 @@ public static class AutoplayRun
     /// <paramref name="dataPath"/> the games are saved in a temporary folder, so a player's own record is never touched.
     /// When <paramref name="stopRequested"/> turns true (Ctrl+C, a termination signal) the game under way ends
     /// there, is saved as a quit saves it, and the total covers the games finished.
+    /// With <paramref name="byKeys"/> the bot plays by the keyboard alone.
     /// </summary>
-    public static AutoplayTotals Run(TextWriter output, int games, int? seed, string? dataPath = null, Func<bool>? stopRequested = null)
+    public static AutoplayTotals Run(TextWriter output, int games, int? seed, string? dataPath = null, Func<bool>? stopRequested = null, bool byKeys = false)
     {
         var clock = Stopwatch.StartNew();
         using var host = new HeadlessHost(screenSize: new Vector2Int(540, 960), dataPath: dataPath);
@@ -38,7 +39,7 @@ public static class AutoplayRun
         // A bot's games are no player's: nothing of them goes to the server.
         ServerSettings.Current = ServerSettings.Offline;
         if (seed is { } value) GameRandom.Seed(value);
-        var bot = new AutoplayBot(host, seed is { } s ? new Random(s) : new Random()) { StopRequested = stopRequested ?? (static () => false) };
+        var bot = new AutoplayBot(host, seed is { } s ? new Random(s) : new Random(), byKeys) { StopRequested = stopRequested ?? (static () => false) };
         var summaries = new List<GameSummary>(games);
         try
         {
