@@ -187,8 +187,11 @@ public class GameManager : Component, IHandle<HardCurrencyAmountChangedMessage>
         });
     }
 
-    /// <summary>Not while a piece or a booster is held: it would hang in the air behind the pause screen.</summary>
-    private bool CanPause => !_isOver && !_pauseScreen.IsAlive() && topUI is { ActiveInHierarchy: true }
+    /// <summary>
+    /// Not while a piece or a booster is held: it would hang in the air behind the pause screen. The "no more
+    /// moves" question hides the top bar but is still play, so it pauses too.
+    /// </summary>
+    private bool CanPause => !_isOver && !_pauseScreen.IsAlive() && (topUI is { ActiveInHierarchy: true } || confirmationEndInstance.IsAlive())
         && !shapeTray.IsDraggingShape() && !boosterTray.IsDraggingBooster;
 
     /// <summary>Escape closes the pause screen as its close button does, unless one of its questions is up.</summary>
@@ -221,7 +224,8 @@ public class GameManager : Component, IHandle<HardCurrencyAmountChangedMessage>
 
     private void ResumePlay()
     {
-        shapeTray.UnblockInput();
+        // The "no more moves" question keeps the pieces blocked; only a booster or the undo goes on from it.
+        if (!confirmationEndInstance.IsAlive()) shapeTray.UnblockInput();
         board.UnblockRotation();
         SetPlayShown(true);
     }

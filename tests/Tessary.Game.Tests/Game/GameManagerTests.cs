@@ -255,6 +255,27 @@ public sealed class GameManagerTests
         Assert.Null(scene.Find<SettingsPopup>());
     }
 
+    [Fact]
+    public void Escape_pauses_while_no_more_moves_is_asked_and_resuming_leaves_the_question_and_the_blocked_tray()
+    {
+        using var scene = new GameScene();
+        scene.Manager.DebugNoMoreMoves();
+        scene.Host.StepSeconds(0.5f);
+        var question = scene.Manager.ConfirmationEnd;
+        Assert.NotNull(question);
+
+        PressEscape(scene);
+        var pause = scene.Find<SettingsPopup>();
+        Assert.NotNull(pause);
+        scene.Host.StepSeconds(0.5f);
+        PressEscape(scene);
+        scene.Host.StepSeconds(0.5f);
+
+        Assert.Null(scene.Find<SettingsPopup>());
+        Assert.Same(question, scene.Manager.ConfirmationEnd);
+        Assert.True(scene.Tray.InputBlocked);
+    }
+
     private static void PressEscape(GameScene scene)
     {
         scene.Host.Input.TapKey(Key.Escape);
