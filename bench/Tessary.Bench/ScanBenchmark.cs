@@ -18,10 +18,13 @@ public class ScanBenchmark
     {
         _host = new HeadlessHost();
         _host.Runtime.Logger.Output = null;
+        // A normal game's 8 × 8 board, not the first game's tutorial.
+        PlayerDataManager.SetTutorialCompleted();
         GameScenes.Register(_host.Runtime);
         _host.Runtime.LoadSceneImmediately(GameScenes.GameplayIso);
         _host.Step();
-        _tray = _host.Runtime.RootObjects.Single(static r => r.Name == "ShapeTray").GetComponent<ShapeTray>()!;
+        // Through the game's own reference, wherever the scene puts the tray.
+        _tray = GameManager.Instance!.shapeTray;
         var board = _tray.board;
         var factory = _tray.factory;
 
