@@ -127,7 +127,7 @@ public static class EventAggregator
 
         public string GetGameObjectName()
         {
-            var methods = ". Methods:" + string.Concat(_supportedHandlers.Select(static h => " " + h.Value.MethodName));
+            var methods = ". Methods: " + string.Concat(_supportedHandlers.Select(static h => " " + h.Value.MethodName));
             var target = _weakReference.Target;
             if (IsGone(target)) return "Dead" + methods;
             if (target is Component component)

@@ -32,6 +32,7 @@ public static class DebugPanel
             ("CLEAR SAVE", manager.ClearGameState),
             ("CLEAR BOMBS", manager.ClearAllSpecialTiles),
             ("+500 POINTS", () => manager.scoreManager.DebugAddScore(500)),
+            ("RESET IOS ACH", manager.DebugResetIOSAchievements),
         ];
         for (var i = 0; i < operations.Length; i++)
         {

@@ -341,6 +341,8 @@ public class GameManager : Component, IHandle<HardCurrencyAmountChangedMessage>
 
     public void DebugClearUnlockedStyles() => Styles.StyleManager.ClearStyleProgress();
 
+    public void DebugResetIOSAchievements() => Ach.AchievementsManager.Instance?.ResetAllIOSAchievements();
+
     public void DebugCreatePlayerDataJson() => PlayerDataManager.DebugCreateJsonSaveData(scoreManager.CurrentScore);
 
     public void ClearPlayerData()

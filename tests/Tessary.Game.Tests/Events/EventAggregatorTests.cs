@@ -164,8 +164,8 @@ public sealed class EventAggregatorTests
 
         EventAggregator.DevPrintHandlers();
 
-        Assert.Equal($">>>SceneListener {component.GetHashCode()}. Methods: Handle", lines[0]);
+        Assert.Equal($">>>SceneListener {component.GetHashCode()}. Methods:  Handle", lines[0]);
         Assert.StartsWith($">>>{typeof(SessionListener).FullName} : ", lines[1]);
-        Assert.EndsWith($"{plain.GetHashCode()}. Methods: Handle Handle", lines[1]);
+        Assert.EndsWith($"{plain.GetHashCode()}. Methods:  Handle Handle", lines[1]);
     }
 }

@@ -137,6 +137,21 @@ public sealed class AchievementsManagerTests
     }
 
     [Fact]
+    public void The_desktop_always_has_achievements_and_the_other_platform_s_reset_leaves_progress_alone()
+    {
+        using var world = new AchievementWorld(1f / 60f, AchievementWorld.HighscoreItem("tenth", 10));
+        world.Service.Stored["tenth"] = 30d;
+        var manager = world.Manager;
+
+        manager.ResetAllIOSAchievements();
+
+        Assert.True(manager.HasAchievements);
+        Assert.Equal(30f, world.Item("tenth").Progress);
+        Assert.Equal(30d, world.Service.Stored["tenth"]);
+        Assert.Empty(world.Service.Reports);
+    }
+
+    [Fact]
     public void Without_a_sign_in_progress_moves_in_memory_only_and_is_not_sent_later()
     {
         using var world = new AchievementWorld(1f / 60f, AchievementWorld.HighscoreItem("fifth", 5));

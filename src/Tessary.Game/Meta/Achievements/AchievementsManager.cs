@@ -26,6 +26,12 @@ public sealed class AchievementsManager : Singleton<AchievementsManager>
         set => ServiceOfRun.Value = value;
     }
 
+    /// <summary>The desktop's games service always keeps achievements.</summary>
+    public bool HasAchievements => true;
+
+    /// <summary>A development command of the other platform's service, which alone can wipe its records; nothing to do here.</summary>
+    public void ResetAllIOSAchievements() { }
+
     /// <summary>Opens the service's achievements screen, signing in first when needed; <paramref name="callback"/> runs either way.</summary>
     /// <param name="popupParent">Where popups of the sign-in go; the desktop service needs none.</param>
     /// <param name="uiGroup">The caller's controls; the desktop service leaves them to the caller.</param>
