@@ -29,7 +29,9 @@ public static class AtomicFile
     public static string MoveAside(string path)
     {
         var aside = FreePath(path + ".corrupt");
-        File.Move(path, aside);
+        // A folder where a file belongs (or the other way round) goes aside the same way.
+        if (Directory.Exists(path)) Directory.Move(path, aside);
+        else File.Move(path, aside);
         return aside;
     }
 
@@ -40,7 +42,7 @@ public static class AtomicFile
     public static string FreePath(string stem, string extension = "")
     {
         var path = stem + extension;
-        for (var copy = 2; File.Exists(path); copy++) path = $"{stem}.{copy}{extension}";
+        for (var copy = 2; Path.Exists(path); copy++) path = $"{stem}.{copy}{extension}";
         return path;
     }
 

@@ -8,7 +8,7 @@ namespace Tessary.Engine;
 /// <summary>
 /// The anti-tamper store: integer, boolean and text values by key, each kept in its own file as base64 of
 /// a check tag plus the value XORed with a stream derived from the obscuring key and the entry's key.
-/// An entry edited by hand, or written with another obscuring key, fails its check and is dropped.
+/// An entry edited by hand, or written with another obscuring key, fails its check; its file is kept aside.
 /// This deters casual edits; it is not encryption. Entries written by the first form of the stream (one
 /// keyed hash per 32 bytes, too slow for saved games of megabytes) are still read; a changed value is written
 /// in the present form.
@@ -38,6 +38,8 @@ public sealed class ObscuredPreferencesStore : PreferenceStore
     public void SetString(string key, string value) => Set(key, value);
 
     public void Flush() => WriteChanges();
+
+    private protected override string UnreadableReason => "it failed its check: changed outside the game, or written with another obscuring key";
 
     private protected override JsonNode Encode(string key, object value)
     {

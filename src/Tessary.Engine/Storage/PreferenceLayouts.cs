@@ -24,6 +24,13 @@ internal abstract class PreferenceLayout(Logger logger)
     /// </summary>
     public abstract void Write(HashSet<string> changed, IReadOnlyDictionary<string, JsonNode> forms);
 
+    /// <summary>
+    /// Keeps the stored form of <paramref name="key"/>, which the store could not read, out of the way of the
+    /// next write, so a save never overwrites what might still be the player's (written with another obscuring
+    /// key, say); the log says where it is.
+    /// </summary>
+    public abstract void KeepAside(string key, string reason);
+
     /// <summary>Moves an unreadable file to "&lt;file&gt;.corrupt"; false when even that failed and it must stay untouched.</summary>
     private protected bool MoveAside(string path, string reason, string whatIsLost)
     {
@@ -55,10 +62,15 @@ internal sealed class SingleFileLayout(string filePath, Logger logger) : Prefere
     /// <summary>True once the file proved unreadable and could not be moved aside: it is then never written.</summary>
     public bool LeftUntouched { get; private set; }
 
+    private bool _copyKept;
+
     public override string Location => filePath;
 
     public override Dictionary<string, JsonNode?> Read()
     {
+        _copyKept = false;
+        // Noticed now rather than at the first save, which could never replace a folder.
+        if (Directory.Exists(filePath)) LeftUntouched = !MoveAside(filePath, "it is a folder, not a file", "starting with empty preferences");
         if (!File.Exists(filePath)) return new(StringComparer.Ordinal);
         try
         {
@@ -69,6 +81,29 @@ internal sealed class SingleFileLayout(string filePath, Logger logger) : Prefere
         {
             LeftUntouched = !MoveAside(filePath, e.Message, "starting with empty preferences");
             return new(StringComparer.Ordinal);
+        }
+    }
+
+    /// <summary>The file is written whole, so one copy of it as read keeps every entry that could not be read.</summary>
+    public override void KeepAside(string key, string reason)
+    {
+        if (LeftUntouched) return;
+        if (_copyKept)
+        {
+            Logger.Error($"Preference '{key}' in '{filePath}' could not be read ({reason}); it is in the copy kept before.");
+            return;
+        }
+        try
+        {
+            var copy = AtomicFile.FreePath(filePath + ".corrupt");
+            File.Copy(filePath, copy);
+            _copyKept = true;
+            Logger.Error($"Preference '{key}' in '{filePath}' could not be read ({reason}); the file as it was is kept as '{copy}'.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            LeftUntouched = true;
+            Logger.Error($"Preference '{key}' in '{filePath}' could not be read ({reason}) nor a copy kept ({e.Message}); the file is left untouched.");
         }
     }
 
@@ -122,6 +157,9 @@ internal sealed class FolderLayout(string folder, string legacyFilePath, Logger 
         var legacy = new SingleFileLayout(legacyFilePath, Logger);
         var forms = legacy.Read();
         var migrating = forms.Keys.ToHashSet(StringComparer.Ordinal);
+        // A file where the folder belongs would fail every save; it goes aside now, and the folder is made then.
+        if (File.Exists(folder) && !MoveAside(folder, "it is a file, not a folder", "starting with empty preferences"))
+            Logger.Error($"No preference can be saved to '{folder}' while that file is there.");
         if (Directory.Exists(folder))
         {
             foreach (var path in Directory.EnumerateFiles(folder, EntryPrefix + "*"))
@@ -158,6 +196,11 @@ internal sealed class FolderLayout(string folder, string legacyFilePath, Logger 
                 Logger.Error($"Preference '{key}' could not be saved to '{folder}': {e.Message}");
             }
         }
+    }
+
+    public override void KeepAside(string key, string reason)
+    {
+        if (!_untouchable.Contains(key) && !MoveAside(EntryPath(key), reason, $"preference '{key}' starts afresh")) _untouchable.Add(key);
     }
 
     private string EntryPath(string key) => Path.Combine(folder, EntryFileName(key));

@@ -5,7 +5,7 @@ namespace Tessary.Engine;
 /// <summary>
 /// Values by key in files of the data folder, laid out by a <see cref="PreferenceLayout"/>. The files are read on
 /// first use; a save writes the keys that changed since (atomically). A file that cannot be read is moved aside;
-/// an entry that cannot be read is dropped alone. Each entry's file form is kept until its value changes, so a
+/// an entry that cannot be read is dropped alone, its stored form kept aside first. Each entry's file form is kept until its value changes, so a
 /// save re-encodes only what changed (a large saved game does not slow every small write after it). Main thread only.
 /// </summary>
 public abstract class PreferenceStore
@@ -15,8 +15,7 @@ public abstract class PreferenceStore
     private Dictionary<string, object>? _entries;
     private readonly Dictionary<string, JsonNode> _encoded = new(StringComparer.Ordinal);
     private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
-    // Keys whose stored form was dropped: their files stay (another obscuring key may read them) until written or deleted.
-    private readonly HashSet<string> _dropped = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _mismatchLogged = new(StringComparer.Ordinal);
 
     private protected PreferenceStore(PreferenceLayout layout, Logger logger)
     {
@@ -31,15 +30,13 @@ public abstract class PreferenceStore
 
     public void DeleteKey(string key)
     {
-        if (Entries.Remove(key) | _dropped.Remove(key)) _changed.Add(key);
+        if (Entries.Remove(key)) _changed.Add(key);
         _encoded.Remove(key);
     }
 
     public void DeleteAll()
     {
         _changed.UnionWith(Entries.Keys);
-        _changed.UnionWith(_dropped);
-        _dropped.Clear();
         Entries.Clear();
         _encoded.Clear();
     }
@@ -53,17 +50,35 @@ public abstract class PreferenceStore
         _layout.Write(_changed, _encoded);
     }
 
-    /// <summary>The stored value, or <paramref name="fallback"/> when the key is absent or holds another kind.</summary>
-    private protected T Get<T>(string key, T fallback) => Entries.TryGetValue(key, out var value) && value is T typed ? typed : fallback;
+    /// <summary>The stored value, or <paramref name="fallback"/> when the key is absent or holds another kind (logged once).</summary>
+    private protected T Get<T>(string key, T fallback)
+    {
+        if (!Entries.TryGetValue(key, out var value)) return fallback;
+        if (value is T typed) return typed;
+        if (_mismatchLogged.Add(key))
+            _logger.Warning($"Preference '{key}' in '{_layout.Location}' holds {KindName(value)} where {KindName(fallback)} is asked for; the default is used.");
+        return fallback;
+    }
+
+    private static string KindName(object? value) => value switch
+    {
+        int => "an integer",
+        float => "a number",
+        bool => "a yes-or-no value",
+        string => "a text",
+        _ => "a value",
+    };
 
     private protected void Set(string key, object value)
     {
         if (Entries.TryGetValue(key, out var old) && old.Equals(value)) return;
         Entries[key] = value;
-        _dropped.Remove(key);
         _encoded.Remove(key);
         _changed.Add(key);
     }
+
+    /// <summary>Why an entry's stored form may not read, for the log.</summary>
+    private protected virtual string UnreadableReason => "it holds no value of a kind the store keeps";
 
     /// <summary>The file form of one value (an int, float, bool or string).</summary>
     private protected abstract JsonNode Encode(string key, object value);
@@ -85,8 +100,7 @@ public abstract class PreferenceStore
                 _encoded[key] = form!;
                 continue;
             }
-            _logger.Warning($"Preference '{key}' in '{_layout.Location}' could not be read and was dropped.");
-            _dropped.Add(key);
+            _layout.KeepAside(key, UnreadableReason);
         }
         return entries;
     }

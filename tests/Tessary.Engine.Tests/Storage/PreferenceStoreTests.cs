@@ -72,37 +72,51 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("{\"score\":98765}", reloaded.GetString("GameState"));
     }
 
-    [Fact]
-    public void An_edited_obscured_entry_is_dropped_alone()
+    public static TheoryData<string> FailedChecks => ["one byte changed", "another obscuring key", "a 50 MB file"];
+
+    [Theory]
+    [MemberData(nameof(FailedChecks))]
+    public void An_obscured_entry_that_fails_its_check_is_kept_aside_and_no_save_overwrites_it(string damage)
     {
         var store = Obscured();
         store.SetInt("hard_currency", 10);
         store.SetString("fb_id", "42");
         store.Flush();
-        // Turn the last digit of 10 into a 5: still a well-formed integer, so only the check tag can notice.
         var path = EntryPath("hard_currency");
-        var stored = Convert.FromBase64String(System.Text.Json.JsonSerializer.Deserialize<string>(File.ReadAllText(path))!);
-        stored[^1] ^= (byte)('0' ^ '5');
-        File.WriteAllText(path, System.Text.Json.JsonSerializer.Serialize(Convert.ToBase64String(stored)));
+        if (damage == "one byte changed")
+        {
+            // Turn the last digit of 10 into a 5: still a well-formed integer, so only the check tag can notice.
+            var stored = Convert.FromBase64String(System.Text.Json.JsonSerializer.Deserialize<string>(File.ReadAllText(path))!);
+            stored[^1] ^= (byte)('0' ^ '5');
+            File.WriteAllText(path, System.Text.Json.JsonSerializer.Serialize(Convert.ToBase64String(stored)));
+        }
+        else if (damage == "a 50 MB file") File.WriteAllText(path, "\"" + new string('A', 50 << 20) + "\"");
+        var before = File.ReadAllBytes(path);
 
-        var reloaded = Obscured();
+        var reloaded = damage == "another obscuring key" ? Obscured("another key") : Obscured();
         Assert.False(reloaded.HasKey("hard_currency"));
-        Assert.Equal("42", reloaded.GetString("fb_id"));
-        Assert.Contains(_logged, l => l.type == LogType.Warning && l.text.Contains("'hard_currency'"));
-        // Its file stays until the key is written or deleted; deleting all leaves no file behind.
-        reloaded.DeleteAll();
+        reloaded.SetInt("hard_currency", 3);
         reloaded.Flush();
-        Assert.Empty(Directory.GetFiles(ObscuredFolder));
+
+        Assert.Equal(before, File.ReadAllBytes(path + ".corrupt"));
+        Assert.Contains(_logged, l => l.type == LogType.Error && l.text.Contains($"moved to '{path}.corrupt', preference 'hard_currency' starts afresh"));
+        if (damage != "another obscuring key") Assert.Equal("42", reloaded.GetString("fb_id"));
     }
 
     [Fact]
-    public void Entries_written_with_another_obscuring_key_do_not_read()
+    public void A_start_with_another_obscuring_key_loses_nothing_the_right_key_can_read_back()
     {
         var store = Obscured("first key");
         store.SetInt("hard_currency", 10);
         store.Flush();
 
-        Assert.False(Obscured("second key").HasKey("hard_currency"));
+        var other = Obscured("second key");
+        Assert.False(other.HasKey("hard_currency"));
+        other.SetInt("hard_currency", 0);
+        other.Flush();
+
+        var path = EntryPath("hard_currency");
+        File.Move(path + ".corrupt", path, overwrite: true);
         Assert.Equal(10, Obscured("first key").GetInt("hard_currency"));
     }
 
@@ -255,15 +269,59 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_broken_entry_is_dropped_and_the_other_entries_read()
+    public void A_broken_plain_entry_is_dropped_the_others_read_and_the_file_as_it_was_is_kept()
     {
-        File.WriteAllText(Path.Combine(_folder, PreferencesStore.FileName), "{\"musicVol\":{\"float\":0.5},\"sndFxVol\":{\"float\":\"loud\"},\"x\":3}");
+        var file = Path.Combine(_folder, PreferencesStore.FileName);
+        const string original = "{\"musicVol\":{\"float\":0.5},\"sndFxVol\":{\"float\":\"loud\"},\"x\":3}";
+        File.WriteAllText(file, original);
 
         var store = Plain();
         Assert.Equal(0.5f, store.GetFloat("musicVol"));
         Assert.False(store.HasKey("sndFxVol"));
         Assert.False(store.HasKey("x"));
-        Assert.Equal(2, _logged.Count(l => l.type == LogType.Warning));
+        store.SetFloat("musicVol", 0.7f);
+        store.Save();
+
+        Assert.Equal(original, File.ReadAllText(file + ".corrupt"));
+        Assert.Equal(2, _logged.Count(l => l.type == LogType.Error && l.text.Contains("could not be read")));
+    }
+
+    [Fact]
+    public void Stores_whose_place_holds_the_wrong_kind_of_thing_are_put_aside_when_read_so_saving_works()
+    {
+        var plainFile = Path.Combine(_folder, PreferencesStore.FileName);
+        Directory.CreateDirectory(plainFile);
+        File.WriteAllText(ObscuredFolder, "not a folder");
+
+        var plain = Plain();
+        var obscured = Obscured();
+        Assert.False(plain.HasKey("musicVol"));
+        Assert.False(obscured.HasKey("hard_currency"));
+        Assert.Contains(_logged, l => l.type == LogType.Error && l.text.Contains("it is a folder, not a file"));
+        Assert.Contains(_logged, l => l.type == LogType.Error && l.text.Contains("it is a file, not a folder"));
+
+        plain.SetFloat("musicVol", 0.5f);
+        plain.Save();
+        obscured.SetInt("hard_currency", 4);
+        obscured.Flush();
+        Assert.Equal(0.5f, Plain().GetFloat("musicVol"));
+        Assert.Equal(4, Obscured().GetInt("hard_currency"));
+        Assert.True(Directory.Exists(plainFile + ".corrupt") && File.Exists(ObscuredFolder + ".corrupt"));
+    }
+
+    [Fact]
+    public void A_value_of_another_kind_reads_as_the_default_and_says_so_once()
+    {
+        var store = Obscured();
+        store.SetString("hard_currency", "lots");
+        store.Flush();
+
+        var reloaded = Obscured();
+        Assert.Equal(0, reloaded.GetInt("hard_currency"));
+        Assert.Equal(0, reloaded.GetInt("hard_currency"));
+
+        Assert.Equal([$"Preference 'hard_currency' in '{ObscuredFolder}' holds a text where an integer is asked for; the default is used."],
+            _logged.Where(l => l.type == LogType.Warning).Select(l => l.text));
     }
 
     private sealed class SavesOnQuit : Component
