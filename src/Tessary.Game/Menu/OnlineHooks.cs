@@ -76,7 +76,12 @@ public sealed class OfflineSide : IOnlineSide, IDisposable
 
     public IDisposable ListenToAccount(Action connected, Action disconnected) => this;
 
-    public void SendSupportEmail() => Log.Warning("Support e-mail: this build has no error manager; nothing is sent.");
+    /// <summary>Support needs no account: the error manager's mail goes out whenever one runs.</summary>
+    public void SendSupportEmail()
+    {
+        if (ErrorManager.Instance is { } errors) errors.SendSupportEmail();
+        else Log.Warning("Support e-mail: this run has no error manager; nothing is sent.");
+    }
 
     public bool IsSearchHostReachable() => true;
 

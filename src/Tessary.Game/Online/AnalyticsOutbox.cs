@@ -22,7 +22,8 @@ public sealed class AnalyticsOutbox
     private WebRequest? _sending;
     private int _sendingCount;
     private JsonObject? _sendingProperties;
-    private double _lastSendAt = double.NegativeInfinity;
+    // The first batch waits a full interval, so start-up frames carry no serialising and sending.
+    private double? _lastSendAt;
 
     /// <summary>Handed-over events not yet accepted by the collector, oldest first.</summary>
     public JsonArray Events { get; private set; } = new();
@@ -79,6 +80,7 @@ public sealed class AnalyticsOutbox
             if (!sending.IsDone) return;
             Finish(sending);
         }
+        _lastSendAt ??= realSeconds;
         var due = Events.Count >= BatchSize || realSeconds - _lastSendAt >= SendIntervalSeconds;
         if (!due || (Events.Count == 0 && Properties.Count == 0)) return;
         _lastSendAt = realSeconds;

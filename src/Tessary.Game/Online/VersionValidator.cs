@@ -23,6 +23,9 @@ public sealed class VersionValidator : Component
 
     /// <summary>The update popup.</summary>
     public GameObject? canvas;
+
+    /// <summary>The popup's heading: an update required, or one available.</summary>
+    public Text? titleText;
     public Text? displayText;
     public Button? updateButton;
     public Button? closeButton;
@@ -77,8 +80,8 @@ public sealed class VersionValidator : Component
             return;
         }
         ConnectionIndicator.Instance?.BeginConnection();
-        // A server on this machine needs no network interface.
-        if (!Application.IsNetworkAvailable && !ServerSettings.IsLoopbackUrl(connection.connectionConstants.serverURL))
+        // A server on this machine needs no network interface (and asking the system costs a few milliseconds).
+        if (!ServerSettings.IsLoopbackUrl(connection.connectionConstants.serverURL) && !Application.IsNetworkAvailable)
         {
             ConnectionFailed("Network not reachable", OnlineRequests.StackTrace());
             return;
@@ -180,6 +183,7 @@ public sealed class VersionValidator : Component
     private void ShowUpdatePopup(string message, bool closable)
     {
         if (displayText is not null) displayText.Value = message;
+        titleText?.Localize(closable ? "VERSION_TITLE" : "VERSION_REQUIRED");
         if (updateButton is not null)
         {
             updateButton.OnClick.RemoveAllListeners();
@@ -219,7 +223,7 @@ public sealed class VersionValidator : Component
 
         var popup = ViewKit.Popup("UpdatePopup", new Vector2(900f, 820f));
         popup.Root.GetComponent<Canvas>()!.SortOrder = ViewKit.PopupSortOrder + 20;
-        ViewKit.Title(popup.Panel, "").Localize("VERSION_TITLE");
+        var title = ViewKit.Title(popup.Panel, "");
         var message = ViewKit.Label(popup.Panel, "Message", "", 48f, Palette.SoftInk, new Vector2(0f, 40f), new Vector2(780f, 380f));
         var update = ViewKit.Button(popup.Panel, UpdateButtonName, "", ButtonStyle.Primary, new Vector2(0f, -280f)).Localize("VERSION_UPDATE");
         var close = ViewKit.CloseButton(popup.Panel, new Vector2(380f, 340f));
@@ -228,6 +232,7 @@ public sealed class VersionValidator : Component
         var validator = new VersionValidator
         {
             canvas = popup.Root,
+            titleText = title,
             displayText = message,
             updateButton = update,
             closeButton = close,

@@ -18,6 +18,8 @@ public sealed class AnalyticsTests(ServerFixture fixture) : IClassFixture<Server
         string deviceId;
         using (var world = new OnlineWorld(fixture.Server.BaseAddress))
         {
+            var clock = new ManualClock();
+            world.Host.Runtime.RealTime = clock;
             var analytics = AnalyticsManager.Instance!;
             deviceId = analytics.userData.userId;
             analytics.LogUserData("long_text", new string('a', 37));
@@ -25,7 +27,11 @@ public sealed class AnalyticsTests(ServerFixture fixture) : IClassFixture<Server
             analytics.LogUserData("number", 1234567);
             analytics.BoosterUsed(BoosterType.Drill);
 
-            world.StepUntil(() => analytics.Outbox is { WaitingCount: 0, Events.Count: 0, Properties.Count: 0 }, "the batch");
+            world.StepUntil(() => analytics.Outbox.WaitingCount == 0, "the reachability answer");
+            world.Host.Step(10);
+            Assert.NotEmpty(analytics.Outbox.Events);
+            clock.Seconds = AnalyticsOutbox.SendIntervalSeconds + 1;
+            world.StepUntil(() => analytics.Outbox is { Events.Count: 0, Properties.Count: 0 }, "the batch");
 
             Assert.Equal(["<color=cyan> Analytics.LogEvent >> booster_used</color>", "<color=cyan> Analytics.LogEvent Parameter >> booster : Drill</color>",
                 "<color=cyan> Analytics.LogEvent Parameter >> times_used : 1</color>"],
