@@ -61,7 +61,16 @@ public sealed class VersionValidator : Component
         foreach (var hidden in objectsToHide) hidden.SetActive(false);
     }
 
-    protected override void OnStart()
+    /// <summary>The check begins a frame after the menu's first, which already carries the first drawing of everything.</summary>
+    protected override void OnStart() => StartCoroutine(CheckAfterFirstFrame());
+
+    private IEnumerator CheckAfterFirstFrame()
+    {
+        yield return null;
+        Check();
+    }
+
+    private void Check()
     {
         if (ServerSettings.Current.IsOffline)
         {

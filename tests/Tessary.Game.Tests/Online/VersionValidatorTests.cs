@@ -93,7 +93,7 @@ public sealed class VersionValidatorTests(ServerFixture fixture) : IClassFixture
 
         var menu = new GameObject("Menu again");
         var second = VersionValidator.Build([menu]);
-        world.Host.Step(2);
+        world.Host.Step(3);
 
         Assert.False(second.IsAlive());
         Assert.True(menu.ActiveSelf);
