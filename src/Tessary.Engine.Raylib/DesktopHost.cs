@@ -35,6 +35,8 @@ public sealed class DesktopHost : IDisposable
     private bool _stillAnnounced;
     private bool _paused;
     private bool _disposed;
+    /// <summary>The window's place while it is not fullscreen: what is kept for the next start.</summary>
+    private WindowPlacement _windowed;
 
     /// <exception cref="WindowUnavailableException">There is no display to open the window on.</exception>
     public DesktopHost(DesktopOptions options)
@@ -57,7 +59,8 @@ public sealed class DesktopHost : IDisposable
         SetConfigFlags(flags | ConfigFlags.HiddenWindow);
         InitWindow(Math.Min(options.Size.x, DesktopOptions.DefaultSize.x), Math.Min(options.Size.y, DesktopOptions.DefaultSize.y), Title);
         if (!IsWindowReady()) throw new WindowUnavailableException("The window could not be opened.");
-        OpenAtFittingSize(options.Size);
+        if (!OpenAsLastTime()) OpenAtFittingSize(options.Size);
+        _windowed = CurrentPlacement();
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(180, 320);
         WindowIcon.Apply();
@@ -77,6 +80,41 @@ public sealed class DesktopHost : IDisposable
     }
 
     public Runtime Runtime { get; }
+
+    /// <summary>Opens where the window was at the end of the last run; false when nothing usable was kept.</summary>
+    private bool OpenAsLastTime()
+    {
+        if (!_options.RestoreWindow || WindowPlacement.Load(_options.DataPath, Runtime.Logger) is not { } saved) return false;
+        if (saved.On(Screens()) is not { } placement)
+        {
+            Runtime.Logger.Warning($"The saved window place ({saved.Width}x{saved.Height} at {saved.X},{saved.Y}) is on no screen now; the window opens at its default place.");
+            return false;
+        }
+        SetWindowSize(placement.Width, placement.Height);
+        SetWindowPosition(placement.X, placement.Y);
+        ClearWindowState(ConfigFlags.HiddenWindow);
+        if (placement.Fullscreen) ToggleBorderlessWindowed();
+        return true;
+    }
+
+    private static List<Rect> Screens()
+    {
+        var screens = new List<Rect>();
+        for (var i = 0; i < GetMonitorCount(); i++)
+        {
+            var corner = GetMonitorPosition(i);
+            screens.Add(new Rect(corner.X, corner.Y, GetMonitorWidth(i), GetMonitorHeight(i)));
+        }
+        return screens;
+    }
+
+    private static bool Fullscreen => IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    private WindowPlacement CurrentPlacement()
+    {
+        var position = GetWindowPosition();
+        return new WindowPlacement((int)position.X, (int)position.Y, GetScreenWidth(), GetScreenHeight(), Fullscreen);
+    }
 
     private void OpenAtFittingSize(Vector2Int asked)
     {
@@ -124,6 +162,7 @@ public sealed class DesktopHost : IDisposable
 
             FollowWindow();
             Runtime.Tick(delta);
+            FollowFullscreenKeys();
 
             var items = Runtime.UI.UpdateLayout();
             frames++;
@@ -196,18 +235,33 @@ public sealed class DesktopHost : IDisposable
         _canvases.Draw(items, height);
     }
 
-    /// <summary>Resizes, fullscreen keys and focus, before the frame's update sees them.</summary>
+    /// <summary>Resizes and focus, before the frame's update sees them.</summary>
     private void FollowWindow()
     {
-        var altHeld = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
-        if (IsKeyPressed(KeyboardKey.F11) || altHeld && IsKeyPressed(KeyboardKey.Enter)) ToggleBorderlessWindowed();
-
         Runtime.SetScreenSize(new Vector2Int(GetScreenWidth(), GetScreenHeight()));
+        FollowPlacement();
 
         var paused = !IsWindowFocused() || IsWindowMinimized();
         if (paused == _paused) return;
         _paused = paused;
         Runtime.SendApplicationPause(paused);
+    }
+
+    /// <summary>F11 or Alt+Enter, read from the frame's input so that a quick tap between two frames still counts.</summary>
+    private void FollowFullscreenKeys()
+    {
+        var altHeld = _input.IsKeyHeld(Key.LeftAlt) || _input.IsKeyHeld(Key.RightAlt);
+        if (_input.KeyWentDown(Key.F11) || altHeld && _input.KeyWentDown(Key.Enter)) ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Notes a moved or resized window; a new record only when something changed, so a still window costs nothing.</summary>
+    private void FollowPlacement()
+    {
+        if (Fullscreen || IsWindowMinimized()) return;
+        var position = GetWindowPosition();
+        var (x, y, width, height) = ((int)position.X, (int)position.Y, GetScreenWidth(), GetScreenHeight());
+        if (x != _windowed.X || y != _windowed.Y || width != _windowed.Width || height != _windowed.Height)
+            _windowed = new WindowPlacement(x, y, width, height, false);
     }
 
     private static void WaitForNextFrame(long frameStart)
@@ -238,6 +292,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        if (_options.SaveWindow) (_windowed with { Fullscreen = Fullscreen }).Save(_options.DataPath, Runtime.Logger);
         _exitRequests.Dispose();
         _audio?.Dispose();
         _fonts.Dispose();

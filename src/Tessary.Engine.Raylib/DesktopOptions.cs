@@ -13,6 +13,12 @@ public sealed record DesktopOptions
 
     public Vector2Int Size { get; init; } = DefaultSize;
 
+    /// <summary>Open where the window was last time (when the size was not asked for).</summary>
+    public bool RestoreWindow { get; init; }
+
+    /// <summary>Keep where the window is at the end for the next start (not for a scripted run of a few frames).</summary>
+    public bool SaveWindow { get; init; }
+
     /// <summary>Frames to run before quitting as a user would; null runs until the window closes.</summary>
     public int? Frames { get; init; }
 

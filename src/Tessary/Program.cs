@@ -62,6 +62,9 @@ root.SetAction(parse =>
         {
             DataPath = parse.GetValue(dataDir)?.FullName ?? DataFolder.Default,
             Size = windowSize,
+            // A size asked for wins over the remembered one; a scripted run of some frames leaves it as it was.
+            RestoreWindow = sizeText is null,
+            SaveWindow = parse.GetValue(frames) is null,
             Frames = parse.GetValue(frames),
             ScreenshotPath = parse.GetValue(screenshot)?.FullName,
             Events = parse.GetValue(events),
