@@ -5,7 +5,7 @@ using Tessary;
 using Tessary.Engine;
 using Tessary.Engine.Raylib;
 
-var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Folder for saved games and settings (default: XDG data home/Tessary)." };
+var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = $"Folder for saved games and settings (default: {DataFolder.Default}, from XDG_DATA_HOME)." };
 var headless = new Option<bool>("--headless") { Description = "Run without a window." };
 var frames = new Option<int?>("--frames") { Description = "Run this many frames, then quit as a user would.", CustomParser = WholeNumber("--frames") };
 var scene = new Option<string>("--scene") { Description = "Scene to open first.", DefaultValueFactory = _ => GameScenes.MainMenu };
@@ -18,16 +18,21 @@ var uncapped = new Option<bool>("--uncapped") { Description = "Run without verti
 var autoplay = new Option<bool>("--autoplay") { Description = "With --headless: a bot plays whole games and prints a line per game and a total." };
 var games = new Option<int?>("--games") { Description = "With --autoplay: how many games (default 1).", CustomParser = WholeNumber("--games") };
 var seed = new Option<int?>("--seed") { Description = "With --autoplay: repeat the same pieces and choices (normal play is never seeded).", CustomParser = WholeNumber("--seed", signed: true) };
+var install = new Option<bool>("--install") { Description = "Put this build in the desktop's application menu and make it open tessary:// links (Linux), then exit." };
+var uninstall = new Option<bool>("--uninstall") { Description = "Take the menu entry and the link handler out again, then exit." };
 var byKeys = new Option<bool>("--keys") { Description = "With --autoplay: the bot plays by the keyboard alone, never the pointer." };
 
 var skipTutorial = new Option<bool>("--skip-tutorial") { Description = "Start as a player who has finished the tutorial (recorded in the player record), so the first game is a normal one." };
 var server = new Option<string?>("--server") { Description = $"The game's server, an http(s) URL (http only to this machine), or \"{ServerSettings.OfflineWord}\" for no online services; default: ${ServerSettings.ServerVariable}, else {ServerSettings.DefaultServerUrl}." };
-var openUrl = new Option<string?>("--open-url") { Description = "Hand a tessary:// link to the game: to the one already running on the same data folder, else to this one." };
+// Without a value too: the desktop entry passes the link as %u, which is left out when the game is started from the menu.
+var openUrl = new Option<string?>("--open-url") { Description = "Hand a tessary:// link to the game: to the one already running on the same data folder, else to this one.", Arity = ArgumentArity.ZeroOrOne };
 var language = new Option<string?>("--language") { Description = "Language of the game's texts, by name (German) or locale (de); default: the system's." };
 
-var root = new RootCommand("Tessary, a 3D block-stacking puzzle.") { dataDir, headless, frames, scene, size, screenshot, events, stats, uncapped, popup, language, server, skipTutorial, openUrl, autoplay, games, seed, byKeys };
+var root = new RootCommand("Tessary, a 3D block-stacking puzzle.") { dataDir, headless, frames, scene, size, screenshot, events, stats, uncapped, popup, language, server, skipTutorial, openUrl, autoplay, games, seed, byKeys, install, uninstall };
 root.SetAction(parse =>
 {
+    if (parse.GetValue(install)) return DesktopInstall.Install(Console.Out, Console.Error);
+    if (parse.GetValue(uninstall)) return DesktopInstall.Uninstall(Console.Out);
     // Left in the data folder first, so a game already running there gets it even if this start goes no further.
     if (parse.GetValue(openUrl) is { } link) DeepLinkInbox.Post(parse.GetValue(dataDir)?.FullName ?? DataFolder.Default, link);
     if (parse.GetValue(language) is { } languageName)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Tessary.Engine;
 
@@ -12,6 +13,7 @@ public sealed class SettingsPopup : Component
     public const string ResourcePath = "Popups/SettingsPopup";
     public const string RESTART_CONFIRMATION = "RESTART THE LEVEL?";
     public const string QUIT_CONFIRMATION = "QUIT THE GAME?";
+    public const string VersionId = "SETTINGS_VERSION";
 
     private static readonly CachedTemplate Template = new(ResourcePath);
 
@@ -21,6 +23,8 @@ public sealed class SettingsPopup : Component
     /// <summary>On while the channel plays; the popup shows each switch as the audio settings stand.</summary>
     public Toggle? musicToggle;
     public Toggle? sndfxToggle;
+    /// <summary>The game's version, small at the foot of the panel, for a player telling support what they run.</summary>
+    public Text? versionText;
 
     /// <summary>The question popup copied for each confirmation.</summary>
     public Template? yesNoPopup;
@@ -37,6 +41,8 @@ public sealed class SettingsPopup : Component
         this.closeCallback = closeCallback;
         this.restartCallback = restartCallback;
         this.quitCallback = quitCallback;
+        if (versionText is not null)
+            versionText.Value = string.Format(CultureInfo.InvariantCulture, Localization.Lookup(VersionId, "Version {0}"), Application.Version);
         restartButton?.GameObject.SetActive(restartCallback is not null);
         quitButton?.GameObject.SetActive(quitCallback is not null);
         BindAudioSwitch(musicToggle, static () => AudioManager.MusicMuted, AudioManager.ToggleMusicVolume);
@@ -86,6 +92,7 @@ public sealed class SettingsPopup : Component
         view.sndfxToggle = ViewKit.Switch(panel, "SoundSwitch", "", new Vector2(0f, 120f), 600f).Localize("SETTINGS_SOUND");
         view.restartButton = ViewKit.Button(panel, "RestartButton", "", ButtonStyle.Primary, new Vector2(0f, -70f), new Vector2(600f, 150f)).Localize("SETTINGS_RESTART");
         view.quitButton = ViewKit.Button(panel, "QuitButton", "", ButtonStyle.Danger, new Vector2(0f, -290f), new Vector2(600f, 150f)).Localize("SETTINGS_QUIT");
+        view.versionText = ViewKit.Label(panel, "Version", "", 34f, Palette.SoftInk, new Vector2(0f, -470f), new Vector2(600f, 50f));
         view.yesNoPopup = Resources.LoadTemplate(YesNoPopup.ResourcePath);
         return popup.Root;
     }
