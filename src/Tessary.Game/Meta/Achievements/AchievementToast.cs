@@ -15,8 +15,9 @@ public sealed class AchievementToast : Singleton<AchievementToast>
     /// <summary>Above the popups, as the platform's own notes are.</summary>
     public const int SortOrder = ViewKit.PopupSortOrder + 50;
 
-    private static readonly Vector2 Size = new(900f, 190f);
-    private const float ShownY = -150f;
+    private static readonly Vector2 Size = new(900f, 140f);
+    /// <summary>Just under the top edge, clear of the score below the bar.</summary>
+    private const float ShownY = -92f;
 
     private readonly Queue<AchievementRow> _waiting = new();
     private Flourish _flourish = null!;
@@ -67,13 +68,13 @@ public sealed class AchievementToast : Singleton<AchievementToast>
         var toast = _flourish.GetComponent<RectTransform>()!;
         ViewKit.Rounded(toast, "Shadow", Size, new Vector2(0f, -10f), Palette.PanelShadow, Size.Y / 2f).RaycastTarget = false;
         ViewKit.Rounded(toast, "Face", Size, Vector2.Zero, Palette.PanelFace, Size.Y / 2f).RaycastTarget = false;
-        AchievementsPopup.Medal(toast, 130f, new Vector2(-Size.X / 2f + 95f, 0f), achieved: true);
-        var textLeft = -Size.X / 2f + 185f;
-        var textWidth = Size.X - 185f - 60f;
+        AchievementsPopup.Medal(toast, 100f, new Vector2(-Size.X / 2f + 80f, 0f), achieved: true);
+        var textLeft = -Size.X / 2f + 155f;
+        var textWidth = Size.X - 155f - 60f;
         var textCentre = textLeft + textWidth / 2f;
-        ViewKit.Label(toast, "Heading", "", 34f, Palette.SoftInk, new Vector2(textCentre, 34f), new Vector2(textWidth, 50f),
+        ViewKit.Label(toast, "Heading", "", 30f, Palette.SoftInk, new Vector2(textCentre, 26f), new Vector2(textWidth, 44f),
             alignment: TextAnchor.MiddleLeft).Localize("ACH_TOAST_HEADING");
-        _title = ViewKit.Label(toast, "Name", "", 54f, Palette.Ink, new Vector2(textCentre, -26f), new Vector2(textWidth, 70f), bold: true,
+        _title = ViewKit.Label(toast, "Name", "", 46f, Palette.Ink, new Vector2(textCentre, -20f), new Vector2(textWidth, 60f), bold: true,
             alignment: TextAnchor.MiddleLeft);
         base.Init();
     }
