@@ -17,7 +17,7 @@ public class GameplaySceneValues
     /// <summary>World position of the tray's centre, below the board.</summary>
     public Vector3 trayPosition = new(0f, -8f, 0f);
     public float trayLength = 9.4f;
-    public float shapeScale = 0.58f;
+    public float shapeScale = 0.6f;
     public float shapeDragSpeed = 90f;
     public float shapeDraggingUpOffset = 3f;
     public float shapeSnapbackDuration = 0.1f;
