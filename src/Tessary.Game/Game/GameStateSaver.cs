@@ -52,6 +52,9 @@ public class GameStateSaver : Component
             if (booster.BoosterType != BoosterType.Undo) ReplaceCurrentState();
         };
         board.OnBoardRotated += RotateSavedBoards;
+        // A placement's points land a frame after its capture; they belong to the position it made, so an
+        // undo back to that position brings them back with its cleared board.
+        scoreManager.OnScoreChanged += KeepScoreOfCurrentState;
         isInit = true;
         if (!useSavedGame) saveBlocked = true;
         if (!useSavedGame || Restore()) currentGameState = GetCurrentGameState();
@@ -150,6 +153,13 @@ public class GameStateSaver : Component
         for (var k = 0; k < count; k++)
             if (contents![k].Type != kinds[k]) return false;
         return true;
+    }
+
+    private void KeepScoreOfCurrentState()
+    {
+        if (currentGameState is null) return;
+        currentGameState.currentScore = scoreManager.CurrentScore;
+        currentGameState.currentStreak = board.CurrentStreak;
     }
 
     private void ReplaceCurrentState()

@@ -52,6 +52,25 @@ public sealed class GameStateSaverTests : IDisposable
     }
 
     [Fact]
+    public void Undoing_the_placement_after_a_clear_keeps_the_cleared_board_with_its_points()
+    {
+        using var world = new GameWorld(energy: 5).Start(8, RowMissingItsFirstCell, Pieces("A", "B", "C"));
+        world.DragPiece(0, 0, 0);
+        world.Settle();
+        var cleared = world.Kinds();
+        Assert.Equal(60, (int)world.Score.CurrentScore);
+
+        world.DragPiece(0, 4, 4);
+        world.Settle();
+        world.Saver.Undo();
+        world.Settle();
+
+        Assert.Equal(cleared, world.Kinds());
+        Assert.Equal(60, (int)world.Score.CurrentScore);
+        Assert.Equal(1, world.Board.CurrentStreak);
+    }
+
+    [Fact]
     public void An_undo_without_energy_still_runs_and_leaves_it_below_zero()
     {
         using var world = new GameWorld(energy: 0).Start(Pieces("A", "B", "C"));
