@@ -20,6 +20,7 @@ public class BaseBooster : Component
     public Text? cooldownText;
     /// <summary>The model; everything visible moves, spins and scales through it.</summary>
     public Transform graphicsParent = null!;
+    private int _startingUses;
 
     protected float initialScale;
     protected Board board = null!;
@@ -42,6 +43,12 @@ public class BaseBooster : Component
     public Transform GraphicsParent => graphicsParent;
     public bool IsActivating => isActivating;
     public int AmountOfUses => amountOfUses;
+
+    /// <summary>
+    /// This game has spent a use of the booster: fewer are left than it started with (an undo that gives the
+    /// use back clears it, a resumed game keeps it).
+    /// </summary>
+    public bool UseSpent => isInit && amountOfUses < _startingUses;
     public bool IsOnCooldown => isOnCooldown;
     public bool IsDraggable => isDraggable;
 
@@ -57,6 +64,7 @@ public class BaseBooster : Component
     public virtual void Init(Board board, float initialScale)
     {
         if (isInit) return;
+        _startingUses = amountOfUses;
         this.board = board;
         this.initialScale = initialScale;
         graphicsParent.LocalScale = new Vector3(initialScale);

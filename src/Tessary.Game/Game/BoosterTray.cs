@@ -84,13 +84,16 @@ public class BoosterTray : Component
         }
     }
 
-    /// <summary>Some booster is hidden: its count was set to 0, or the tutorial hid it.</summary>
+    /// <summary>
+    /// Some booster's use was spent in this game, or a booster is hidden (its count set to 0, or the tutorial
+    /// hid it): what "without boosters" feats ask about.
+    /// </summary>
     public bool HasUsedBooster
     {
         get
         {
             foreach (var booster in boosterInstances)
-                if (!booster.GameObject.ActiveSelf) return true;
+                if (!booster.GameObject.ActiveSelf || booster.UseSpent) return true;
             return false;
         }
     }

@@ -181,6 +181,27 @@ public sealed class BoosterTrayTests
         Assert.Equal([0, 1, 1], world.BoosterTray.GetBoosterAmounts().Select(b => b.amount));
     }
 
+    [Theory]
+    [InlineData(BoosterType.Drill)]
+    [InlineData(BoosterType.Detonator)]
+    public void A_booster_use_spent_in_the_game_marks_a_booster_used_until_an_undo_gives_it_back(BoosterType type)
+    {
+        using var world = new GameWorld(energy: 3).Start(Singles());
+        world.Stack(5, 5, TileContent.TileType.Regular);
+        world.Stack(4, 4, TileContent.TileType.Bomb);
+        world.DragPiece(0, 0, 0);
+        world.Settle();
+
+        world.DragBooster(type, 5, 5);
+        world.Host.StepSeconds(2f);
+        Assert.Equal(0, world.Booster(type).AmountOfUses);
+        Assert.True(world.BoosterTray.HasUsedBooster);
+
+        world.Saver.Undo();
+        Assert.Equal(1, world.Booster(type).AmountOfUses);
+        Assert.False(world.BoosterTray.HasUsedBooster);
+    }
+
     [Fact]
     public void The_base_booster_has_no_type_of_its_own()
     {
