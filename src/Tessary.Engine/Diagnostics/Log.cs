@@ -16,8 +16,28 @@ public delegate void LogMessageHandler(string condition, string stackTrace, LogT
 /// <summary>The runtime's log stream: written to standard error and to every subscriber.</summary>
 public sealed class Logger
 {
-    /// <summary>Where lines go besides subscribers; null keeps the console quiet (benchmarks).</summary>
-    public TextWriter? Output { get; set; } = Console.Error;
+    private TextWriter? _output = Console.Error;
+
+    /// <summary>
+    /// Where lines go besides subscribers; null keeps the console quiet (benchmarks). Colour tags in a text
+    /// become terminal colours where this is the terminal itself, and are dropped anywhere else; subscribers
+    /// always get the text as it was logged.
+    /// </summary>
+    public TextWriter? Output
+    {
+        get => _output;
+        set
+        {
+            _output = value;
+            OutputIsTerminal = IsTerminal(value);
+        }
+    }
+
+    /// <summary>Whether <see cref="Output"/> is a terminal that shows colours.</summary>
+    public bool OutputIsTerminal { get; set; } = IsTerminal(Console.Error);
+
+    private static bool IsTerminal(TextWriter? output) =>
+        output == Console.Error && !Console.IsErrorRedirected && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("NO_COLOR"));
 
     /// <summary>The lowest kind written to <see cref="Output"/>.</summary>
     public LogType MinimumOutputLevel { get; set; } = LogType.Info;
@@ -53,7 +73,7 @@ public sealed class Logger
         if (type >= LogType.Error) ErrorCount++;
         if (Output is { } output && type >= MinimumOutputLevel)
         {
-            lock (output) output.WriteLine($"[{Label(type)}] {message}");
+            lock (output) output.WriteLine($"[{Label(type)}] {ConsoleRichText.Render(message, OutputIsTerminal)}");
         }
         var handlers = MessageReceived;
         if (handlers is null) return;
