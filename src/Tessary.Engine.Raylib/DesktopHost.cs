@@ -77,6 +77,12 @@ public sealed class DesktopHost : IDisposable
         _stats = options.Stats ? new FrameStats(options.Frames) : null;
         if (options.Events) Runtime.Logger.EventOutput = Console.Out;
         _exitRequests = new ExitRequests();
+        DisplayConnectionLoss.OnLoss(() =>
+        {
+            Runtime.Logger.Error("The window's display connection was lost (the window was destroyed); the game is saved and ends.");
+            Runtime.SendApplicationQuit();
+            _exitRequests.Finished();
+        });
     }
 
     public Runtime Runtime { get; }

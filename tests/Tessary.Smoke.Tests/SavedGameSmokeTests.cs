@@ -37,6 +37,29 @@ public class SavedGameSmokeTests
         }
     }
 
+    [SkippableFact]
+    public void A_window_destroyed_by_the_window_system_still_saves_the_game_under_way()
+    {
+        DesktopRun.SkipWithoutWindow();
+        Skip.IfNot(DesktopRun.OnPath("xdotool"), "xdotool destroys the window (bash .ci/run installs it)");
+        var dataDir = DesktopRun.TemporaryDataDir();
+        try
+        {
+            // As a window manager's kill does: the window goes, and the game's display connection with it.
+            var user = "xdotool windowkill \"$(xdotool search --name '^Tessary$' | head -1)\"\nwait $pid; echo \"ended $?\"; cat \"$events\"; exit 0";
+            var (_, output) = DesktopRun.Script(DesktopRun.GameSession(
+                $"--scene {GameScenes.GameplayIso} --skip-tutorial --data-dir {DesktopRun.Quote(dataDir)}", user));
+
+            Assert.Contains("The window's display connection was lost (the window was destroyed); the game is saved and ends.", output);
+            using var host = new HeadlessHost(dataPath: dataDir);
+            Assert.True(ObscuredPreferences.HasKey(GameStateSaver.gameStateKey), output);
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
     private static GameState Position(BoardData board) => new()
     {
         boardData = board,
