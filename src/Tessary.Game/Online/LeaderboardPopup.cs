@@ -205,6 +205,9 @@ public sealed class LeaderboardPopup : Component
         var friends = content == contentFriendsRectTransform;
         _top100ButtonActive.SetActive(!friends);
         _topFriendsButtonActive.SetActive(friends);
+        // The marker lights the world lists together; the label says which of them is on.
+        foreach (var (tab, list) in new[] { (top100Button, contentTop100RectTransform), (aroundPlayerButton, contentAroundPlayerRectTransform), (topFriendsButton, contentFriendsRectTransform) })
+            if (tab.GetComponentInChildren<Text>() is { } label) label.Color = list == content ? Color.white : LeaderboardColors.IdleTab;
         foreach (var other in Contents) Panel(other).SetActive(other == content);
         friendsTop3.SetActive(friends);
         playerLeaderboardEntry.Transform.Parent!.GameObject.SetActive(false);
@@ -311,4 +314,5 @@ internal static class LeaderboardColors
 {
     public static readonly Color Panel = new(0.13f, 0.15f, 0.29f);
     public static readonly Color OwnRow = new(0.2f, 0.23f, 0.42f);
+    public static readonly Color IdleTab = new(1f, 1f, 1f, 0.55f);
 }

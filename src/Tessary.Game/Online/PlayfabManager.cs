@@ -24,6 +24,8 @@ public sealed class PlayfabManager : Component
     public const int AroundCount = 21;
     /// <summary>What <see cref="AddFriend"/> reports when no player has the code.</summary>
     public const string UnknownInviteCode = "Unknown invite code";
+    /// <summary>The display name, suffix included, that this game last stored for the account.</summary>
+    public const string STORED_NAME_KEY = "PlayfabManager-DisplayName";
 
     private static readonly RunLocal<PlayfabManager> _instance = new();
 
@@ -46,7 +48,6 @@ public sealed class PlayfabManager : Component
     private bool _syncStarted;
     private bool _syncAgain;
     private LoopbackSignIn? _browserSignIn;
-    private string _pictureUrl = "";
 
     private readonly List<(Action? success, Action? fail)> _uploadCallbacks = new();
     private bool _uploading;
@@ -277,14 +278,15 @@ public sealed class PlayfabManager : Component
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object || DBConnection_Ctl.Member(root, "account_id") is not { Length: > 0 } accountId) return false;
             connection.fb_id = accountId;
-            var name = (DBConnection_Ctl.Member(root, "display_name") ?? "").Trim();
+            var shown = (DBConnection_Ctl.Member(root, "display_name") ?? "").Trim();
+            // The server shows the name this game stored, suffix and all; the profile's own name is without it.
+            var name = shown.Length > 0 && shown == ObscuredPreferences.GetString(STORED_NAME_KEY) ? LeaderboardEntry.WithoutSuffix(shown) : shown;
             var space = name.IndexOf(' ');
             connection.first_name = space < 0 ? name : name[..space];
             connection.last_name = space < 0 ? "" : name[(space + 1)..].Trim();
             connection.middle_name = "";
             connection.email = DBConnection_Ctl.Member(root, "email") ?? "";
             InviteCode = DBConnection_Ctl.Member(root, "invite_code") ?? "";
-            _pictureUrl = DBConnection_Ctl.Member(root, "picture_url") ?? "";
             if (root.TryGetProperty("friends_invited", out var friends) && friends.TryGetInt32(out var count)) ReportFriendCount(count);
             return true;
         }
@@ -368,7 +370,10 @@ public sealed class PlayfabManager : Component
     {
         var connection = DBConnection_Ctl.Instance;
         var name = string.Join(" ", new[] { connection?.middle_name, connection?.first_name, connection?.last_name }.Where(static part => !string.IsNullOrWhiteSpace(part)));
-        StartCoroutine(StoreDisplayName(UpdateDisplayName(name), () =>
+        // The same name keeps the suffix it got, so a player's name on the boards stays put from one sign-in to the next.
+        var stored = ObscuredPreferences.GetString(STORED_NAME_KEY);
+        var displayName = stored.Length > 0 && LeaderboardEntry.WithoutSuffix(stored) == CutName(name) ? stored : UpdateDisplayName(name);
+        StartCoroutine(StoreDisplayName(displayName, () =>
         {
             UpdatePlayerAvatar(AccountId);
             AllDataSynced();
@@ -378,18 +383,24 @@ public sealed class PlayfabManager : Component
     /// <summary>The display name: <paramref name="name"/> cut to its first 21 characters, then 4 random characters of the alphabet.</summary>
     public static string UpdateDisplayName(string name)
     {
-        var cut = name.Length > MaxDisplayNameLength ? name[..MaxDisplayNameLength] : name;
+        var cut = CutName(name);
         var suffix = new char[LeaderboardEntry.NameSuffixLength];
         for (var i = 0; i < suffix.Length; i++) suffix[i] = NameSuffixAlphabet[Random.Shared.Next(NameSuffixAlphabet.Length)];
         return cut + new string(suffix);
     }
+
+    private static string CutName(string name) => name.Length > MaxDisplayNameLength ? name[..MaxDisplayNameLength] : name;
 
     /// <summary>A name the server does not take leaves the old one: it is only what others read on the boards.</summary>
     private IEnumerator StoreDisplayName(string displayName, Action then)
     {
         var request = AccessToken.Authorize(WebRequest.Post(ServerUrl + "/api/me/display-name", new WebForm().AddField("display_name", displayName)));
         yield return OnlineRequests.Exchange(request, TimeOut, "Display name request timed out", "Display name request error: {0}",
-            (condition, _) => Log.Warning("Display name not stored: " + condition), _ => { });
+            (condition, _) => Log.Warning("Display name not stored: " + condition), _ =>
+            {
+                ObscuredPreferences.SetString(STORED_NAME_KEY, displayName);
+                ObscuredPreferences.Flush();
+            });
         then();
     }
 
@@ -566,6 +577,7 @@ public sealed class PlayfabManager : Component
         }
         AccessToken.Clear();
         ObscuredPreferences.DeleteKey(DBConnection_Ctl.FB_ID_KEY);
+        ObscuredPreferences.DeleteKey(STORED_NAME_KEY);
         ObscuredPreferences.Flush();
         if (DBConnection_Ctl.Instance is { } connection) connection.fb_id = "";
         InviteCode = "";

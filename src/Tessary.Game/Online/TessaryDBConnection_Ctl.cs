@@ -99,8 +99,7 @@ public sealed class TessaryDBConnection_Ctl : Component
 
         if (body.Trim() is "" or "[]")
         {
-            HoldsNothing(fbId);
-            successCallback?.Invoke(false);
+            HoldsNothing(fbId, () => successCallback?.Invoke(false));
             return;
         }
         if (!GameDataAnswer.TryRead(body, out var data, out var problem))
@@ -139,16 +138,25 @@ public sealed class TessaryDBConnection_Ctl : Component
     /// progress: the account adopts it and it goes up, rather than being wiped. A record of another account
     /// starts over for this one.
     /// </summary>
-    private void HoldsNothing(string fbId)
+    /// <remarks>
+    /// The fetch answers once the adopted record is up: an upload still on its way when the caller uploads
+    /// again (or another device does) could otherwise land last and put the older record back.
+    /// </remarks>
+    private void HoldsNothing(string fbId, Action then)
     {
         if (string.IsNullOrEmpty(PlayerDataManager.HighScoreFbId) && !string.IsNullOrEmpty(fbId))
         {
             Log.Info("The account has no record on the server yet; the device's record becomes the account's.");
             PlayerDataManager.AdoptRecord(fbId);
-            UpdateGameData(null, (condition, _) => Log.Warning("Uploading the adopted record failed: " + condition));
+            UpdateGameData(then, (condition, _) =>
+            {
+                Log.Warning("Uploading the adopted record failed: " + condition);
+                then();
+            });
             return;
         }
         PlayerDataManager.CheckHighscoreId(fbId);
+        then();
     }
 }
 

@@ -6,17 +6,20 @@ namespace Tessary;
 
 /// <summary>
 /// Opens one of the game's popups over the running scene with sample content, so it can be looked at and
-/// screenshotted on its own (the executable's --popup flag). "Hud" shows the top bar, the streak markers and the style-unlock banner.
+/// screenshotted on its own (the executable's --popup flag). "Hud" shows the top bar, the streak markers and the style-unlock banner;
+/// "Leaderboard" does what a leaderboard button does, against the configured server.
 /// </summary>
 public static class PopupPreview
 {
     public const string Hud = "Hud";
+    /// <summary>What a leaderboard button opens: the link popup, or the server's leaderboard once signed in.</summary>
+    public const string Leaderboard = "Leaderboard";
 
     public static IReadOnlyList<string> Names { get; } =
     [
         YesNoPopup.ResourcePath, LoadingPopup.ResourcePath, SettingsPopup.ResourcePath, UndoReminderPopup.ResourcePath,
         AcceleratorReminderPopup.ResourcePath, GameOverPopup.ResourcePath, FacebookPopup.ResourcePath, LeaderboardPopup.ResourcePath, FriendsPopup.ResourcePath,
-        StyleChangePopup.ResourcePath, Ach.AchievementsPopup.ResourcePath, Hud,
+        StyleChangePopup.ResourcePath, Ach.AchievementsPopup.ResourcePath, Hud, Leaderboard,
     ];
 
     /// <summary>False for a name it does not know.</summary>
@@ -60,6 +63,9 @@ public static class PopupPreview
                 board?.Transform.SetParent(parent, keepWorldPlacement: false);
                 var (top, around, player) = SampleLeaderboard();
                 board?.ShowLists(top, around, around, player);
+                break;
+            case Leaderboard:
+                LeaderboardAccess.ShowLeaderboardOrLinkFirst(screen.GameObject);
                 break;
             case FriendsPopup.ResourcePath:
                 FriendsPopup.Open(parent);

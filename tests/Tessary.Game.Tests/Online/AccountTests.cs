@@ -59,6 +59,15 @@ public sealed class AccountTests(ServerFixture fixture) : IClassFixture<ServerFi
         Assert.Matches("^Ada Lovelace[a-z0-9]{4}$", shown);
         world.Use();
 
+        // Signing in again (the token held, no browser) keeps the name as it stands on the boards.
+        bool? again = null;
+        world.Account().StartFacebookLogin(ok => again = ok);
+        world.StepUntil(() => again is not null, "the second sign-in");
+        Assert.True(again);
+        Assert.Single(browser.Opened);
+        Assert.Equal(shown, (await Me(ObscuredPreferences.GetString(AccessToken.KEY))).GetProperty("display_name").GetString());
+        world.Use();
+
         // The own avatar, fetched from the server and kept under the account id.
         var avatar = Path.Combine(Application.PersistentDataPath, PlayfabManager.DefaultAvatarPath, accountId);
         world.StepUntil(() => File.Exists(avatar), "the avatar download");
