@@ -60,6 +60,7 @@ public sealed class DesktopHost : IDisposable
         InitWindow(Math.Min(options.Size.x, DesktopOptions.DefaultSize.x), Math.Min(options.Size.y, DesktopOptions.DefaultSize.y), Title);
         if (!IsWindowReady()) throw new WindowUnavailableException("The window could not be opened.");
         if (!OpenAsLastTime()) OpenAtFittingSize(options.Size);
+        Runtime.FullScreen = Fullscreen;
         _windowed = CurrentPlacement();
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(180, 320);
@@ -253,11 +254,15 @@ public sealed class DesktopHost : IDisposable
         Runtime.SendApplicationPause(paused);
     }
 
-    /// <summary>F11 or Alt+Enter, read from the frame's input so that a quick tap between two frames still counts.</summary>
+    /// <summary>
+    /// F11 or Alt+Enter, read from the frame's input so that a quick tap between two frames still counts, and
+    /// the game's own wish (the settings' switch): the window follows whichever changed it last.
+    /// </summary>
     private void FollowFullscreenKeys()
     {
         var altHeld = _input.IsKeyHeld(Key.LeftAlt) || _input.IsKeyHeld(Key.RightAlt);
-        if (_input.KeyWentDown(Key.F11) || altHeld && _input.KeyWentDown(Key.Enter)) ToggleBorderlessWindowed();
+        if (_input.KeyWentDown(Key.F11) || altHeld && _input.KeyWentDown(Key.Enter)) Runtime.FullScreen = !Runtime.FullScreen;
+        if (Runtime.FullScreen != Fullscreen) ToggleBorderlessWindowed();
     }
 
     /// <summary>Notes a moved or resized window; a new record only when something changed, so a still window costs nothing.</summary>

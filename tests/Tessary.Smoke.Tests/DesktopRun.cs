@@ -153,6 +153,31 @@ internal static class DesktopRun
         return host;
     }
 
+    /// <summary>
+    /// A point on a popup's button in the window (top-left origin), above its label so the face's own colour
+    /// shows there, from the same popup laid out headlessly (after <paramref name="init"/>, as its opener would).
+    /// </summary>
+    public static (int x, int y) PopupButtonPixel<T>(string path, Func<T, Selectable> button, Action<T>? init = null) where T : Component
+    {
+        using var host = new HeadlessHost(screenSize: new Vector2Int(WindowWidth, WindowHeight));
+        GameTemplates.Register(host.Runtime);
+        var popup = host.Runtime.Templates.Find(path)!.CopyView<T>()!;
+        init?.Invoke(popup);
+        host.StepSeconds(1f);
+        var rect = button(popup).RectTransform.ScreenRect;
+        return WindowPixel(new Vector2(rect.center.X, rect.yMax - rect.height * 0.15f));
+    }
+
+    /// <summary>
+    /// The settings as the game's pause screen opens them: with restart and quit, and with the sign-out of the
+    /// games service, which the game signs in to when it starts.
+    /// </summary>
+    public static void InGameSettings(SettingsPopup popup)
+    {
+        Ach.AchievementsManager.GamesService.Authenticate(static _ => { });
+        popup.Init(static () => { }, static () => { }, static () => { });
+    }
+
     /// <summary>The window pixel (top-left origin) of an engine screen point (bottom-left origin).</summary>
     public static (int x, int y) WindowPixel(Vector2 screen, int windowHeight = WindowHeight) => ((int)screen.X, windowHeight - 1 - (int)screen.Y);
 

@@ -9,12 +9,19 @@ namespace Tessary.Smoke.Tests;
 /// </summary>
 public class GameFlowSmokeTests
 {
-    [SkippableFact]
-    public void A_game_ended_in_the_window_shows_the_game_over_popup_whose_menu_button_leads_to_the_menu()
+    [SkippableTheory]
+    // From a game under way, and from the menu's play button (through the scene controller) into a new game.
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_game_ended_in_the_window_shows_the_game_over_popup_whose_menu_button_leads_to_the_menu(bool fromMenu)
     {
         DesktopRun.SkipWithoutWindow();
         Skip.IfNot(DesktopRun.OnPath("xdotool"), "xdotool is not installed (bash .ci/run installs it)");
         var (noMoves, endGame, menu, play) = Layout();
+        // The menu shows once the version check has given up on the absent server.
+        var start = fromMenu ? $"sleep 1.5\n            click {play.x} {play.y}\n            await \"scene {GameScenes.GameplayIso}\"" : "";
+        // A new game ends at its best of 0, without the new best's reveal that shows the menu button late.
+        var popupReady = fromMenu ? "await \"popup GameOverPopup open\"\n            sleep 1" : "await \"GameOverPopup exits shown\"";
 
         // The developer panel reports "no move" in a game under way; the boosters could still help, so the
         // question comes; ending the game brings the popup after the board's greying and the new best's reveal.
@@ -22,6 +29,7 @@ public class GameFlowSmokeTests
             wid=$(xdotool search --sync --name '^Tessary$' | head -1)
             click() {"{"} xdotool mousemove --window "$wid" $1 $2; sleep 0.2; xdotool mousedown 1; sleep 0.2; xdotool mouseup 1; {"}"}
             key() {"{"} xdotool keydown $1; sleep 0.2; xdotool keyup $1; {"}"}
+            {start}
             key {DebugPanel.ToggleKey}
             await "{DebugPanel.Name} shown"
             click {noMoves.x} {noMoves.y}
@@ -29,11 +37,11 @@ public class GameFlowSmokeTests
             await "{DebugPanel.Name} hidden"
             await "popup YesNoPopup open"
             click {endGame.x} {endGame.y}
-            await "GameOverPopup exits shown"
+            {popupReady}
             click {menu.x} {menu.y}
             await "scene {GameScenes.MainMenu}"
             """;
-        var shot = DesktopRun.Screenshot($"--scene {GameScenes.Showcase}", out var output, user);
+        var shot = DesktopRun.Screenshot($"--scene {(fromMenu ? GameScenes.MainMenu : GameScenes.Showcase)}", out var output, user);
 
         var button = shot[play.x, play.y];
         Assert.True(button.r > 200 && button.g is > 100 and < 180 && button.b < 110, $"no orange Play button of the menu at {play}: {button}\n{output}");
@@ -52,7 +60,7 @@ public class GameFlowSmokeTests
         var points = (Centre(noMoves), Centre(question.yesButton!.Transform), Centre(popup.menuButton!.Transform), (0, 0));
         host.Runtime.LoadSceneImmediately(GameScenes.MainMenu);
         host.Step();
-        points.Item4 = Centre(host.Runtime.RootObjects.Single(static r => r.Name == "Menu Canvas").Transform.Find(MainMenuScene.PlayButtonName)!);
+        points.Item4 = Centre(host.Runtime.RootObjects.Single(static r => r.Name == MainMenuScene.CanvasName).Transform.Find(MainMenuScene.PlayButtonName)!);
         return points;
     }
 

@@ -49,9 +49,11 @@ public class WindowSmokeTests
             """;
         var shot = DesktopRun.Screenshot($"--scene {GameScenes.GameplayIso}", out _, user);
 
-        // The pause screen's restart (blue) and quit (red) buttons, one above the other at the centre.
-        var restart = shot[Width / 2, Height / 2 + 35];
-        var quit = shot[Width / 2, Height / 2 + 145];
+        // The pause screen's restart (blue) and quit (red) buttons, where the settings popup puts them in the game.
+        var (restartX, restartY) = DesktopRun.PopupButtonPixel<SettingsPopup>(SettingsPopup.ResourcePath, static p => p.restartButton!, DesktopRun.InGameSettings);
+        var (quitX, quitY) = DesktopRun.PopupButtonPixel<SettingsPopup>(SettingsPopup.ResourcePath, static p => p.quitButton!, DesktopRun.InGameSettings);
+        var restart = shot[restartX, restartY];
+        var quit = shot[quitX, quitY];
         Assert.True(restart.b > 200 && restart.b - restart.r > 80, $"no blue restart button: {restart}");
         Assert.True(quit.r > 200 && quit.g < 130, $"no red quit button: {quit}");
     }

@@ -5,6 +5,9 @@ public sealed partial class Runtime
     private ApplicationService? _applicationService;
 
     public ApplicationService ApplicationService => _applicationService ??= new ApplicationService(DataPath, Logger, RequestQuit);
+
+    /// <summary>Whether the game fills the screen; the desktop host follows it, and its own fullscreen keys set it.</summary>
+    public bool FullScreen { get; set; }
 }
 
 /// <summary>Application and device facts of the current game, and its requests to the system.</summary>
@@ -20,6 +23,13 @@ public static class Application
     public static string PersistentDataPath => Service.PersistentDataPath;
     public static void OpenUrl(string url) => Service.OpenUrl(url);
     public static void Quit() => Service.Quit();
+
+    /// <summary>Whether the game fills the screen (the desktop host follows it at the next frame).</summary>
+    public static bool FullScreen
+    {
+        get => Runtime.Require().FullScreen;
+        set => Runtime.Require().FullScreen = value;
+    }
 
     /// <summary>Every log line of the current game, with its stack trace.</summary>
     public static event LogMessageHandler? LogMessageReceived

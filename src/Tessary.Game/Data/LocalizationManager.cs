@@ -15,8 +15,8 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
     /// <summary>The table's resource path (designer-set); null for none, which answers every lookup with its default.</summary>
     public string? csvFile = TablePath;
 
-    /// <summary>The language shown (designer-set); the system's language unless chosen.</summary>
-    public SystemLanguage language = Runtime.Current?.SystemLanguage ?? SystemLanguages.FromEnvironment();
+    /// <summary>The language shown (designer-set); the player's remembered choice, else the system's language.</summary>
+    public SystemLanguage language = LanguageSetting.StartLanguage(Runtime.Current?.SystemLanguage ?? SystemLanguages.FromEnvironment());
 
     private Dictionary<string, LocalizationData>? _localizationDictionary;
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tessary.Engine;
 
 namespace Tessary;
@@ -8,10 +9,17 @@ public sealed class LocalizedText : Component
     /// <summary>The text id (designer-set); one not in the table empties the label.</summary>
     public string _id = "";
 
-    protected override void OnStart()
+    /// <summary>Put in place of "{0}" in the text (a name that no table translates), or null.</summary>
+    public string? argument;
+
+    protected override void OnStart() => Refresh();
+
+    /// <summary>Shows the text in the language now chosen.</summary>
+    public void Refresh()
     {
         if (GetComponent<Text>() is not { } label) return;
-        label.Value = Localization.Lookup(_id);
+        var text = Localization.Lookup(_id);
+        label.Value = argument is null ? text : string.Format(CultureInfo.CurrentCulture, text, argument);
     }
 }
 
@@ -26,17 +34,29 @@ public static class Localization
     /// Puts a <see cref="LocalizedText"/> with <paramref name="id"/> on the label, and shows the text at once:
     /// a label built in the middle of a frame is drawn before it starts.
     /// </summary>
-    public static Text Localize(this Text label, string id)
+    public static Text Localize(this Text label, string id, string? argument = null)
     {
-        label.GameObject.AddComponent<LocalizedText>()._id = id;
-        label.Value = Lookup(id);
+        var localized = label.GameObject.AddComponent<LocalizedText>();
+        localized._id = id;
+        localized.argument = argument;
+        localized.Refresh();
         return label;
     }
 
-    /// <summary>Localizes the label of a button (or of a switch row).</summary>
-    public static T Localize<T>(this T control, string id) where T : Selectable
+    /// <summary>Shows the texts of every localized label of the running scenes, hidden ones included, in <paramref name="language"/> from now on.</summary>
+    public static void ChangeLanguage(SystemLanguage language)
     {
-        control.GetComponentInChildren<Text>(includeInactive: true)?.Localize(id);
+        if (LocalizationManager.Instance is not { } manager) return;
+        manager.language = language;
+        foreach (var root in Runtime.Require().RootObjects.ToArray())
+            foreach (var label in root.GetComponentsInChildren<LocalizedText>(includeInactive: true))
+                label.Refresh();
+    }
+
+    /// <summary>Localizes the label of a button (or of a switch row).</summary>
+    public static T Localize<T>(this T control, string id, string? argument = null) where T : Selectable
+    {
+        control.GetComponentInChildren<Text>(includeInactive: true)?.Localize(id, argument);
         return control;
     }
 }

@@ -53,8 +53,7 @@ public sealed class TopBarManager : Component, IHandle<HardCurrencyAmountChanged
 
         var energy = ViewKit.Rounded(bar, "Energy", new Vector2(300f, 120f), Vector2.Zero, Palette.BarFace, 60f).RectTransform;
         Pin(energy, 0f);
-        var coin = ViewKit.Rounded(energy, "EnergyIcon", new Vector2(92f), new Vector2(-94f, 0f), Palette.Energy, 46f).RectTransform;
-        DrawBolt(coin);
+        EnergyCoin(energy, new Vector2(-94f, 0f));
         manager.hardCurrencyAmountText = ViewKit.Label(energy, "EnergyAmount", "0", 64f, Palette.OnDark, new Vector2(46f, 0f), new Vector2(190f, 100f), bold: true);
 
         ViewKit.Label(bar, "BestCaption", "", 40f, Palette.OnDark.WithAlpha(0.75f), new Vector2(0f, 40f), new Vector2(400f, 50f), bold: true).Localize("BEST");
@@ -74,6 +73,14 @@ public sealed class TopBarManager : Component, IHandle<HardCurrencyAmountChanged
         piece.AnchorMin = piece.AnchorMax = new Vector2(side, 0.5f);
         piece.Pivot = new Vector2(side, 0.5f);
         piece.AnchoredPosition = Vector2.Zero;
+    }
+
+    /// <summary>The energy sign: a yellow coin with a lightning bolt, 92 reference pixels across.</summary>
+    public static RectTransform EnergyCoin(RectTransform parent, Vector2 position)
+    {
+        var coin = ViewKit.Rounded(parent, "EnergyIcon", new Vector2(92f), position, Palette.Energy, 46f).RectTransform;
+        DrawBolt(coin);
+        return coin;
     }
 
     /// <summary>A lightning bolt from three strokes.</summary>

@@ -151,7 +151,9 @@ public sealed class FBConnectPopupController : IncentiveController
                 return;
             }
             // Whatever the sign-in's outcome, the player goes on to the game.
-            OnlineHooks.Current.StartLogin(LoadingPopup.GetInstance(canvas), callback);
+            var online = OnlineHooks.Current;
+            online.HandOverSpinner(LoadingPopup.GetInstance(canvas));
+            online.StartFacebookLogin(callback);
         });
     }
 

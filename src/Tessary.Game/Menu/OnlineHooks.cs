@@ -23,11 +23,13 @@ public interface IOnlineSide
     /// <summary>The account manager holds a signed-in account.</summary>
     bool IsLoggedIn { get; }
 
-    /// <summary>Starts the sign-in with <paramref name="spinner"/> shown; <paramref name="done"/> runs once whatever the outcome.</summary>
-    void StartLogin(LoadingPopup? spinner, Action? done);
+    /// <summary>Gives the account manager the spinner to close when its next sign-in or unlinking ends.</summary>
+    void HandOverSpinner(LoadingPopup? spinner);
 
-    /// <summary>Unlinks the account with <paramref name="spinner"/> shown while it runs.</summary>
-    void Unlink(LoadingPopup? spinner);
+    /// <summary>Starts the sign-in; <paramref name="callback"/> runs once whatever the outcome.</summary>
+    void StartFacebookLogin(Action? callback);
+
+    void UnlinkFbAccount();
 
     /// <summary>Calls the actions on the account manager's sign-in and sign-out until the handle is disposed.</summary>
     IDisposable ListenToAccount(Action connected, Action disconnected);
@@ -35,8 +37,8 @@ public interface IOnlineSide
     /// <summary>Opens a support e-mail with the player's details.</summary>
     void SendSupportEmail();
 
-    /// <summary>The search engine's host answers (whether the open web is reachable).</summary>
-    bool IsSearchHostReachable();
+    /// <summary>Whether the search engine's host answers (the open web is reachable); a check to wait for.</summary>
+    ReachabilityCheck CheckIfGoogleIsReachable();
 }
 
 /// <summary>The one place the menus reach the online side through; each run (and each test) may put its own in.</summary>
@@ -46,47 +48,72 @@ public static class OnlineHooks
 
     public static IOnlineSide Current
     {
-        get => _side.Value ?? OfflineSide.Instance;
+        get => _side.Value ?? LiveOnlineSide.Instance;
         set => _side.Value = value;
     }
 }
 
 /// <summary>
-/// The online side while this build runs none: nothing is met or linked, so the connect invitation and the
-/// leaderboard stay away, the link buttons stay hidden, and the game plays entirely on its own.
+/// The online side of this run: the backend connection and the account manager where they exist. Where one is
+/// missing (no server set, or not started yet), nothing online is met or linked and the game plays on its own.
 /// </summary>
-public sealed class OfflineSide : IOnlineSide, IDisposable
+public sealed class LiveOnlineSide : IOnlineSide
 {
-    public static readonly OfflineSide Instance = new();
+    public static readonly LiveOnlineSide Instance = new();
 
-    public string AccountServiceName => "Tessary account";
-    public bool BackendConnectionExists => false;
-    public bool VersionRequirementMet => false;
-    public bool LinkedFB => false;
-    public bool AccountManagerExists => false;
-    public bool IsLoggedIn => false;
+    public string AccountServiceName => AccountSettings.Current.DisplayName;
+    public bool BackendConnectionExists => DBConnection_Ctl.Instance is not null;
+    public bool VersionRequirementMet => DBConnection_Ctl.Instance is { versionRequirementMet: true };
+    public bool LinkedFB => DBConnection_Ctl.Instance is { LinkedFB: true };
+    public bool AccountManagerExists => PlayfabManager.Instance is not null;
+    public bool IsLoggedIn => PlayfabManager.Instance is { IsLoggedIn: true };
 
-    public void StartLogin(LoadingPopup? spinner, Action? done)
+    /// <summary>Without an account manager no sign-in will run to close it, so the spinner goes at once.</summary>
+    public void HandOverSpinner(LoadingPopup? spinner)
     {
-        spinner?.ClosePopup();
-        done?.Invoke();
+        if (PlayfabManager.Instance is { } manager) manager.facebookLoadingPopup = spinner;
+        else spinner?.ClosePopup();
     }
 
-    public void Unlink(LoadingPopup? spinner) => spinner?.ClosePopup();
+    public void StartFacebookLogin(Action? callback)
+    {
+        if (PlayfabManager.Instance is { } manager) manager.StartFacebookLogin(_ => callback?.Invoke());
+        else callback?.Invoke();
+    }
 
-    public IDisposable ListenToAccount(Action connected, Action disconnected) => this;
+    public void UnlinkFbAccount() => PlayfabManager.Instance?.UnlinkFbAccount();
 
-    /// <summary>Support needs no account: the error manager's mail goes out whenever one runs.</summary>
+    public IDisposable ListenToAccount(Action connected, Action disconnected) => new AccountListener(PlayfabManager.Instance, connected, disconnected);
+
     public void SendSupportEmail()
     {
         if (ErrorManager.Instance is { } errors) errors.SendSupportEmail();
-        else Log.Warning("Support e-mail: this run has no error manager; nothing is sent.");
+        else Log.Warning("Support e-mail: no error manager runs; nothing is composed.");
     }
 
-    public bool IsSearchHostReachable() => true;
+    public ReachabilityCheck CheckIfGoogleIsReachable() => ReachabilityChecker.CheckIfGoogleIsReachable();
 
-    /// <summary>Nothing listens, so there is nothing to stop.</summary>
-    public void Dispose()
+    private sealed class AccountListener : IDisposable
     {
+        private readonly PlayfabManager? _manager;
+        private readonly Action _connected;
+        private readonly Action _disconnected;
+
+        public AccountListener(PlayfabManager? manager, Action connected, Action disconnected)
+        {
+            _manager = manager;
+            _connected = connected;
+            _disconnected = disconnected;
+            if (manager is null) return;
+            manager.ConnectionSuccess += connected;
+            manager.DisconnectionSuccess += disconnected;
+        }
+
+        public void Dispose()
+        {
+            if (_manager is null) return;
+            _manager.ConnectionSuccess -= _connected;
+            _manager.DisconnectionSuccess -= _disconnected;
+        }
     }
 }

@@ -14,12 +14,22 @@ public static class PopupPreview
     public const string Hud = "Hud";
     /// <summary>What a leaderboard button opens: the link popup, or the server's leaderboard once signed in.</summary>
     public const string Leaderboard = "Leaderboard";
+    /// <summary>The menu's daily reward on day three of a streak (over the menu scene).</summary>
+    public const string DailyReward = "DailyReward";
+    /// <summary>The settings as the menu opens them (over the menu scene).</summary>
+    public const string MenuSettings = "MenuSettings";
+    /// <summary>The menu's partner reward (over the menu scene).</summary>
+    public const string PartnerReward = "PartnerReward";
+    /// <summary>The rating request's panel after the player said they like the game, or do not.</summary>
+    public const string RateUsPositive = RateUsPopup.ResourcePath + "#" + RateUsPopup.PositiveTrigger;
+    public const string RateUsNegative = RateUsPopup.ResourcePath + "#" + RateUsPopup.NegativeTrigger;
 
     public static IReadOnlyList<string> Names { get; } =
     [
         YesNoPopup.ResourcePath, LoadingPopup.ResourcePath, SettingsPopup.ResourcePath, UndoReminderPopup.ResourcePath,
         AcceleratorReminderPopup.ResourcePath, GameOverPopup.ResourcePath, FacebookPopup.ResourcePath, LeaderboardPopup.ResourcePath, FriendsPopup.ResourcePath,
         StyleChangePopup.ResourcePath, Ach.AchievementsPopup.ResourcePath, Hud, Leaderboard,
+        RateUsPopup.ResourcePath, RateUsPositive, RateUsNegative, FBConnectPopupController.ResourcePath, SponsorPopup.ResourcePath, DailyReward, PartnerReward, MenuSettings,
     ];
 
     /// <summary>False for a name it does not know.</summary>
@@ -75,6 +85,26 @@ public static class PopupPreview
                 styles?.Transform.SetParent(parent, keepWorldPlacement: false);
                 styles?.Init();
                 break;
+            case RateUsPopup.ResourcePath or RateUsPositive or RateUsNegative:
+                var rating = Resources.LoadTemplate(RateUsPopup.ResourcePath)?.CopyView<RateUsPopup>(parent);
+                rating?.Init(static _ => { });
+                if (name != RateUsPopup.ResourcePath) rating?.animator?.SetTrigger(name[(name.IndexOf('#') + 1)..]);
+                break;
+            case FBConnectPopupController.ResourcePath:
+                Resources.LoadTemplate(name)?.CopyView<YesNoPopup>(parent)?.Init(static _ => { });
+                break;
+            case SponsorPopup.ResourcePath:
+                Place(SponsorPopup.Instance, parent);
+                break;
+            case DailyReward:
+                Later(screen, static () => Events.EventAggregator.Publish(new Events.DailyRewardMessage { streak = 3 }));
+                break;
+            case MenuSettings:
+                Later(screen, static () => MainMenuUI.Instance?.ShowSettings());
+                break;
+            case PartnerReward:
+                Later(screen, static () => Events.EventAggregator.Publish(new Events.MarollaLoginRewardMessage()));
+                break;
             case Ach.AchievementsPopup.ResourcePath:
                 Ach.AchievementsPopup.Open(SampleAchievements())?.Transform.SetParent(parent, keepWorldPlacement: false);
                 break;
@@ -109,5 +139,25 @@ public static class PopupPreview
     {
         reminder?.Transform.SetParent(parent, keepWorldPlacement: false);
         reminder?.Init(static _ => { });
+    }
+
+    /// <summary>Runs <paramref name="action"/> on the first frame, once the scene's components have started and listen.</summary>
+    private static void Later(RectTransform screen, Action action) => screen.GameObject.AddComponent(new FirstFrame { Run = action });
+
+    private sealed class FirstFrame : Component
+    {
+        public Action? Run;
+
+        protected override void OnUpdate()
+        {
+            Run?.Invoke();
+            Run = null;
+        }
+    }
+
+    private static void Place(SponsorPopup? popup, Transform parent)
+    {
+        popup?.Transform.SetParent(parent, keepWorldPlacement: false);
+        popup?.Init(static () => { });
     }
 }

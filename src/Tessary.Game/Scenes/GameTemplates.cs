@@ -13,6 +13,7 @@ public static class GameTemplates
         templates.Register(SettingsPopup.ResourcePath, SettingsPopup.BuildTemplate);
         templates.Register(RateUsPopup.ResourcePath, RateUsPopup.BuildTemplate);
         templates.Register(FBConnectPopupController.ResourcePath, FBConnectPopupController.BuildTemplate);
+        templates.Register(SponsorPopup.ResourcePath, SponsorPopup.BuildTemplate);
         templates.Register(UndoReminderPopup.ResourcePath, UndoReminderPopup.BuildTemplate);
         templates.Register(AcceleratorReminderPopup.ResourcePath, AcceleratorReminderPopup.BuildTemplate);
         templates.Register(GameOverPopup.ResourcePath, GameOverPopup.BuildTemplate);

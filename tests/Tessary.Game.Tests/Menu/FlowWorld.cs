@@ -23,21 +23,23 @@ internal sealed class FakeOnline : IOnlineSide
     private Action? _connected;
     private Action? _disconnected;
 
-    public void StartLogin(LoadingPopup? spinner, Action? done)
+    public void HandOverSpinner(LoadingPopup? spinner) => LoginSpinner = spinner;
+
+    public void StartFacebookLogin(Action? callback)
     {
         Logins++;
-        LoginSpinner = spinner;
+        var spinner = LoginSpinner;
         PendingLogin = () =>
         {
             spinner?.ClosePopup();
-            done?.Invoke();
+            callback?.Invoke();
         };
     }
 
-    public void Unlink(LoadingPopup? spinner)
+    public void UnlinkFbAccount()
     {
         Unlinks++;
-        spinner?.ClosePopup();
+        LoginSpinner?.ClosePopup();
     }
 
     public IDisposable ListenToAccount(Action connected, Action disconnected)
@@ -53,7 +55,7 @@ internal sealed class FakeOnline : IOnlineSide
 
     public void SendSupportEmail() => SupportMails++;
 
-    public bool IsSearchHostReachable() => SearchHostReachable;
+    public ReachabilityCheck CheckIfGoogleIsReachable() => ReachabilityCheck.Answered(SearchHostReachable);
 
     private sealed class Stop(FakeOnline online) : IDisposable
     {
@@ -75,7 +77,7 @@ internal sealed class RecordingLauncher : IUrlLauncher
 /// </summary>
 internal sealed class FlowWorld : IDisposable
 {
-    public FlowWorld(bool templates = true)
+    public FlowWorld(bool templates = true, bool realMenu = false)
     {
         ProcessWideState.ResetPlayer();
         EventAggregator.ResetForTests();
@@ -84,11 +86,31 @@ internal sealed class FlowWorld : IDisposable
         Host.Runtime.Logger.Output = null;
         Host.Runtime.Logger.MessageReceived += (text, _, type) => Logs.Add((text, type));
         Hud = Popups?.Hud ?? new GameObject("Hud").AddComponent<Canvas>().RectTransform;
-        Host.Runtime.RegisterScene(GameScenes.MainMenu, 0, _ => ScenesLoaded.Add(GameScenes.MainMenu));
-        Host.Runtime.RegisterScene(GameScenes.GameplayIso, 1, _ => ScenesLoaded.Add(GameScenes.GameplayIso));
+        // The flow loads scenes; the popups it shows on the way stay where the test looks for them.
+        Host.Runtime.KeepAcrossScenes(Hud.GameObject);
+        Host.Runtime.RegisterScene(GameScenes.MainMenu, 0, realMenu ? MainMenuScene.Build : static _ => { });
+        Host.Runtime.RegisterScene(GameScenes.GameplayIso, 1, static _ => { });
+        Host.Runtime.SceneLoaded += scene => ScenesLoaded.Add(scene.Name);
         Host.Runtime.ApplicationService.UrlLauncher = Urls;
         OnlineHooks.Current = Online;
     }
+
+    /// <summary>Builds the real menu scene and lets it start; the loads it causes are counted from here on.</summary>
+    public MainMenuUI OpenMenu()
+    {
+        Host.Runtime.LoadSceneImmediately(GameScenes.MainMenu);
+        Host.Step();
+        ScenesLoaded.Clear();
+        return Find<MainMenuUI>()!;
+    }
+
+    /// <summary>The first component of the kind anywhere in the scene, hidden ones included.</summary>
+    public T? Find<T>() where T : Component =>
+        Host.Runtime.RootObjects.Select(root => root.GetComponentInChildren<T>(includeInactive: true)).FirstOrDefault(found => found is not null);
+
+    /// <summary>Every live one of the kind anywhere in the scene, hidden ones included.</summary>
+    public List<T> FindAll<T>() where T : Component =>
+        Host.Runtime.RootObjects.SelectMany(root => root.GetComponentsInChildren<T>(includeInactive: true)).Where(found => found.IsAlive()).ToList();
 
     public PopupWorld? Popups { get; }
     public HeadlessHost Host { get; }
@@ -124,10 +146,11 @@ internal sealed class FlowWorld : IDisposable
         Settle();
         UI.UpdateLayout();
         new ScriptedPointer(Host).Tap(target.RectTransform);
-        Host.Step();
+        Settle();
     }
 
-    public T? Shown<T>() where T : Component => Hud.GameObject.GetComponentsInChildren<T>().FirstOrDefault(p => p.IsAlive() && p.GameObject.ActiveInHierarchy);
+    /// <summary>The one of the kind the player sees now, anywhere in the scene.</summary>
+    public T? Shown<T>() where T : Component => FindAll<T>().FirstOrDefault(p => p.GameObject.ActiveInHierarchy);
 
     public void Dispose()
     {

@@ -50,14 +50,14 @@ public sealed class AchievementsScreenTests : IDisposable
         _host.Runtime.LoadSceneImmediately(GameScenes.MainMenu);
         _host.Step(2);
         var pointer = new ScriptedPointer(_host);
-        var button = _host.Runtime.RootObjects.Select(root => root.Transform.Find(MainMenuScene.AchievementsButtonName)).Single(found => found is not null)!;
+        var button = _host.Runtime.RootObjects.Select(root => root.Transform.Find(MainMenuScene.TrophiesButtonName)).Single(found => found is not null)!;
         Assert.NotNull(AchievementsManager.Instance);
         EventAggregator.Publish(new NewHighscoreMessage());
 
         pointer.Tap(button.GameObject.GetComponent<RectTransform>()!);
         _host.Step(30);
 
-        var screen = _host.Runtime.RootObjects.Select(root => root.GetComponent<AchievementsPopup>()).Single(found => found is not null)!;
+        var screen = _host.Runtime.RootObjects.Select(root => root.GetComponentInChildren<AchievementsPopup>()).Single(found => found is not null)!;
         var rows = screen.list!.Content!.Transform;
         Assert.Equal(28, rows.ChildCount);
         Assert.True(button.GameObject.ActiveInHierarchy);

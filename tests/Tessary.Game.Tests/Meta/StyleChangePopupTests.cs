@@ -44,14 +44,14 @@ public sealed class StyleChangePopupTests : IDisposable
         Ads.ResetForTests();
     }
 
-    private StyleMenuButton MenuButton => Find<StyleMenuButton>()!;
+    private MainMenuUI Menu => Find<MainMenuUI>()!;
 
     private T? Find<T>() where T : Component =>
         _world.Host.Runtime.RootObjects.Select(root => root.GetComponentInChildren<T>(includeInactive: true)).FirstOrDefault(found => found is not null);
 
     private StyleChangePopup Open()
     {
-        _world.Tap(MenuButton.button);
+        _world.Tap(Menu.styleChangeButton!);
         _world.Settle();
         return Find<StyleChangePopup>()!;
     }
@@ -61,11 +61,11 @@ public sealed class StyleChangePopupTests : IDisposable
     [Fact]
     public void Opening_lists_every_style_marks_the_selected_one_locks_the_locked_and_clears_the_new_mark()
     {
-        Assert.True(Shown(MenuButton.newStyleMark.Transform));
+        Assert.True(Shown(Menu.newStyleCounterObject!.Transform));
 
         var popup = Open();
 
-        Assert.False(MenuButton.menuControls.ActiveSelf);
+        Assert.False(Menu.uiGroup.ActiveSelf);
         Assert.Equal(0, StyleManager.NewStyleCount);
         var rows = popup.entries;
         Assert.Equal(["first", "second", StyleChangePopup.VideoStyleId, "scored"], rows.Select(r => r.styleName.Value));
@@ -94,8 +94,8 @@ public sealed class StyleChangePopupTests : IDisposable
         _world.Settle();
 
         Assert.Null(Find<StyleChangePopup>());
-        Assert.True(MenuButton.menuControls.ActiveSelf);
-        Assert.False(Shown(MenuButton.newStyleMark.Transform));
+        Assert.True(Menu.uiGroup.ActiveSelf);
+        Assert.False(Shown(Menu.newStyleCounterObject!.Transform));
         Assert.Equal("second", PlayerDataManager.SelectedStyleId);
     }
 

@@ -207,7 +207,7 @@ public sealed class AudioTests
     }
 
     [Fact]
-    public void The_settings_switches_show_and_flip_the_two_channels()
+    public void The_settings_buttons_flip_the_two_channels_and_show_each_muted_one_with_its_crossed_icon()
     {
         using var world = new PopupWorld();
         SettingsPopup Open()
@@ -220,18 +220,21 @@ public sealed class AudioTests
         }
 
         var first = Open();
-        Assert.True(first.musicToggle!.IsOn);
-        Assert.True(first.sndfxToggle!.IsOn);
-        world.Tap(first.musicToggle);
+        Assert.Equal((SettingsPopup.MusicSprite, SettingsPopup.SoundSprite), (first.musicIcon!.Sprite, first.sndfxIcon!.Sprite));
+        world.Tap(first.musicButton!);
         Assert.True(AudioManager.MusicMuted);
         Assert.False(AudioManager.SndfxMuted);
+        Assert.Equal((SettingsPopup.MutedMusicSprite, SettingsPopup.SoundSprite), (first.musicIcon.Sprite, first.sndfxIcon.Sprite));
         first.closeButton!.OnClick.Invoke();
         world.Settle();
 
         var second = Open();
-        Assert.False(second.musicToggle!.IsOn);
-        world.Tap(second.musicToggle);
+        Assert.Equal(SettingsPopup.MutedMusicSprite, second.musicIcon!.Sprite);
+        world.Tap(second.musicButton!);
+        world.Tap(second.sndfxButton!);
         Assert.False(AudioManager.MusicMuted);
+        Assert.True(AudioManager.SndfxMuted);
+        Assert.Equal((SettingsPopup.MusicSprite, SettingsPopup.MutedSoundSprite), (second.musicIcon.Sprite, second.sndfxIcon!.Sprite));
         Assert.Empty(world.Errors);
     }
 
