@@ -84,6 +84,39 @@ public abstract class LeaderboardTests(Engine engine)
     }
 
     [SkippableFact]
+    public async Task Ranks_stay_exact_across_score_bands_as_scores_rise_are_corrected_and_accounts_leave()
+    {
+        await using var server = await TestServers.StartAsync(engine, o => o.Time = _clock);
+        var store = server.Services.GetRequiredService<Leaderboards.LeaderboardStore>();
+        var scores = new Dictionary<string, (long Score, long When)>();
+        var random = new Random(5);
+        var ids = new List<string>();
+        for (var i = 0; i < 40; i++) ids.Add((await server.CreateAccountAsync($"P{i}")).AccountId);
+        async Task Submit(string id, long score)
+        {
+            _clock.Now = _clock.Now.AddMilliseconds(1);
+            await store.SubmitAsync(id, score);
+            if (!scores.TryGetValue(id, out var old) || score > old.Score) scores[id] = (score, _clock.Now.ToUnixTimeMilliseconds());
+        }
+        // Scores on both sides of band edges (1023 | 1024), ties, and raises within and across bands.
+        foreach (var id in ids) await Submit(id, new long[] { 1023, 1024, 2047, 2048, 5000, 0 }[random.Next(6)]);
+        foreach (var id in ids.Take(20)) await Submit(id, scores[id].Score + random.Next(0, 3000));
+        _clock.Now = _clock.Now.AddMilliseconds(1);
+        await server.SetHighScoreCorrectionAsync(ids[0], 3);
+        scores[ids[0]] = (3, _clock.Now.ToUnixTimeMilliseconds());
+        foreach (var id in ids.Skip(30).Take(5))
+        {
+            await server.Services.GetRequiredService<Accounts.AccountStore>().RemoveAsync(id);
+            scores.Remove(id);
+        }
+
+        var expected = scores.OrderByDescending(p => p.Value.Score).ThenBy(p => p.Value.When).ThenByDescending(p => p.Key, StringComparer.Ordinal)
+            .Select(p => p.Key).ToList();
+        foreach (var id in scores.Keys) Assert.Equal(expected.IndexOf(id), await store.RankAsync(id));
+        Assert.Equal(expected.Take(10), (await store.TopAsync(10)).Select(r => r.AccountId));
+    }
+
+    [SkippableFact]
     public async Task Friends_are_ranked_among_themselves_with_the_player()
     {
         await using var server = await TestServers.StartAsync(engine, o => o.Time = _clock);

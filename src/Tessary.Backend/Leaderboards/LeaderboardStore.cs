@@ -14,12 +14,16 @@ public sealed class LeaderboardRow
 
 /// <summary>
 /// Each account's best "highestScore2". Rows rank by score, then by who reached it first; one index on
-/// (score, tiebreak, account_id) serves the top list, a player's rank and the rows around it.
+/// (score, tiebreak, account_id) serves the top list and the rows around a player, and per-band player counts
+/// (kept by the database's triggers) make a rank cheap among millions.
 /// </summary>
 public sealed class LeaderboardStore(Database database, ServerOptions options)
 {
     public const string StatisticName = "highestScore2";
     public const int MaxRows = 100;
+
+    // The band width of the score_buckets table's triggers.
+    private const long BucketWidth = 1024;
 
     private const string RowColumns = "s.account_id, a.display_name, s.score";
     private const string BestFirst = "ORDER BY s.score DESC, s.tiebreak DESC, s.account_id DESC";
@@ -138,9 +142,16 @@ public sealed class LeaderboardStore(Database database, ServerOptions options)
         var own = await connection.QuerySingleOrDefaultAsync<OwnScore>(
             "SELECT score, tiebreak FROM scores WHERE account_id = @accountId", new { accountId });
         if (own is null) return null;
+        // Everyone in a higher band, from the band counts, then those ahead inside the player's own band. The
+        // plain score range, implied by the row comparison, lets the planner see how few rows that is.
+        var bucket = own.Score / BucketWidth;
         var ahead = await connection.ExecuteScalarAsync<long>(
-            "SELECT COUNT(*) FROM scores WHERE (score, tiebreak, account_id) > (@score, @tiebreak, @accountId)",
-            new { score = own.Score, tiebreak = own.Tiebreak, accountId });
+            """
+            SELECT CAST(COALESCE((SELECT SUM(players) FROM score_buckets WHERE bucket > @bucket), 0) AS BIGINT)
+                 + (SELECT COUNT(*) FROM scores WHERE (score, tiebreak, account_id) > (@score, @tiebreak, @accountId)
+                    AND score BETWEEN @score AND @bandTop)
+            """,
+            new { bucket, score = own.Score, tiebreak = own.Tiebreak, accountId, bandTop = bucket * BucketWidth + BucketWidth - 1 });
         return (ahead, own.Score, own.Tiebreak);
     }
 
