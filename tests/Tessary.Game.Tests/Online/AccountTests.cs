@@ -310,6 +310,26 @@ public sealed class AccountTests(ServerFixture fixture) : IClassFixture<ServerFi
         Assert.Equal(1, world.Lines.Count(l => l == "StartFacebooklogin"));
     }
 
+    [Fact]
+    public async Task The_menus_see_the_account_through_the_online_side_and_hear_its_sign_in_and_unlinking()
+    {
+        using var world = (await LinkedWorld("Ken")).Use();
+        var side = OnlineHooks.Current;
+        var heard = new List<string>();
+        using var listening = side.ListenToAccount(() => heard.Add("connected"), () => heard.Add("disconnected"));
+        Assert.Equal((true, true, true, false), (side.AccountManagerExists, side.LinkedFB, side.IsLoggedIn, side.VersionRequirementMet));
+        Assert.Equal(AccountSettings.DefaultDisplayName, side.AccountServiceName);
+
+        var done = false;
+        side.HandOverSpinner(null);
+        side.StartFacebookLogin(() => done = true);
+        world.StepUntil(() => done, "the sign-in");
+        side.UnlinkFbAccount();
+
+        Assert.Equal(["connected", "disconnected"], heard);
+        Assert.Equal((false, false), (side.LinkedFB, side.IsLoggedIn));
+    }
+
     [Theory]
     [InlineData("A thirty character display nam", "A thirty character di")]
     [InlineData("Short", "Short")]
