@@ -23,8 +23,8 @@ public class ControlsHelp : Component
 
     private static readonly Row[] Rows =
     [
-        new("HELP_TAKE_PIECE", "Take up a piece", static play => NumberKeys(0, play.shapeTray.numberOfShapes) + " / Tab", "", "X"),
-        new("HELP_TAKE_BOOSTER", "Take up a booster", static play => NumberKeys(play.shapeTray.numberOfShapes, play.boosterTray.Boosters.Count), "", "Y"),
+        new("HELP_TAKE_PIECE", "Take up a piece", static play => NumberKeys(Enumerable.Range(0, play.shapeTray.numberOfShapes).Select(KeyboardPlay.NumberKey)) + " / Tab", "", "X"),
+        new("HELP_TAKE_BOOSTER", "Take up a booster", static play => NumberKeys(Enumerable.Range(0, play.boosterTray.Boosters.Count).Select(play.BoosterKey)), "", "Y"),
         new("HELP_STEER", "Move it over the board", static _ => Localization.Lookup("HELP_KEY_ARROWS", "Arrow keys"), "HELP_PAD_STICK", "D-pad / left stick"),
         new("HELP_PLACE", "Place it, use the booster", static _ => "Enter / Space", "", "A"),
         new("HELP_PUT_BACK", "Put it back", static _ => "Esc", "", "B"),
@@ -110,11 +110,7 @@ public class ControlsHelp : Component
 
     private static float RowY(float panelHeight, int row) => panelHeight * 0.5f - 190f - row * RowHeight;
 
-    private static string NumberKeys(int first, int count)
-    {
-        var labels = new List<string>(count);
-        for (var i = first; i < first + count; i++)
-            if (KeyboardPlay.NumberKey(i) is not Key.None and var key) labels.Add(((int)(key - Key.Digit0)).ToString(System.Globalization.CultureInfo.InvariantCulture));
-        return string.Join(" ", labels);
-    }
+    /// <summary>The digits of number keys, as the keyboard shows them: "1 2 3".</summary>
+    private static string NumberKeys(IEnumerable<Key> keys) =>
+        string.Join(" ", keys.Where(static key => key != Key.None).Select(static key => ((int)(key - Key.Digit0)).ToString(System.Globalization.CultureInfo.InvariantCulture)));
 }

@@ -28,13 +28,20 @@ public class KeyboardPlay : Component
     /// <summary>Something is held by keys: the arrow keys steer it and the board does not turn on them.</summary>
     public bool IsHolding => shapeTray.IsHeldByKeys || boosterTray.IsHeldByKeys;
 
+    /// <summary>Number keys the pieces have at the least, so the booster keys stay put when a tray deals fewer (the tutorial's one).</summary>
+    private const int PieceKeys = 3;
+
     /// <summary>The number key that takes up the booster at <paramref name="index"/> in the booster tray: after the piece keys.</summary>
-    public Key BoosterKey(int index) => NumberKey(shapeTray.numberOfShapes + index);
+    public Key BoosterKey(int index) => NumberKey(Math.Max(shapeTray.numberOfShapes, PieceKeys) + index);
 
     public static Key NumberKey(int index) => index >= 0 && index < NumberRow.Length ? NumberRow[index] : Key.None;
 
+    /// <summary>The pieces are on show: not hidden behind a screen of the tutorial's.</summary>
+    private bool TrayShown => shapeTray.GameObject.ActiveInHierarchy;
+
     protected override void OnUpdate()
     {
+        if (!TrayShown) return;
         if (Input.KeyWentDown(Key.Q) || Input.ButtonWentDown(GamepadButton.LeftShoulder)) board.Rotate(TurnDirection.Left);
         else if (Input.KeyWentDown(Key.E) || Input.ButtonWentDown(GamepadButton.RightShoulder)) board.Rotate(TurnDirection.Right);
 
@@ -66,10 +73,10 @@ public class KeyboardPlay : Component
     }
 
     /// <summary>
-    /// The keys are the game's while nothing covers it; a popup over the game (the end-of-moves question) takes
-    /// them back, unless a piece or booster is in hand.
+    /// The keys are the game's while nothing covers it; a popup over the game (the end-of-moves question) or a
+    /// screen in the place of the trays takes them back, unless a piece or booster is in hand.
     /// </summary>
-    protected override void OnLateUpdate() => UI.KeysClaimedByPlay = IsHolding || !PopupView.AnyOpen;
+    protected override void OnLateUpdate() => UI.KeysClaimedByPlay = IsHolding || (TrayShown && !PopupView.AnyOpen);
 
     protected override void OnDisable() => UI.KeysClaimedByPlay = false;
 

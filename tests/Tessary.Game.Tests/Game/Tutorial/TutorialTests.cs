@@ -278,4 +278,40 @@ public sealed class TutorialTests
     {
         public void Handle(TutorialCompletedMessage message) => completed();
     }
+
+    [Fact]
+    public void The_shipped_tutorial_is_played_to_its_end_and_left_by_keys_alone()
+    {
+        using var scene = NewPlayer();
+        var keys = new ScriptedKeys(scene.Host);
+        var play = scene.Find<KeyboardPlay>()!;
+        var tutorial = TutorialOf(scene);
+        void Lesson(int number) => UntilStep(scene, number);
+
+        scene.Host.StepSeconds(tutorial.textFadeDuration);
+        Assert.True(keys.PlacePiece(play, scene.Tray.currentShapes[0], StepOf<ShapePlaceStep>(scene, 0).targetTile!));
+        Lesson(2);
+        keys.Press(Key.E);
+        Lesson(3);
+        Assert.True(keys.PlacePiece(play, scene.Tray.currentShapes[0], StepOf<ShapePlaceStep>(scene, 1).targetTile!));
+        Lesson(4);
+        // One piece at a time here, yet the boosters keep their keys.
+        Assert.Equal(Key.Digit4, play.BoosterKey(0));
+        Assert.True(keys.UseBooster(play, scene.Booster(BoosterType.Drill), StepOf<DrillPlaceStep>(scene).targetTile!));
+        Lesson(5);
+        Assert.True(keys.UseBooster(play, scene.Booster(BoosterType.Detonator), StepOf<DetonatorPlaceStep>(scene).targetTile!));
+        Lesson(6);
+        Assert.True(keys.UseBooster(play, scene.Booster(BoosterType.Undo), scene.Board.GetTileAt(0, 0)!));
+        Lesson(7);
+        Assert.True(PlayerDataManager.IsTutorialComplete);
+
+        // The end screen stands in the trays' place: Enter shows the focus on its button, then presses it.
+        scene.Host.StepSeconds(2f * tutorial.textFadeDuration);
+        keys.Press(Key.Enter);
+        Assert.Same(StepOf<ScreenStep>(scene).playButton, UI.Focused);
+        keys.Press(Key.Enter);
+        scene.Host.Step(3);
+        Assert.False(scene.Manager.IsTutorial);
+        Assert.Equal(8, scene.Board.Size);
+    }
 }
