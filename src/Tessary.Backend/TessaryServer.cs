@@ -29,7 +29,9 @@ public static class TessaryServer
         // Request lines and headers are never logged: they carry tokens and codes.
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         AddServices(builder.Services, options);
+        OAuthEndpoints.AddRateLimits(builder.Services);
         var app = builder.Build();
+        app.UseRateLimiter();
         WireEndpoints.Map(app);
         OAuthEndpoints.Map(app);
         AccountEndpoints.Map(app);

@@ -85,6 +85,19 @@ public abstract class AccountTests(Engine engine)
     }
 
     [SkippableFact]
+    public async Task Guessing_passwords_is_slowed_to_a_few_attempts_a_minute()
+    {
+        await using var server = await TestServers.StartAsync(engine);
+        var flow = new OAuthFlow(server);
+        var answers = new List<HttpStatusCode>();
+        for (var i = 0; i <= Accounts.OAuthEndpoints.SignInAttemptsPerMinute; i++)
+            answers.Add((await flow.SubmitAsync("signin", "nobody@example.test", $"guess {i}")).StatusCode);
+
+        Assert.All(answers.SkipLast(1), status => Assert.Equal(HttpStatusCode.Unauthorized, status));
+        Assert.Equal(HttpStatusCode.TooManyRequests, answers[^1]);
+    }
+
+    [SkippableFact]
     public async Task A_bad_client_or_redirect_gets_an_error_page_and_other_faults_go_back_to_the_game()
     {
         await using var server = await TestServers.StartAsync(engine);

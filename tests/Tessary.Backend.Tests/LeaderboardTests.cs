@@ -157,7 +157,9 @@ public abstract class LeaderboardTests(Engine engine)
     public async Task The_public_page_shows_the_best_and_finds_players_by_name()
     {
         await using var server = await TestServers.StartAsync(engine, o => o.Time = _clock);
-        await SeedAsync(server, ("Ann <b>", 900), ("Benedict", 700), ("Bennet", 500));
+        var players = await SeedAsync(server, ("Ann <b>", 900), ("Ben", 700), ("Bennet", 500));
+        // The game sets names with 4 random characters at the end, which its own view leaves out.
+        await players["Ben"].Client.PostFormAsync("/api/me/display-name", ("display_name", "Benedictq7x2"));
         var client = TestServers.Client(server);
 
         var top = await client.GetStringAsync("/leaderboard");
@@ -167,7 +169,8 @@ public abstract class LeaderboardTests(Engine engine)
         Assert.Contains("Ann &lt;b&gt;", top);
         Assert.DoesNotContain("Ann <b>", top);
         Assert.True(top.IndexOf("Ann", StringComparison.Ordinal) < top.IndexOf("Benedict", StringComparison.Ordinal));
-        Assert.Contains("Benedict", search);
+        Assert.Contains("<span>Benedict</span>", search);
+        Assert.DoesNotContain("q7x2", search);
         Assert.Contains("Bennet", search);
         Assert.DoesNotContain("Ann", search.Split("<table")[1]);
         Assert.Contains("<td class=\"rank\">2</td>", search);

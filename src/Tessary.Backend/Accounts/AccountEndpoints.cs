@@ -40,7 +40,7 @@ public static class AccountEndpoints
         if (await tokens.AccountForRequestAsync(request) is not { } accountId) return WireEndpoints.Unauthorised();
         var name = (form["display_name"] ?? "").Trim();
         if (AccountStore.DisplayNameProblem(name) is { } problem) return WireEndpoints.Refuse(problem);
-        await accounts.SetDisplayNameAsync(accountId, name);
+        await accounts.SetGameDisplayNameAsync(accountId, name);
         return Results.Json(new Dictionary<string, string> { ["display_name"] = name });
     }
 

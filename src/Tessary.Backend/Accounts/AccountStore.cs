@@ -78,11 +78,20 @@ public sealed class AccountStore(Database database, ServerOptions options)
         return await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM accounts WHERE id = @id", new { id }) > 0;
     }
 
-    public async Task SetDisplayNameAsync(string id, string displayName)
+    /// <summary>The name as the game sets it: with the game's 4-character suffix, which the public page leaves out.</summary>
+    public async Task SetGameDisplayNameAsync(string id, string displayName)
     {
         await using var connection = await database.ConnectAsync();
-        await connection.ExecuteAsync("UPDATE accounts SET display_name = @displayName WHERE id = @id", new { id, displayName });
+        await connection.ExecuteAsync(
+            "UPDATE accounts SET display_name = @displayName, name_has_game_suffix = 1 WHERE id = @id", new { id, displayName });
     }
+
+    /// <summary>The characters the game appends to the names it sets.</summary>
+    public const int GameSuffixLength = 4;
+
+    /// <summary>A name as people should read it: without the game's suffix where the game set it.</summary>
+    public static string ShownName(string displayName, bool hasGameSuffix) =>
+        hasGameSuffix && displayName.Length > GameSuffixLength ? displayName[..^GameSuffixLength].TrimEnd() : displayName;
 
     /// <summary>Accounts in sign-up order; <paramref name="nameContains"/> filters by display name, ignoring case.</summary>
     public async Task<IReadOnlyList<Account>> ListAsync(string? nameContains = null, int limit = 1000)

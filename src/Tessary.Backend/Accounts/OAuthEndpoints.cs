@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.WebUtilities;
 using Tessary.Backend.Web;
 using Tessary.Backend.Wire;
@@ -15,11 +16,23 @@ public static partial class OAuthEndpoints
     public const string ClientId = "tessary-desktop";
     private const int MaxStateLength = 512;
 
+    /// <summary>Sign-in attempts an address may make per minute: plenty for a person, too few to guess passwords.</summary>
+    public const int SignInAttemptsPerMinute = 20;
+    private const string SignInLimit = "sign-in";
+
+    public static void AddRateLimits(IServiceCollection services) => services.AddRateLimiter(limits =>
+    {
+        limits.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+        limits.AddPolicy(SignInLimit, context => RateLimitPartition.GetFixedWindowLimiter(
+            context.Connection.RemoteIpAddress?.ToString() ?? "",
+            _ => new FixedWindowRateLimiterOptions { PermitLimit = SignInAttemptsPerMinute, Window = TimeSpan.FromMinutes(1) }));
+    });
+
     public static void Map(WebApplication app)
     {
         app.MapGet("/.well-known/oauth-authorization-server", Metadata);
         app.MapGet("/oauth/authorize", ShowSignIn);
-        app.MapPost("/oauth/authorize", SignIn);
+        app.MapPost("/oauth/authorize", SignIn).RequireRateLimiting(SignInLimit);
         app.MapPost("/oauth/token", Token);
         app.MapPost("/oauth/revoke", Revoke);
     }

@@ -29,6 +29,8 @@ public sealed class TokenStore(Database database, ServerOptions options)
     {
         var token = Secrets.NewToken();
         await using var connection = await database.ConnectAsync();
+        // The account's expired tokens go as a new one comes, so the table does not grow with every sign-in.
+        await connection.ExecuteAsync("DELETE FROM access_tokens WHERE account_id = @accountId AND expires_at <= @now", new { accountId, now = Now });
         await connection.ExecuteAsync(
             "INSERT INTO access_tokens (token_hash, account_id, expires_at) VALUES (@hash, @accountId, @expiresAt)",
             new { hash = Secrets.Hash(token), accountId, expiresAt = Now + (long)options.AccessTokenLifetime.TotalMilliseconds });
@@ -64,6 +66,8 @@ public sealed class TokenStore(Database database, ServerOptions options)
     {
         var code = Secrets.NewToken();
         await using var connection = await database.ConnectAsync();
+        // Codes never exchanged (a closed browser tab) expire; they are swept here.
+        await connection.ExecuteAsync("DELETE FROM authorization_codes WHERE expires_at <= @now", new { now = Now });
         await connection.ExecuteAsync(
             """
             INSERT INTO authorization_codes (code_hash, account_id, redirect_uri, code_challenge, expires_at)

@@ -10,6 +10,7 @@ public sealed class LeaderboardRow
     public string AccountId { get; init; } = "";
     public string DisplayName { get; init; } = "";
     public long Score { get; init; }
+    public bool NameHasGameSuffix { get; init; }
 }
 
 /// <summary>
@@ -25,7 +26,7 @@ public sealed class LeaderboardStore(Database database, ServerOptions options)
     // The band width of the score_buckets table's triggers.
     private const long BucketWidth = 1024;
 
-    private const string RowColumns = "s.account_id, a.display_name, s.score";
+    private const string RowColumns = "s.account_id, a.display_name, s.score, a.name_has_game_suffix";
     private const string BestFirst = "ORDER BY s.score DESC, s.tiebreak DESC, s.account_id DESC";
 
     // Reached later means a smaller tiebreak, so the earlier of two equal scores sorts first.

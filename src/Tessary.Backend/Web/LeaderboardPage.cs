@@ -20,7 +20,7 @@ internal static class LeaderboardPage
             var rank = row.Position + 1;
             var medal = rank <= 3 ? $" class=\"top{rank}\"" : "";
             table.Append(CultureInfo.InvariantCulture,
-                $"<tr{medal}><td class=\"rank\">{rank}</td><td class=\"name\"><div class=\"who\"><img src=\"/{Page.Encode(row.AccountId)}/picture?type=large&amp;width=64&amp;height=64\" alt=\"\" loading=\"lazy\"><span>{Page.Encode(row.DisplayName)}</span></div></td><td class=\"score\">{row.Score.ToString("N0", CultureInfo.InvariantCulture)}</td></tr>\n");
+                $"<tr{medal}><td class=\"rank\">{rank}</td><td class=\"name\"><div class=\"who\"><img src=\"/{Page.Encode(row.AccountId)}/picture?type=large&amp;width=64&amp;height=64\" alt=\"\" loading=\"lazy\"><span>{Page.Encode(Accounts.AccountStore.ShownName(row.DisplayName, row.NameHasGameSuffix))}</span></div></td><td class=\"score\">{row.Score.ToString("N0", CultureInfo.InvariantCulture)}</td></tr>\n");
         }
         var heading = search.Length == 0 ? "The best 100" : $"Players named like “{Page.Encode(search)}”";
         var content = rows.Count == 0
