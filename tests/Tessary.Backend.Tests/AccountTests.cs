@@ -177,20 +177,21 @@ public abstract class AccountTests(Engine engine)
         var client = TestServers.Client(server);
         async Task<HttpResponseMessage> Post(object batch) =>
             await client.PostAsync("/api/analytics", new StringContent(JsonSerializer.Serialize(batch), System.Text.Encoding.UTF8, "application/json"));
-        object Event(string name, string time) => new { name, time, @params = new Dictionary<string, object> { ["stage"] = 3, ["booster"] = "Drill" } };
+        object Event(string name, string time) => new { name, time, @params = new Dictionary<string, object?> { ["stage"] = 3, ["booster"] = "Drill", ["session_id"] = null } };
 
         var good = await Post(new
         {
             device_id = "device-1",
-            user_properties = new Dictionary<string, object> { ["sessionsPlayed"] = 4, ["userCountry"] = "GB" },
+            user_properties = new Dictionary<string, object?> { ["sessionsPlayed"] = 4, ["userCountry"] = "GB", ["installationDate"] = null },
             events = new[] { Event("game_over", "2026-12-24T10:00:00Z"), Event("game_over", "2026-12-24T23:59:59Z"), Event("first_session", "2026-12-25T00:00:01Z") },
         });
+        var nested = await Post(new { device_id = "device-2", events = new[] { new { name = "tap", time = "2026-12-25T00:00:00Z", @params = new { where = new { x = 1 } } } } });
         var badTime = await Post(new { device_id = "device-2", events = new[] { Event("game_over", "yesterday") } });
         var tooMany = await Post(new { device_id = "device-2", events = Enumerable.Repeat(Event("tap", "2026-12-25T00:00:00Z"), AnalyticsEndpoints.MaxEvents + 1) });
         var noDevice = await Post(new { events = new[] { Event("tap", "2026-12-25T00:00:00Z") } });
 
         Assert.Equal(HttpStatusCode.OK, good.StatusCode);
-        Assert.All([badTime, tooMany, noDevice], r => Assert.Equal(HttpStatusCode.BadRequest, r.StatusCode));
+        Assert.All([nested, badTime, tooMany, noDevice], r => Assert.Equal(HttpStatusCode.BadRequest, r.StatusCode));
         var store = server.Services.GetRequiredService<AnalyticsStore>();
         Assert.Equal(
             [("2026-12-25", "first_session", 1L), ("2026-12-24", "game_over", 2L)],

@@ -95,8 +95,10 @@ public static class AnalyticsEndpoints
     private static bool IsName(string name) =>
         name.Length is > 0 and <= MaxNameLength && name.All(c => char.IsAsciiLetterOrDigit(c) || c == '_');
 
+    // A value not set yet (null) is a value too: a batch is never refused for one.
     private static string? ScalarText(JsonElement value) => value.ValueKind switch
     {
+        JsonValueKind.Null => "",
         JsonValueKind.String when value.GetString()!.Length <= MaxValueLength => value.GetString(),
         JsonValueKind.Number => value.GetRawText(),
         JsonValueKind.True => "true",
