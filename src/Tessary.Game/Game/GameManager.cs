@@ -206,11 +206,14 @@ public class GameManager : Component, IHandle<HardCurrencyAmountChangedMessage>
         if (!CanPause) return;
         SuspendPlay();
         _pauseScreen = settingsPopup?.CopyView<SettingsPopup>(hud);
+        // Linking and unlinking only where an account manager runs.
+        var online = OnlineHooks.Current;
+        var account = online.AccountManagerExists;
         _pauseScreen?.Init(ResumePlay, () =>
         {
             _pauseScreen?.GameObject.SetActive(false);
             Restart();
-        }, GoToMenu);
+        }, GoToMenu, account ? online.UnlinkFbAccount : null, account ? () => online.StartFacebookLogin(null) : null);
         Ads.ShowInterstitial();
     }
 

@@ -42,7 +42,11 @@ public sealed class DailyRewardManager : RewardPopupManager, IHandle<DailyReward
         var dayLabel = Localization.Lookup("DAILY_REWARD_DAY");
         manager.streakUI = new StreakUI[days];
         for (var day = 0; day < days; day++)
+        {
             manager.streakUI[day] = StreakUI.Build(view.Panel, $"{dayLabel} {day + 1}", new Vector2((day - (days - 1) * 0.5f) * 188f, 70f));
+            // A card of its own on the white panel.
+            if (manager.streakUI[day].GetComponent<Image>() is { } card) card.Color = Palette.Of(ButtonStyle.Secondary).face;
+        }
         var reward = ViewKit.Rounded(view.Panel, "Reward", new Vector2(300f, 120f), new Vector2(0f, -150f), Palette.Energy.WithAlpha(0.25f), 60f);
         TopBarManager.EnergyCoin(reward.RectTransform, new Vector2(-80f, 0f));
         manager.energyAmountText = ViewKit.Label(reward.RectTransform, "EnergyAmount", "+1", 68f, Palette.Ink, new Vector2(45f, 0f), new Vector2(160f, 110f), bold: true);

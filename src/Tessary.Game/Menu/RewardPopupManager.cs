@@ -19,10 +19,12 @@ public abstract class RewardPopupManager : Component
 
     public bool RewardClaimed => _rewardClaimed;
 
+    /// <summary>Listens from creation on: the menu may be hidden (the version check) when the reward arrives, and it must not be missed.</summary>
+    protected override void OnCreate() => EventAggregator.Subscribe(this);
+
     protected override void OnStart()
     {
         _canvasManager = GetComponentInParent<CanvasManager>();
-        EventAggregator.Subscribe(this);
         okButton?.OnClick.AddListener(Claim);
         closeButton?.OnClick.AddListener(Close);
     }
@@ -46,6 +48,7 @@ public abstract class RewardPopupManager : Component
     private protected void Offer()
     {
         _rewardClaimed = false;
+        _canvasManager ??= GetComponentInParent<CanvasManager>();
         if (popup is not null) _canvasManager?.OpenPopup(popup);
     }
 

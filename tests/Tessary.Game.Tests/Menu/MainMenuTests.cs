@@ -180,6 +180,23 @@ public sealed class MainMenuTests
     }
 
     [Fact]
+    public void ADailyRewardThatArrivesBeforeTheMenuShowsIsNotMissed()
+    {
+        using var world = new FlowWorld(realMenu: true);
+        world.Host.Runtime.LoadSceneImmediately(GameScenes.MainMenu);
+        // The version check keeps the menu hidden for its first frames; the server's day may come meanwhile.
+        world.Find<MainMenuUI>()!.Transform.Root.GameObject.SetActive(false);
+        EventAggregator.Publish(new DailyRewardMessage { streak = 2 });
+        world.Find<MainMenuUI>()!.Transform.Root.GameObject.SetActive(true);
+        world.Settle();
+
+        var daily = world.Find<DailyRewardManager>()!;
+        Assert.True(daily.popup!.ActiveInHierarchy);
+        world.Tap(daily.okButton!);
+        Assert.Equal(1, HardCurrencyManager.Amount);
+    }
+
+    [Fact]
     public void LeavingTheMenuWithTheDailyRewardOpenOrWaitingGrantsItOnce()
     {
         using var world = new FlowWorld(realMenu: true);
