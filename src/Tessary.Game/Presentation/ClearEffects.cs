@@ -17,6 +17,8 @@ public sealed class ClearEffects : Component, IHandle<LineClearedMessage>
 
     public float flashSeconds = 0.35f;
     public float flashAlpha = 0.85f;
+    /// <summary>A pale gold, so the flash shows on light cell plates as well as on blocks.</summary>
+    public Color flashColor = new(1f, 0.93f, 0.6f);
     /// <summary>Chips thrown by each removed block for one line; each further line at once adds one more.</summary>
     public int chipsPerBlock = 2;
     public float chipSpeed = 9f;
@@ -25,6 +27,8 @@ public sealed class ClearEffects : Component, IHandle<LineClearedMessage>
     private MeshRenderer[] _flashes = [];
     private float[] _flashAge = [];
     private Vector3[] _flashScale = [];
+    /// <summary>Which way each flash widens as it fades: across its line, never past the board's ends.</summary>
+    private Vector3[] _flashGrowth = [];
     private int _randomState = 0x2545F491;
 
     protected override void OnCreate() => EventAggregator.Subscribe(this);
@@ -81,7 +85,8 @@ public sealed class ClearEffects : Component, IHandle<LineClearedMessage>
         flashTransform.LocalPosition = (from + to) * 0.5f - Vector3.UnitZ * (depth - layerDepth) * 0.5f;
         _flashScale[index] = horizontal ? new Vector3(length, width, depth * 1.05f) : new Vector3(width, length, depth * 1.05f);
         flashTransform.LocalScale = _flashScale[index];
-        _flashes[index].Material.Color = Color.white.WithAlpha(flashAlpha);
+        _flashGrowth[index] = horizontal ? Vector3.UnitY : Vector3.UnitX;
+        _flashes[index].Material.Color = flashColor.WithAlpha(flashAlpha);
         _flashes[index].GameObject.SetActive(true);
         _flashAge[index] = 0f;
     }
@@ -113,9 +118,8 @@ public sealed class ClearEffects : Component, IHandle<LineClearedMessage>
                 continue;
             }
             // Bright for most of its time, then gone quickly.
-            _flashes[i].Material.Color = Color.white.WithAlpha(flashAlpha * (1f - t * t));
-            var grow = 1f + 0.12f * t;
-            _flashes[i].Transform.LocalScale = _flashScale[i] * new Vector3(grow, grow, 1f);
+            _flashes[i].Material.Color = flashColor.WithAlpha(flashAlpha * (1f - t * t));
+            _flashes[i].Transform.LocalScale = _flashScale[i] * (Vector3.One + _flashGrowth[i] * (0.25f * t));
         }
     }
 
@@ -127,6 +131,7 @@ public sealed class ClearEffects : Component, IHandle<LineClearedMessage>
         _flashes = new MeshRenderer[needed];
         _flashAge = new float[needed];
         _flashScale = new Vector3[needed];
+        _flashGrowth = new Vector3[needed];
         for (var i = 0; i < needed; i++)
         {
             var bar = MeshRenderer.AddCube(board.Transform, "Line Flash", Vector3.One, Vector3.Zero, Color.white.WithAlpha(0f));
