@@ -330,6 +330,53 @@ public sealed class AccountTests(ServerFixture fixture) : IClassFixture<ServerFi
         Assert.Equal((false, false), (side.LinkedFB, side.IsLoggedIn));
     }
 
+    [Fact]
+    public async Task A_server_gone_mid_game_loses_nothing_and_the_next_start_with_it_back_uploads_what_changed()
+    {
+        var (accountId, token) = await fixture.Server.CreateAccountAsync("Margaret");
+        var folder = Directory.CreateTempSubdirectory("tessary-offline-").FullName;
+        try
+        {
+            using (var world = new OnlineWorld($"http://127.0.0.1:{FreePort()}", dataPath: folder))
+            {
+                world.Link(accountId, token);
+                world.Connection.versionRequirementMet = true;
+                var events = new AccountEvents(world.Account());
+                PlayerDataManager.SetHighscore(650);
+                world.StepUntil(() => world.Account()._lastUploadFailed, "the upload to give up");
+
+                Assert.Equal(650, PlayerDataManager.HighScore);
+                Assert.True(world.Indicator._connectionFailed);
+                Assert.False(world.Errors.IsShowing());
+                Assert.Empty(events.Seen);
+                Assert.Equal(2, world.Lines.Count(l => l.StartsWith("Update player statistics failed")));
+                Assert.True(world.Connection.LinkedFB);
+            }
+            Assert.Null(await fixture.Server.GetGameDataAsync(accountId));
+
+            using var back = new OnlineWorld(fixture.Server.BaseAddress, dataPath: folder);
+            var ended = false;
+            back.Account().ConnectionSuccess += () => ended = true;
+            Assert.True(back.Account().LaunchFBLogin());
+            back.StepUntil(() => ended, "the automatic sign-in");
+            Assert.Equal(650, (await fixture.Server.GetGameDataAsync(accountId))!.Highscore);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>A loopback port that was free a moment ago and has nobody listening now.</summary>
+    private static int FreePort()
+    {
+        var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
     [Theory]
     [InlineData("A thirty character display nam", "A thirty character di")]
     [InlineData("Short", "Short")]
