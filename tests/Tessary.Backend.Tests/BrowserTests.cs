@@ -6,7 +6,6 @@ using Duende.IdentityModel.OidcClient.Browser;
 using Microsoft.AspNetCore.WebUtilities;
 using OpenQA.Selenium;
 using OpenQA.Selenium.Chrome;
-using OpenQA.Selenium.Chromium;
 
 namespace Tessary.Backend.Tests;
 
@@ -16,35 +15,11 @@ namespace Tessary.Backend.Tests;
 /// </summary>
 public sealed class BrowserTests
 {
-    private const string Chromium = "/usr/bin/chromium";
-    private const string ChromeDriver = "/usr/bin/chromedriver";
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan Patience = HeadlessChromium.Patience;
 
     public static readonly string ScreenshotFolder = Path.Combine(Path.GetTempPath(), "tessary-pages");
 
-    /// <param name="phone">Emulates a phone's screen and touch (a headless window has a minimum width of its own).</param>
-    private static ChromeDriver StartBrowser(int width, int height, bool phone = false)
-    {
-        if (!File.Exists(Chromium) || !File.Exists(ChromeDriver))
-        {
-            if (Environment.GetEnvironmentVariable("CI") == "true")
-                throw new InvalidOperationException("chromium and chromium-driver are missing; .ci/run should install them.");
-            Skip.If(true, "chromium and chromium-driver are not installed (bash .ci/run installs them)");
-        }
-        // An explicit driver keeps Selenium from looking for one to download.
-        var service = ChromeDriverService.CreateDefaultService(Path.GetDirectoryName(ChromeDriver)!, Path.GetFileName(ChromeDriver));
-        service.SuppressInitialDiagnosticInformation = true;
-        service.HideCommandPromptWindow = true;
-        var options = new ChromeOptions { BinaryLocation = Chromium };
-        if (phone)
-            options.EnableMobileEmulation(new ChromiumMobileEmulationDeviceSettings { Width = width, Height = height, PixelRatio = 2, EnableTouchEvents = true,
-                UserAgent = "Mozilla/5.0 (Linux; Android 14) AppleWebKit/537.36 (KHTML, like Gecko) Chrome/130.0 Mobile Safari/537.36" });
-        options.AddArguments("--headless=new", "--no-sandbox", "--disable-gpu", "--disable-dev-shm-usage", "--no-first-run",
-            $"--window-size={width},{height}", "--user-data-dir=" + Path.Combine(Path.GetTempPath(), "tessary-chromium-" + Guid.NewGuid().ToString("N")));
-        var driver = new ChromeDriver(service, options, Patience);
-        driver.Manage().Timeouts().PageLoad = Patience;
-        return driver;
-    }
+    private static ChromeDriver StartBrowser(int width, int height, bool phone = false) => HeadlessChromium.Start(width, height, phone);
 
     private static void Screenshot(IWebDriver driver, string name)
     {

@@ -337,7 +337,7 @@ public sealed class AccountTests(ServerFixture fixture) : IClassFixture<ServerFi
         var folder = Directory.CreateTempSubdirectory("tessary-offline-").FullName;
         try
         {
-            using (var world = new OnlineWorld($"http://127.0.0.1:{FreePort()}", dataPath: folder))
+            using (var world = new OnlineWorld($"http://127.0.0.1:{Tessary.Engine.Tests.Net.LoopbackServer.FreePort()}", dataPath: folder))
             {
                 world.Link(accountId, token);
                 world.Connection.versionRequirementMet = true;
@@ -365,16 +365,6 @@ public sealed class AccountTests(ServerFixture fixture) : IClassFixture<ServerFi
         {
             Directory.Delete(folder, recursive: true);
         }
-    }
-
-    /// <summary>A loopback port that was free a moment ago and has nobody listening now.</summary>
-    private static int FreePort()
-    {
-        var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
     }
 
     [Theory]

@@ -1,5 +1,5 @@
 using OpenQA.Selenium;
-using OpenQA.Selenium.Chrome;
+using Tessary.Backend.Tests;
 using Tessary.Engine;
 
 namespace Tessary.Game.Tests.Online;
@@ -11,9 +11,7 @@ namespace Tessary.Game.Tests.Online;
 [Collection(ProcessWideState.Name)]
 public sealed class ChromiumSignInTests(ServerFixture fixture) : IClassFixture<ServerFixture>
 {
-    private const string Chromium = "/usr/bin/chromium";
-    private const string ChromeDriver = "/usr/bin/chromedriver";
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan Patience = HeadlessChromium.Patience;
 
     /// <summary>Signs up on every page the game opens, as a player at the keyboard would.</summary>
     private sealed class ChromiumBrowser(IWebDriver driver, string name, string email) : IUrlLauncher
@@ -33,29 +31,10 @@ public sealed class ChromiumSignInTests(ServerFixture fixture) : IClassFixture<S
         });
     }
 
-    private static ChromeDriver StartBrowser()
-    {
-        if (!File.Exists(Chromium) || !File.Exists(ChromeDriver))
-        {
-            if (Environment.GetEnvironmentVariable("CI") == "true")
-                throw new InvalidOperationException("chromium and chromium-driver are missing; .ci/run should install them.");
-            Skip.If(true, "chromium and chromium-driver are not installed (bash .ci/run installs them)");
-        }
-        // An explicit driver keeps Selenium from looking for one to download.
-        var service = ChromeDriverService.CreateDefaultService(Path.GetDirectoryName(ChromeDriver)!, Path.GetFileName(ChromeDriver));
-        service.SuppressInitialDiagnosticInformation = true;
-        var options = new ChromeOptions { BinaryLocation = Chromium };
-        options.AddArguments("--headless=new", "--no-sandbox", "--disable-gpu", "--disable-dev-shm-usage", "--no-first-run",
-            "--user-data-dir=" + Path.Combine(Path.GetTempPath(), "tessary-chromium-" + Guid.NewGuid().ToString("N")));
-        var driver = new ChromeDriver(service, options, Patience);
-        driver.Manage().Timeouts().PageLoad = Patience;
-        return driver;
-    }
-
     [SkippableFact]
     public void A_sign_up_completed_on_the_real_page_in_Chromium_links_the_game()
     {
-        using var driver = StartBrowser();
+        using var driver = HeadlessChromium.Start(1100, 900);
         using var world = new OnlineWorld(fixture.Server.BaseAddress);
         var browser = new ChromiumBrowser(driver, "Barbara Liskov", $"{Guid.NewGuid():N}@example.test");
         world.Host.Runtime.ApplicationService.UrlLauncher = browser;
