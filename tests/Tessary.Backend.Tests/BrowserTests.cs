@@ -75,6 +75,9 @@ public sealed class BrowserTests
         }
     }
 
+    private static bool FitsTheWidth(IWebDriver driver) =>
+        (bool)((IJavaScriptExecutor)driver).ExecuteScript("return document.documentElement.scrollWidth <= document.documentElement.clientWidth")!;
+
     /// <summary>The first non-null reading while the browser finishes a navigation.</summary>
     private static async Task<T> EventuallyAsync<T>(Func<T?> read) where T : class
     {
@@ -110,8 +113,7 @@ public sealed class BrowserTests
             Assert.Equal(names, rows.Select(r => r.FindElement(By.CssSelector("td.name span")).Text));
             Assert.Equal("98,000", rows[0].FindElement(By.CssSelector("td.score")).Text);
             // Nothing spills sideways on a narrow screen.
-            var (scrollWidth, viewWidth) = ((long)((IJavaScriptExecutor)driver).ExecuteScript("return document.documentElement.scrollWidth")!, (long)((IJavaScriptExecutor)driver).ExecuteScript("return document.documentElement.clientWidth")!);
-            Assert.True(scrollWidth <= viewWidth, $"{label}: the page is {scrollWidth} pixels wide in a view of {viewWidth}");
+            Assert.True(FitsTheWidth(driver), $"{label}: the leaderboard spills sideways");
             Screenshot(driver, $"leaderboard-{label}.png");
 
             driver.FindElement(By.Id("q")).SendKeys("lov");
@@ -119,6 +121,11 @@ public sealed class BrowserTests
             Assert.Equal(["Ada Lovelace"], await EventuallyAsync(() => driver.Url.Contains("q=lov")
                 ? driver.FindElements(By.CssSelector("#leaderboard tbody td.name span")).Select(e => e.Text).ToArray()
                 : null));
+
+            using var callback = new LoopbackCallback();
+            driver.Navigate().GoToUrl(AuthorizeUrl(server, new OAuthFlow(server), callback.RedirectUri));
+            Assert.True(FitsTheWidth(driver), $"{label}: the sign-in page spills sideways");
+            Screenshot(driver, $"sign-in-{label}.png");
         }
     }
 

@@ -25,6 +25,8 @@ public sealed class AccountStore(Database database, ServerOptions options)
     private const string Columns = "id, email, display_name, invite_code, created_at";
 
     private static readonly PasswordHasher<Account> Hasher = new();
+    private static readonly Account NoAccount = new();
+    private static readonly string NoAccountHash = Hasher.HashPassword(NoAccount, Secrets.NewToken());
 
     private long Now => options.Time.GetUtcNow().ToUnixTimeMilliseconds();
 
@@ -57,7 +59,12 @@ public sealed class AccountStore(Database database, ServerOptions options)
         await using var connection = await database.ConnectAsync();
         var found = await connection.QuerySingleOrDefaultAsync<StoredAccount>(
             $"SELECT {Columns}, password_hash FROM accounts WHERE email = @email", new { email = NormaliseEmail(email) });
-        if (found is null) return null;
+        if (found is null)
+        {
+            // As slow as a wrong password, so the answer's timing does not tell which e-mail addresses have accounts.
+            Hasher.VerifyHashedPassword(NoAccount, NoAccountHash, password);
+            return null;
+        }
         return Hasher.VerifyHashedPassword(found, found.PasswordHash, password) == PasswordVerificationResult.Failed ? null : found;
     }
 
