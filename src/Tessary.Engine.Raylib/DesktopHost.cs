@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -33,6 +34,8 @@ public sealed class DesktopHost : IDisposable
     private ulong _shownSignature;
     private long _shownAt;
     private bool _stillAnnounced;
+    // From the process's start to the first frame on screen, for --stats.
+    private double _firstFrameMs;
     private bool _paused;
     private bool _disposed;
     /// <summary>The window's place while it is not fullscreen: what is kept for the next start.</summary>
@@ -146,7 +149,9 @@ public sealed class DesktopHost : IDisposable
             Runtime.SendApplicationQuit();
             _exitRequests.Finished();
         }
-        if (_stats is not null) Console.Out.WriteLine(_stats.Summary());
+        if (_stats is not null)
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{_stats.Summary()} first_frame_ms={_firstFrameMs:0} peak_mib={Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0:0.0}"));
         return 0;
     }
 
@@ -191,7 +196,11 @@ public sealed class DesktopHost : IDisposable
                 EndDrawing();
                 _textures.EndFrame();
                 _stats?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-                if (drawn == 1) Runtime.Logger.Event("ready");
+                if (drawn == 1)
+                {
+                    _firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                    Runtime.Logger.Event("ready");
+                }
             }
 
             if (last || Runtime.QuitRequested) break;

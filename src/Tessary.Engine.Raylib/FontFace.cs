@@ -5,39 +5,48 @@ using static Raylib_cs.Raylib;
 namespace Tessary.Engine.Raylib;
 
 /// <summary>
-/// One weight of the bundled font, rasterised once at <see cref="BaseSize"/> into a mipmapped atlas, so it
-/// stays crisp when drawn smaller or somewhat larger. Glyph metrics are copied into managed memory at load,
-/// so measuring and laying out text never calls native code.
+/// One weight of the bundled font, rasterised at <see cref="BaseSize"/> into a mipmapped atlas, so it stays
+/// crisp when drawn smaller or somewhat larger. The atlas starts with the letters of Western European texts
+/// and takes in any other letter of the font's European range when a text first needs it, so a start pays
+/// for a couple of hundred glyphs, not the thousand a Greek, Cyrillic or Vietnamese text might use. Glyph
+/// metrics are copied into managed memory, so measuring and laying out text never calls native code.
 /// </summary>
 internal sealed unsafe class FontFace : IDisposable
 {
     /// <summary>Pixel size the glyphs are rasterised at.</summary>
     public const int BaseSize = 96;
 
-    private readonly Dictionary<int, int> _glyphIndex = new();
-    private readonly GlyphMetrics[] _glyphs;
-    private readonly int _fallback;
+    private readonly byte[] _file;
+    private readonly HashSet<int> _supported;
+    private readonly List<int> _codepoints;
+    private readonly HashSet<int> _inAtlas;
+    private Dictionary<int, int> _glyphIndex = new();
+    private GlyphMetrics[] _glyphs = [];
+    private int _fallback;
     private Font _font;
 
-    private FontFace(Font font)
+    private FontFace(byte[] file, int[] supported, IEnumerable<int> first)
     {
-        _font = font;
-        _glyphs = new GlyphMetrics[font.GlyphCount];
-        for (var i = 0; i < font.GlyphCount; i++)
-        {
-            var glyph = font.Glyphs[i];
-            var rec = font.Recs[i];
-            var pad = font.GlyphPadding;
-            _glyphs[i] = new GlyphMetrics(
-                glyph.AdvanceX != 0 ? glyph.AdvanceX : rec.Width + glyph.OffsetX,
-                new Vector2(glyph.OffsetX - pad, glyph.OffsetY - pad),
-                new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad));
-            _glyphIndex[glyph.Value] = i;
-        }
-        _fallback = _glyphIndex.GetValueOrDefault('?', 0);
+        _file = file;
+        _supported = supported.ToHashSet();
+        _codepoints = first.Where(_supported.Contains).Distinct().ToList();
+        _inAtlas = _codepoints.ToHashSet();
+        // Rasterising is work for the processor alone: it runs beside the window's opening and the first
+        // scene's building, and only the texture upload waits for the first text.
+        var codepoints = _codepoints.ToArray();
+        _firstAtlas = Task.Run(() => RasteriseGlyphs(codepoints));
     }
 
-    public Texture2D Texture => _font.Texture;
+    private Task<RasterisedGlyphs>? _firstAtlas;
+
+    public Texture2D Texture
+    {
+        get
+        {
+            Ready();
+            return _font.Texture;
+        }
+    }
 
     /// <summary>Latin-1, Latin Extended-A, Greek, Cyrillic, the Vietnamese letters and the common punctuation of European texts.</summary>
     public static int[] EuropeanCodepoints()
@@ -50,22 +59,104 @@ internal sealed unsafe class FontFace : IDisposable
         return ranges.SelectMany(static r => Enumerable.Range(r.first, r.last - r.first + 1)).ToArray();
     }
 
+    /// <summary>What the atlas holds at first: ASCII, Latin-1 and the punctuation of the European set.</summary>
+    public static IEnumerable<int> FirstCodepoints(int[] european) => european.Where(static c => c <= 0xFF || c >= 0x2000);
+
     public static FontFace Load(string path, int[] codepoints)
     {
         if (!File.Exists(path)) throw new FileNotFoundException("The bundled font is missing.", path);
-        var font = LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-        if (font.GlyphCount == 0 || font.Texture.Id == 0) throw new InvalidDataException($"The font {path} could not be loaded.");
-        GenTextureMipmaps(ref font.Texture);
-        SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return new FontFace(font);
+        return new FontFace(File.ReadAllBytes(path), codepoints, FirstCodepoints(codepoints));
     }
 
-    public ref readonly GlyphMetrics Glyph(int codepoint) =>
-        ref _glyphs[_glyphIndex.TryGetValue(codepoint, out var index) ? index : _fallback];
+    /// <summary>Adds to the atlas the letters of <paramref name="text"/> it lacks (those of the font's range), all in one go.</summary>
+    public void Include(ReadOnlySpan<char> text)
+    {
+        var added = false;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (_inAtlas.Contains(rune.Value) || !_supported.Contains(rune.Value)) continue;
+            _inAtlas.Add(rune.Value);
+            _codepoints.Add(rune.Value);
+            added = true;
+        }
+        if (!added) return;
+        Ready();
+        // Quads already batched still point at the old atlas.
+        Rlgl.DrawRenderBatchActive();
+        UnloadFont(_font);
+        Upload(RasteriseGlyphs(_codepoints.ToArray()));
+    }
+
+    /// <summary>The glyphs and their atlas image, made without touching the graphics context (any thread).</summary>
+    private readonly record struct RasterisedGlyphs(IntPtr Glyphs, IntPtr Recs, Raylib_cs.Image Atlas, int Count);
+
+    private RasterisedGlyphs RasteriseGlyphs(int[] codepoints)
+    {
+        fixed (byte* file = _file)
+        fixed (int* wanted = codepoints)
+        {
+            var glyphs = LoadFontData(file, _file.Length, BaseSize, wanted, codepoints.Length, FontType.Default);
+            if (glyphs == null) throw new InvalidDataException("The bundled font could not be rasterised.");
+            Rectangle* recs = null;
+            var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
+            return new RasterisedGlyphs((IntPtr)glyphs, (IntPtr)recs, atlas, codepoints.Length);
+        }
+    }
+
+    private const int Padding = 4;
+
+    private void Ready()
+    {
+        if (_firstAtlas is not { } pending) return;
+        _firstAtlas = null;
+        Upload(pending.GetAwaiter().GetResult());
+    }
+
+    private void Upload(RasterisedGlyphs rasterised)
+    {
+        var texture = LoadTextureFromImage(rasterised.Atlas);
+        UnloadImage(rasterised.Atlas);
+        if (texture.Id == 0) throw new InvalidDataException("The bundled font's atlas could not be uploaded.");
+        GenTextureMipmaps(ref texture);
+        SetTextureFilter(texture, TextureFilter.Trilinear);
+        var font = new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = rasterised.Count,
+            GlyphPadding = Padding,
+            Texture = texture,
+            Recs = (Rectangle*)rasterised.Recs,
+            Glyphs = (GlyphInfo*)rasterised.Glyphs,
+        };
+        _font = font;
+        var glyphs = new GlyphMetrics[font.GlyphCount];
+        var index = new Dictionary<int, int>(font.GlyphCount);
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var glyph = font.Glyphs[i];
+            var rec = font.Recs[i];
+            var pad = font.GlyphPadding;
+            glyphs[i] = new GlyphMetrics(
+                glyph.AdvanceX != 0 ? glyph.AdvanceX : rec.Width + glyph.OffsetX,
+                new Vector2(glyph.OffsetX - pad, glyph.OffsetY - pad),
+                new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad));
+            index[glyph.Value] = i;
+        }
+        _glyphs = glyphs;
+        _glyphIndex = index;
+        _fallback = index.GetValueOrDefault('?', 0);
+    }
+
+    public ref readonly GlyphMetrics Glyph(int codepoint)
+    {
+        Ready();
+        return ref _glyphs[_glyphIndex.TryGetValue(codepoint, out var index) ? index : _fallback];
+    }
 
     /// <summary>Width of one line at <paramref name="fontSize"/>, in the same units as the size.</summary>
     public float MeasureWidth(ReadOnlySpan<char> text, float fontSize)
     {
+        Include(text);
         var advance = 0f;
         foreach (var rune in text.EnumerateRunes()) advance += Glyph(rune.Value).Advance;
         return advance * fontSize / BaseSize;
@@ -73,6 +164,7 @@ internal sealed unsafe class FontFace : IDisposable
 
     public void Dispose()
     {
+        Ready();
         if (_font.Texture.Id == 0) return;
         UnloadFont(_font);
         _font = default;

@@ -110,7 +110,7 @@ public class WindowSmokeTests
         Directory.Delete(dataDir, recursive: true);
 
         Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
-        Assert.Matches(@"frames=\d+ work_median_ms=[\d.]+ work_p99_ms=[\d.]+ work_max_ms=[\d.]+", output);
+        Assert.Matches(@"frames=\d+ work_median_ms=[\d.]+ work_p99_ms=[\d.]+ work_max_ms=[\d.]+ unchanged=\d+ first_frame_ms=\d+ peak_mib=[\d.]+", output);
     }
 
     /// <summary>Where a menu element's centre sits in the window (top-left origin), from the same scene laid out headlessly.</summary>
