@@ -91,7 +91,7 @@ public sealed class MainMenuUI : Component
     {
         var newStyles = StyleManager.NewStyleCount > 0;
         if (newStyleCounterObject is not null && newStyleCounterObject.ActiveSelf != newStyles) newStyleCounterObject.SetActive(newStyles);
-        if (newStyleCounterText is not null) newStyleCounterText.Value = NEW_STYLE_MARK;
+        if (newStyleCounterText is not null && newStyleCounterText.Value != NEW_STYLE_MARK) newStyleCounterText.Value = NEW_STYLE_MARK;
 
         // Rewritten only when it changes, so steady frames allocate nothing.
         var accelerated = AcceleratorManager.GetAcceleratedScore(PlayerDataManager.HighScore);
