@@ -100,7 +100,8 @@ public static class PopupPreview
                 Later(screen, static () => Events.EventAggregator.Publish(new Events.DailyRewardMessage { streak = 3 }));
                 break;
             case MenuSettings:
-                Later(screen, static () => MainMenuUI.Instance?.ShowSettings());
+                // After the version check, which decides whether the settings offer linking.
+                Later(screen, static () => MainMenuUI.Instance?.ShowSettings(), frames: 90);
                 break;
             case PartnerReward:
                 Later(screen, static () => Events.EventAggregator.Publish(new Events.MarollaLoginRewardMessage()));
@@ -141,15 +142,17 @@ public static class PopupPreview
         reminder?.Init(static _ => { });
     }
 
-    /// <summary>Runs <paramref name="action"/> on the first frame, once the scene's components have started and listen.</summary>
-    private static void Later(RectTransform screen, Action action) => screen.GameObject.AddComponent(new FirstFrame { Run = action });
+    /// <summary>Runs <paramref name="action"/> after <paramref name="frames"/> frames, once the scene's components have started and listen.</summary>
+    private static void Later(RectTransform screen, Action action, int frames = 1) => screen.GameObject.AddComponent(new AfterFrames { Run = action, Frames = frames });
 
-    private sealed class FirstFrame : Component
+    private sealed class AfterFrames : Component
     {
         public Action? Run;
+        public int Frames;
 
         protected override void OnUpdate()
         {
+            if (--Frames > 0) return;
             Run?.Invoke();
             Run = null;
         }
