@@ -71,6 +71,9 @@ public abstract class Selectable : Component
     /// <summary>Escape (or the gamepad's B) presses it: the way back out of its popup or screen.</summary>
     public bool IsCancel { get; set; }
 
+    /// <summary>The keys' focus starts here when it is in reach: the screen's main action.</summary>
+    public bool FocusFirst { get; set; }
+
     public PressedLook Look { get; set; } = PressedLook.ColorTint;
 
     public Color NormalColor { get; set; } = Color.white;

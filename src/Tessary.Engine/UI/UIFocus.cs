@@ -70,7 +70,7 @@ public sealed partial class UISystem
         }
         else
         {
-            _focused = tab != 0 ? Cycle(_focused, tab) : Toward(_focused, step) ?? _focused;
+            _focused = tab != 0 ? Cycle(_focused, tab) : Toward(_focused, step) ?? ScrollOn(_focused, step);
         }
         if (pressed) navigation.ConsumeSubmit();
         if (step != default) navigation.ConsumeStep();
@@ -121,9 +121,11 @@ public sealed partial class UISystem
         });
     }
 
-    /// <summary>Where the focus starts: the first in reading order that is not a way out.</summary>
+    /// <summary>Where the focus starts: the screen's main action, else the first in reading order that is not a way out.</summary>
     private Selectable FirstChoice()
     {
+        foreach (var candidate in _reachable)
+            if (candidate.FocusFirst) return candidate;
         foreach (var candidate in _reachable)
             if (!candidate.IsCancel) return candidate;
         return _reachable[0];
@@ -156,6 +158,18 @@ public sealed partial class UISystem
             best = candidate;
         }
         return best;
+    }
+
+    /// <summary>
+    /// Nothing further that way: inside a scrolling list, the list moves on by the focused row's height so the
+    /// next row comes into reach for the next press. The focus stays where it is.
+    /// </summary>
+    private static Selectable ScrollOn(Selectable focused, Vector2Int step)
+    {
+        if (step.y == 0 || NearestEnabled<ScrollList>(focused.GameObject) is not { } list) return focused;
+        list.Stop();
+        list.ScrollPosition -= step.y * focused.RectTransform.Rect.height;
+        return focused;
     }
 
     /// <summary>The topmost reachable cancel button.</summary>

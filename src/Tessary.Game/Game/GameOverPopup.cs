@@ -116,6 +116,7 @@ public sealed class GameOverPopup : Component
         // Escape backs out of the finished game to the menu.
         view.menuButton.IsCancel = true;
         view.restartButton = ViewKit.Button(panel, "RestartButton", "", ButtonStyle.Primary, new Vector2(200f, -330f), new Vector2(340f, 150f)).Localize("GAMEOVER_PLAY_AGAIN");
+        view.restartButton.FocusFirst = true;
         view.leaderboardButton = ViewKit.Button(panel, "LeaderboardButton", "", ButtonStyle.Positive, new Vector2(0f, -510f), new Vector2(740f, 140f)).Localize("GAMEOVER_LEADERBOARD");
         view.highscoreAudio = popup.Root.AddComponent(new AudioSource
         {

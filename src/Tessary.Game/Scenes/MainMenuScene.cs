@@ -92,6 +92,7 @@ public static class MainMenuScene
         face.OutlineColor = Color.white.WithAlpha(0.9f);
         face.OutlineWidth = 8f;
         menu.playButton = play.GameObject.AddComponent<Button>();
+        menu.playButton.FocusFirst = true;
         menu.playButton.Look = PressedLook.ColorTint | PressedLook.Scale;
         play.GameObject.AddComponent(new ButtonAudio { buttonAudio = GameSounds.Button });
 

@@ -119,4 +119,20 @@ public sealed class FocusTests
         Press(host, Key.Enter);
         Assert.Equal(0, clicks());
     }
+
+    [Fact]
+    public void The_focus_starts_on_the_screens_main_action_where_it_has_one()
+    {
+        using var host = PortraitHost();
+        var canvas = MakeCanvas();
+        MakeButton(canvas.RectTransform, "settings", new Vector2(400, 800));
+        var (play, _) = MakeButton(canvas.RectTransform, "play", new Vector2(0, 0));
+        MakeButton(canvas.RectTransform, "styles", new Vector2(0, -400));
+        host.Step();
+        PressAndExpect(host, Key.Down, "settings");
+
+        play.FocusFirst = true;
+        Tap(host, Screen(new Vector2(-500, -900)));
+        PressAndExpect(host, Key.Down, "play");
+    }
 }

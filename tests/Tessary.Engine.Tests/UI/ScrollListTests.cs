@@ -185,4 +185,29 @@ public sealed class ScrollListTests
         Tap(host, new Vector2(540, 700));
         Assert.Equal(1, clicks[4]());
     }
+
+    [Fact]
+    public void The_keys_scroll_the_list_to_reach_the_rows_below_and_back_up_to_the_first()
+    {
+        using var host = new HeadlessHost(screenSize: new Vector2Int(1080, 1920));
+        var (list, clicks) = MakeList(10);
+        host.Step();
+        void Press(Key key)
+        {
+            host.Input.TapKey(key);
+            host.Step(2);
+        }
+
+        Press(Key.Down);
+        Assert.Equal("row 0", host.Runtime.UI.Focused?.Name);
+        for (var i = 0; i < 20; i++) Press(Key.Down);
+        Assert.Equal("row 9", host.Runtime.UI.Focused?.Name);
+        Assert.Equal(list.MaxScroll, list.ScrollPosition);
+        Press(Key.Enter);
+        Assert.Equal(1, clicks[9]());
+
+        for (var i = 0; i < 20; i++) Press(Key.Up);
+        Assert.Equal("row 0", host.Runtime.UI.Focused?.Name);
+        Assert.Equal(0f, list.ScrollPosition);
+    }
 }
