@@ -174,8 +174,14 @@ public sealed class PlayfabManager : Component
             RechabilityErrorCallback("Failed to reach " + ServerSettings.Current.SocialDomainName, OnlineRequests.StackTrace());
             yield break;
         }
+        yield return FacebookInitCallback();
+    }
+
+    /// <summary>The account service answers: its sign-in begins.</summary>
+    private IEnumerator FacebookInitCallback()
+    {
         Log.Info("StartFacebooklogin");
-        yield return PlayfabLoginWithFacebook();
+        return PlayfabLoginWithFacebook();
     }
 
     /// <summary>The account service's sign-in: the browser when no token is held (and the player asked), then the profile.</summary>
@@ -426,7 +432,7 @@ public sealed class PlayfabManager : Component
         ConnectionIndicator.Instance?.ConnectionCompleted();
         if (!_syncAgain) return;
         _syncAgain = false;
-        BeginLogin(null, interactive: false);
+        UpdateGameData(null, null);
     }
 
     /// <summary>The failure end: the error popup, whose closing answers the callback with false.</summary>
@@ -471,6 +477,7 @@ public sealed class PlayfabManager : Component
         _signingIn = false;
         var callback = _facebookloginCallback;
         _facebookloginCallback = null;
+        if (_uploadCallbacks.Count > 0 && !_uploading) StartUpload();
         return callback;
     }
 
@@ -484,7 +491,8 @@ public sealed class PlayfabManager : Component
 
     /// <summary>
     /// Uploads the player record, then the high-score statistic. A start while one runs joins it (one more
-    /// upload follows, so the latest record goes up) and every caller is answered once.
+    /// upload follows, so the latest record goes up), a start during a sign-in waits for its end, and every
+    /// caller is answered once.
     /// </summary>
     public void UpdateGameData(Action? successCallback, Action? failCallback)
     {
@@ -494,6 +502,14 @@ public sealed class PlayfabManager : Component
             _uploadAgain = true;
             return;
         }
+        // A sign-in under way uploads the record itself; this upload follows it, so two uploads never cross
+        // and an older record never lands last.
+        if (_signingIn) return;
+        StartUpload();
+    }
+
+    private void StartUpload()
+    {
         _uploading = true;
         Upload();
     }

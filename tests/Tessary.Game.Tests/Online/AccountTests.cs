@@ -367,6 +367,22 @@ public sealed class AccountTests(ServerFixture fixture) : IClassFixture<ServerFi
         }
     }
 
+    [Fact]
+    public async Task An_upload_asked_for_during_a_sign_in_goes_after_it_with_the_newest_record()
+    {
+        using var world = (await LinkedWorld("Grace")).Use();
+        var order = new List<string>();
+        world.Account().ConnectionSuccess += () => order.Add("signed in");
+
+        world.Account().StartFacebookLogin(null);
+        PlayerDataManager.OverrideHighscore(720, upload: false);
+        world.Account().UpdateGameData(() => order.Add("uploaded"), () => order.Add("upload failed"));
+        world.StepUntil(() => order.Count == 2, "the sign-in and the upload");
+
+        Assert.Equal(["signed in", "uploaded"], order);
+        Assert.Equal(720, (await fixture.Server.GetGameDataAsync(world.Use().Account().AccountId))!.Highscore);
+    }
+
     [Theory]
     [InlineData("A thirty character display nam", "A thirty character di")]
     [InlineData("Short", "Short")]
