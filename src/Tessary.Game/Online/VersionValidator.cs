@@ -21,6 +21,9 @@ public sealed class VersionValidator : Component
 
     private static readonly RunLocal<Func<LoadingPopup?, Action, bool>> _autoLogin = new();
 
+    // Why this run's check gave up: the run stays offline, so a menu shown again neither asks nor hides itself.
+    private static readonly RunLocal<string> _gaveUp = new();
+
     /// <summary>The update popup.</summary>
     public GameObject? canvas;
 
@@ -55,9 +58,12 @@ public sealed class VersionValidator : Component
         set => _autoLogin.Value = value;
     }
 
+    /// <summary>No check will run this time: online services off, or an earlier check of this run gave up.</summary>
+    private static bool Skipped => ServerSettings.Current.IsOffline || _gaveUp.Value is not null;
+
     protected override void OnCreate()
     {
-        if (ServerSettings.Current.IsOffline) return;
+        if (Skipped) return;
         foreach (var hidden in objectsToHide) hidden.SetActive(false);
     }
 
@@ -72,9 +78,11 @@ public sealed class VersionValidator : Component
 
     private void Check()
     {
-        if (ServerSettings.Current.IsOffline)
+        if (Skipped)
         {
-            Log.Info("Online services are switched off; the version check is skipped.");
+            Log.Info(_gaveUp.Value is { } reason
+                ? "The version check gave up earlier in this run (" + reason + "); the game stays offline."
+                : "Online services are switched off; the version check is skipped.");
             ClosePopup();
             return;
         }
@@ -136,6 +144,7 @@ public sealed class VersionValidator : Component
     {
         Log.Info("Error: " + condition);
         Log.Current.Event("version check failed");
+        _gaveUp.Value = condition;
         _retryCount = 0;
         ConnectionIndicator.Instance?.ConnectionFalied(condition, stackTrace);
         ClosePopup();

@@ -75,6 +75,13 @@ public sealed class VersionValidatorTests(ServerFixture fixture) : IClassFixture
         Assert.Equal(world.Errors._connectionErrorTryAgain, popup.ErrorMessage!.Value);
         Assert.False(popup.sendReportButton!.GameObject.ActiveSelf);
         Assert.Equal("Ok", popup.quitButtonText!.Value);
+
+        // The run stays offline: the menu shown again neither asks nor hides itself.
+        var menuAgain = new GameObject("Menu again");
+        VersionValidator.Build([menuAgain]);
+        Assert.True(menuAgain.ActiveSelf);
+        world.Host.Step(5);
+        Assert.Equal(3, requests);
     }
 
     [Fact]
