@@ -136,6 +136,41 @@ public sealed class MainMenuTests
     }
 
     [Fact]
+    public void TheLeaderboardButtonOpensTheAccountPopupFirstOnceAndTheMenuReturnsWhenItIsCancelled()
+    {
+        using var world = new FlowWorld(realMenu: true);
+        world.Online.VersionRequirementMet = true;
+        var menu = world.OpenMenu();
+
+        menu.LeaderboardButtonPressed();
+        menu.LeaderboardButtonPressed();
+        world.Settle();
+
+        var popup = Assert.Single(world.FindAll<FacebookPopup>());
+        Assert.Same(popup, menu.facebookPopup);
+        Assert.Equal(menu.Transform, popup.Transform.Parent);
+        Assert.False(menu.uiGroup.ActiveSelf);
+        world.Tap(popup.closeButton);
+        Assert.True(menu.uiGroup.ActiveSelf);
+        Assert.Null(menu.leaderboardPopup);
+    }
+
+    [Fact]
+    public void ClosingTheStyleListKeepsTheSelectedStyleEvenWhenNothingWasPicked()
+    {
+        using var world = new FlowWorld(realMenu: true);
+        var menu = world.OpenMenu();
+        Assert.Null(PlayerDataManager.SelectedStyleId is { Length: > 0 } ? PlayerDataManager.SelectedStyleId : null);
+
+        menu.ShowStyleChange();
+        world.Settle();
+        world.Tap(menu.styleChangePopup!.closeButton!);
+
+        Assert.Equal(Styles.StyleManager.SelectedStyle!.Data.ID, PlayerDataManager.SelectedStyleId);
+        Assert.True(menu.uiGroup.ActiveSelf);
+    }
+
+    [Fact]
     public void TheNewStyleMarkFollowsTheCountOfStylesNotYetSeen()
     {
         using var world = new FlowWorld(realMenu: true);
