@@ -27,8 +27,9 @@ internal static class HeadlessChromium
         if (phone)
             options.EnableMobileEmulation(new ChromiumMobileEmulationDeviceSettings { Width = width, Height = height, PixelRatio = 2, EnableTouchEvents = true,
                 UserAgent = "Mozilla/5.0 (Linux; Android 14) AppleWebKit/537.36 (KHTML, like Gecko) Chrome/130.0 Mobile Safari/537.36" });
+        // No profile folder of our own: chromedriver makes a fresh temporary one per session and removes it on quit.
         options.AddArguments("--headless=new", "--no-sandbox", "--disable-gpu", "--disable-dev-shm-usage", "--no-first-run",
-            $"--window-size={width},{height}", "--user-data-dir=" + Path.Combine(Path.GetTempPath(), "tessary-chromium-" + Guid.NewGuid().ToString("N")));
+            $"--window-size={width},{height}");
         var driver = new ChromeDriver(service, options, Patience);
         driver.Manage().Timeouts().PageLoad = Patience;
         return driver;
