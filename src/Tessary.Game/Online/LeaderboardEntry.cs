@@ -32,6 +32,9 @@ public sealed class LeaderboardEntry : Component
     /// <summary>The avatar still has to be loaded.</summary>
     public bool _setAvatarImage;
 
+    /// <summary>Where the avatar is looked for, worked out once: the row looks every frame until it is there.</summary>
+    private string? _avatarFile;
+
     public Text nameText = null!;
     public Text valueText = null!;
     public Text positionText = null!;
@@ -57,6 +60,7 @@ public sealed class LeaderboardEntry : Component
             if (_position <= MedalColors.Length) medal.Color = MedalColors[_position - 1];
         }
         _avatarUrl = avatarUrl ?? "";
+        _avatarFile = _avatarUrl.Length == 0 ? null : AvatarFile(_avatarUrl);
         avatarImage.GameObject.SetActive(false);
         _setAvatarImage = true;
     }
@@ -98,7 +102,7 @@ public sealed class LeaderboardEntry : Component
     protected override void OnUpdate()
     {
         if (!_setAvatarImage) return;
-        if (_avatarUrl.Length == 0 || AvatarFile(_avatarUrl) is not { } file)
+        if (_avatarFile is not { } file)
         {
             // No picture can ever come for this address: stop looking.
             _setAvatarImage = false;

@@ -383,6 +383,38 @@ public sealed class AccountTests(ServerFixture fixture) : IClassFixture<ServerFi
         Assert.Equal(720, (await fixture.Server.GetGameDataAsync(world.Use().Account().AccountId))!.Highscore);
     }
 
+    [Fact]
+    public async Task The_game_over_leaderboard_button_links_first_and_a_cancel_brings_it_back_while_a_signed_in_player_goes_straight_to_the_board()
+    {
+        var (accountId, token) = await fixture.Server.CreateAccountAsync("Alan");
+        using var world = new OnlineWorld(fixture.Server.BaseAddress);
+        world.Connection.versionRequirementMet = true;
+        var events = new AccountEvents(world.Account());
+        var hud = new GameObject("Hud").AddComponent<Canvas>().RectTransform;
+        var gameOver = world.Host.Runtime.Templates.Find(GameOverPopup.ResourcePath)!.CopyView<GameOverPopup>(hud.Transform)!;
+        gameOver.Init(10, 20, static () => { }, static () => { });
+
+        world.Tap(gameOver.leaderboardButton!);
+        world.Host.Step();
+        Assert.False(gameOver.GameObject.ActiveSelf);
+        var link = gameOver.facebookPopup!;
+        world.Tap(link.closeButton);
+        world.Host.StepSeconds(PopupView.AnimationSeconds + 0.1f);
+        Assert.True(gameOver.GameObject.ActiveSelf);
+        Assert.False(link.IsAlive());
+
+        world.Link(accountId, token);
+        world.Tap(gameOver.leaderboardButton!);
+        world.StepUntil(() => events.Seen.Contains("GetLeaderboardSuccess"), "the leaderboards");
+        Assert.False(gameOver.facebookPopup.IsAlive());
+        var board = gameOver.leaderboardPopup!;
+        Assert.Equal(LeaderboardType.Friends, board.currentLeaderboardType);
+        world.Host.StepSeconds(PopupView.AnimationSeconds);
+        world.Tap(board.closeButton);
+        world.Host.StepSeconds(PopupView.AnimationSeconds + 0.1f);
+        Assert.True(gameOver.GameObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData("A thirty character display nam", "A thirty character di")]
     [InlineData("Short", "Short")]
