@@ -26,7 +26,7 @@ public partial class Program
     private const string ServerUsage =
         """
         Usage: Tessary.Backend [--listen URL] [--data-dir DIR] [--db POSTGRES-CONNECTION-STRING]
-                               [--geo-table FILE.csv] [--geo-default CODE]
+                               [--geo-table FILE.csv] [--geo-default CODE] [--trusted-proxy IP]...
                                [--default-current-version V] [--default-min-version V] [--default-display-text TEXT]
                Tessary.Backend admin ...   (admin help lists the commands)
         The database is TESSARY_DB (or --db) when set, else SQLite in the data folder.

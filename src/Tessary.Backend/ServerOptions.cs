@@ -24,6 +24,13 @@ public sealed class ServerOptions
 
     public TimeSpan AccessTokenLifetime { get; set; } = TimeSpan.FromDays(90);
 
+    /// <summary>
+    /// Load balancers or TLS proxies in front of the server whose X-Forwarded-For/-Proto/-Host headers are
+    /// believed: the player's address (geolocation, sign-in limits) and the public address in links come from them.
+    /// Nobody else's are.
+    /// </summary>
+    public List<System.Net.IPAddress> TrustedProxies { get; } = new();
+
     /// <summary>The clock of every stored time; tests replace it.</summary>
     public TimeProvider Time { get; set; } = TimeProvider.System;
 
@@ -40,6 +47,10 @@ public sealed class ServerOptions
                 case "--data-dir": options.DataFolder = Value(); break;
                 case "--listen": options.ListenUrl = Value(); break;
                 case "--geo-table": options.GeoTablePath = Value(); break;
+                case "--trusted-proxy":
+                    var proxy = Value();
+                    options.TrustedProxies.Add(System.Net.IPAddress.TryParse(proxy, out var address) ? address : throw new ArgumentException($"{proxy} is not an IP address"));
+                    break;
                 case "--geo-default": options.DefaultCountryCode = Value(); break;
                 case "--default-current-version": options.DefaultCurrentVersion = Value(); break;
                 case "--default-min-version": options.DefaultMinVersion = Value(); break;

@@ -81,6 +81,35 @@ public sealed class PictureAndGeoTests
     }
 
     [Fact]
+    public async Task Forwarded_headers_count_only_from_a_trusted_proxy()
+    {
+        var table = Path.GetTempFileName();
+        await File.WriteAllLinesAsync(table, ["10.0.0.0,10.255.255.255,DE"]);
+        try
+        {
+            await using var trusting = await TessaryServerHost.StartAsync(configure: o => { o.GeoTablePath = table; o.TrustedProxies.Add(IPAddress.Loopback); });
+            await using var plain = await TessaryServerHost.StartAsync(configure: o => o.GeoTablePath = table);
+            async Task<(string Country, string Issuer)> AskAsync(TessaryServerHost server)
+            {
+                var client = TestServers.Client(server);
+                client.DefaultRequestHeaders.Add("X-Forwarded-For", "10.1.2.3");
+                client.DefaultRequestHeaders.Add("X-Forwarded-Proto", "https");
+                client.DefaultRequestHeaders.Add("X-Forwarded-Host", "tessary.example");
+                var geo = JsonDocument.Parse(await client.GetStringAsync("/geo")).RootElement;
+                var metadata = JsonDocument.Parse(await client.GetStringAsync("/.well-known/oauth-authorization-server")).RootElement;
+                return (geo.GetProperty("country").GetProperty("code").GetString()!, metadata.GetProperty("issuer").GetString()!);
+            }
+
+            Assert.Equal(("DE", "https://tessary.example"), await AskAsync(trusting));
+            Assert.Equal(("XX", plain.BaseAddress), await AskAsync(plain));
+        }
+        finally
+        {
+            File.Delete(table);
+        }
+    }
+
+    [Fact]
     public async Task Health_answers_ok()
     {
         await using var server = await TessaryServerHost.StartAsync();
