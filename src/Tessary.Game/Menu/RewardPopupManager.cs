@@ -5,7 +5,7 @@ namespace Tessary;
 
 /// <summary>
 /// A reward shown in the menu's popup queue: granted once, on claiming or, if the player leaves the menu
-/// with it open or still waiting, when the menu goes.
+/// or closes the game with it open or still waiting, then.
 /// </summary>
 public abstract class RewardPopupManager : Component
 {
@@ -41,6 +41,12 @@ public abstract class RewardPopupManager : Component
     protected override void OnDestroy()
     {
         EventAggregator.Unsubscribe(this);
+        if (!_rewardClaimed) Grant();
+    }
+
+    /// <summary>Closing the game with the reward open is leaving the menu too: the reward is the player's.</summary>
+    protected override void OnApplicationQuit()
+    {
         if (!_rewardClaimed) Grant();
     }
 

@@ -231,8 +231,10 @@ public sealed class MainMenuTests
         Assert.Equal(1, HardCurrencyManager.Amount);
     }
 
-    [Fact]
-    public void LeavingTheMenuWithTheDailyRewardOpenOrWaitingGrantsItOnce()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LeavingTheMenuOrClosingTheGameWithTheRewardsOpenOrWaitingGrantsThemOnce(bool quit)
     {
         using var world = new FlowWorld(realMenu: true);
         world.OpenMenu();
@@ -241,7 +243,9 @@ public sealed class MainMenuTests
         world.Settle();
         Assert.False(world.Find<DailyRewardManager>()!.popup!.ActiveSelf);
 
-        world.Host.Runtime.LoadSceneImmediately(GameScenes.GameplayIso);
+        // Closing the window destroys nothing: the quit itself must grant.
+        if (quit) world.Host.Quit();
+        else world.Host.Runtime.LoadSceneImmediately(GameScenes.GameplayIso);
         world.Host.Step();
 
         Assert.Equal(2 + MarollaPrizeManager.RewardAmount, HardCurrencyManager.Amount);
