@@ -7,8 +7,9 @@ namespace Tessary.Engine;
 /// reach: shown, interactable, and not covered where their middle is (so a popup's backdrop leaves only the
 /// popup's own buttons). The arrow keys, d-pad and stick move it to the nearest one that way, Tab and
 /// Shift+Tab in reading order, Enter, Space or A press it, and Escape or B press the reachable cancel button.
-/// The first key with nothing focused only shows where the focus is. A focus lost to a popup on top comes
-/// back when the popup goes. While the keys are steered, a ring is drawn round the focused element and it
+/// The first key with nothing focused only shows where the focus is; while the player steers by keys, a popup
+/// that opens shows the focus on its main action at once. A focus lost to a popup on top comes back when the
+/// popup goes. While the keys are steered, a ring is drawn round the focused element and it
 /// takes its hover look.
 /// </summary>
 public sealed partial class UISystem
@@ -23,7 +24,11 @@ public sealed partial class UISystem
     /// <summary>How many lost focuses are remembered, newest last.</summary>
     private const int RememberedFocuses = 8;
 
+    /// <summary>Frames after the selectables change in which a popup's entrance may still bring its buttons into reach.</summary>
+    private const int AutoFocusFrames = 45;
+
     private readonly List<Selectable> _reachable = new();
+    private int _autoFocusFramesLeft;
     private readonly List<Selectable> _remembered = new();
     private Selectable? _focused;
     private Image? _ring;
@@ -88,7 +93,7 @@ public sealed partial class UISystem
             if (_remembered.Count > RememberedFocuses) _remembered.RemoveAt(0);
             _focused = null;
         }
-        if (_focused is not null || _remembered.Count == 0) return;
+        if (_focused is not null) return;
         _remembered.RemoveAll(static s => !s.IsAlive());
         for (var i = _remembered.Count - 1; i >= 0; i--)
         {
@@ -97,13 +102,31 @@ public sealed partial class UISystem
             _remembered.RemoveAt(i);
             return;
         }
+        FocusANewScreen();
     }
+
+    /// <summary>Something new came up (a popup) while the player steers: the focus shows on it without a key.</summary>
+    private void FocusANewScreen()
+    {
+        if (_autoFocusFramesLeft == 0) return;
+        _autoFocusFramesLeft--;
+        var navigation = _runtime.Navigation;
+        // A key this frame shows the focus itself, from nothing, as the first key always does.
+        if (KeysClaimedByPlay || !navigation.Steering || navigation.Step != default || navigation.Tab != 0 || navigation.Submit || navigation.Cancel) return;
+        CollectReachable();
+        if (_reachable.Count == 0) return;
+        _focused = FirstChoice();
+        _autoFocusFramesLeft = 0;
+    }
+
+    private void SelectablesChanged() => _autoFocusFramesLeft = AutoFocusFrames;
 
     /// <summary>The pointer is in charge again: nothing stays focused, nothing is remembered.</summary>
     private void ForgetFocus()
     {
         _focused = null;
         _remembered.Clear();
+        _autoFocusFramesLeft = 0;
     }
 
     /// <summary>Every reachable selectable, in reading order: top row first, left to right.</summary>

@@ -167,8 +167,17 @@ public sealed partial class UISystem : IFrameSystem
     }
 
     internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
-    internal void Register(Selectable selectable) => _selectables.Add(selectable);
-    internal void Unregister(Selectable selectable) => _selectables.Remove(selectable);
+    internal void Register(Selectable selectable)
+    {
+        _selectables.Add(selectable);
+        SelectablesChanged();
+    }
+
+    internal void Unregister(Selectable selectable)
+    {
+        _selectables.Remove(selectable);
+        SelectablesChanged();
+    }
 
     private void Walk(RectTransform element, Rect rect, Matrix3x2 toScreen, float alpha, bool blocks, Rect? clip)
     {

@@ -82,10 +82,10 @@ public sealed class FocusTests
         Press(host, Key.Escape);
         Assert.Equal((1, 0), (closeClicks(), behindClicks()));
 
-        // With the popup gone the button behind is in reach again, and the focus it had is dropped.
+        // With the popup gone the button behind is in reach again and, as the player steers by keys, shows the focus.
         popup.GameObject.SetActive(false);
         host.Step();
-        Assert.Null(host.Runtime.UI.Focused);
+        Assert.Equal("behind", FocusName(host));
         Press(host, Key.Escape);
         Assert.Equal(1, behindClicks());
     }
@@ -118,6 +118,30 @@ public sealed class FocusTests
         Assert.Equal(0, Rings());
         Press(host, Key.Enter);
         Assert.Equal(0, clicks());
+    }
+
+    [Fact]
+    public void A_popup_that_opens_while_the_player_steers_shows_the_focus_at_once_and_not_for_the_pointer()
+    {
+        using var host = PortraitHost();
+        var canvas = MakeCanvas();
+        MakeButton(canvas.RectTransform, "menu", new Vector2(0, 600));
+        host.Step();
+        Press(host, Key.Down);
+        Assert.Equal("menu", FocusName(host));
+
+        var popup = MakeCanvas("popup", sortOrder: 1);
+        Element(popup.RectTransform, "backdrop", Vector2.Zero, new Vector2(1080, 1920)).GameObject.AddComponent<Image>();
+        MakeButton(popup.RectTransform, "no", new Vector2(-200, 0)).button.IsCancel = true;
+        MakeButton(popup.RectTransform, "yes", new Vector2(200, 0));
+        host.Step();
+        Assert.Equal("yes", FocusName(host));
+
+        popup.GameObject.SetActive(false);
+        Tap(host, Screen(new Vector2(0, -800)));
+        popup.GameObject.SetActive(true);
+        host.Step();
+        Assert.Null(host.Runtime.UI.Focused);
     }
 
     [Fact]

@@ -305,9 +305,8 @@ public sealed class TutorialTests
         Lesson(7);
         Assert.True(PlayerDataManager.IsTutorialComplete);
 
-        // The end screen stands in the trays' place: Enter shows the focus on its button, then presses it.
+        // The end screen stands in the trays' place: the focus shows on its button without a key, and Enter presses it.
         scene.Host.StepSeconds(2f * tutorial.textFadeDuration);
-        keys.Press(Key.Enter);
         Assert.Same(StepOf<ScreenStep>(scene).playButton, UI.Focused);
         keys.Press(Key.Enter);
         scene.Host.Step(3);
