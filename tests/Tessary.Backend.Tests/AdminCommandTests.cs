@@ -22,11 +22,13 @@ public sealed class AdminCommandTests : IDisposable
         {
             (id, token) = await server.CreateAccountAsync("Ada Lovelace");
             await TestServers.Client(server, token).PostFormAsync("/TessaryController.php", WireFormatTests.Upload(id, 9_000));
+            await TestServers.Client(server, token).PostFormAsync("/TessaryController.php", ("function", "UpdateErrorLog"), ("fb_id", id), ("error_log", "Board.Place failed"));
         }
 
         Assert.Equal(0, (await AdminAsync("version", "set", "Tessary_ANDROID", "0.4.0", "0.3.0", "Time", "to", "update")).Code);
         Assert.Equal(0, (await AdminAsync("correction", "set", id, "120")).Code);
         Assert.Contains("Ada Lovelace", (await AdminAsync("accounts", "love")).Output);
+        Assert.Contains("Board.Place failed", (await AdminAsync("error-logs", id)).Output);
         Assert.DoesNotContain("Ada", (await AdminAsync("accounts", "bob")).Output);
         Assert.Equal(1, (await AdminAsync("correction", "set", "0000", "120")).Code);
         Assert.Equal(2, (await AdminAsync("correction", "set", id, "-4")).Code);

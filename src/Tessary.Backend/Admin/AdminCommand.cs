@@ -18,6 +18,7 @@ public static class AdminCommand
           correction previous ACCOUNT               the game goes back to its previous high score
           correction clear ACCOUNT                  withdraws a correction not fetched yet
           accounts [NAME]                           accounts, optionally those whose name contains NAME
+          error-logs ACCOUNT                        the error logs the account's game uploaded, oldest first
           remove-account ACCOUNT                    deletes an account with all its data
           analytics                                 events per day and name
         """;
@@ -115,6 +116,11 @@ public static class AdminCommand
             case "analytics":
                 foreach (var row in await services.GetRequiredService<Analytics.AnalyticsStore>().SummaryAsync())
                     output.WriteLine($"{row.Day}\t{row.Name}\t{row.Events}");
+                return 0;
+
+            case "error-logs":
+                foreach (var log in await services.GetRequiredService<GameDataStore>().ErrorLogsAsync(Word(1, "account id")))
+                    output.WriteLine(log.TrimEnd() + "\n----");
                 return 0;
 
             case "remove-account":
