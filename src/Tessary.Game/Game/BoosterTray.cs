@@ -49,6 +49,10 @@ public class BoosterTray : Component
     private float _refusedAt = float.NegativeInfinity;
 
     public IReadOnlyList<BaseBooster> Boosters => boosterInstances;
+    public bool InputBlocked => inputBlocked;
+    public bool IsDraggingBooster => draggingBooster is not null;
+    /// <summary>The held booster is steered by keys or the gamepad, not by the pointer.</summary>
+    public bool IsHeldByKeys => draggingBooster is not null && _keyCell is not null;
 
     /// <summary>The picture behind <paramref name="booster"/>'s place in the row; none for a booster not in the tray.</summary>
     public SpriteRenderer? SlotBackgroundOf(BaseBooster booster)
@@ -56,10 +60,6 @@ public class BoosterTray : Component
         var index = boosterInstances.IndexOf(booster);
         return index >= 0 && index < _slotBackgrounds.Count ? _slotBackgrounds[index] : null;
     }
-    public bool InputBlocked => inputBlocked;
-    public bool IsDraggingBooster => draggingBooster is not null;
-    /// <summary>The held booster is steered by keys or the gamepad, not by the pointer.</summary>
-    public bool IsHeldByKeys => draggingBooster is not null && _keyCell is not null;
 
     public void Init(Board board)
     {
