@@ -136,6 +136,60 @@ public class Board : Component
 
     public BoardTile? GetTileAt(int x, int y) => tiles[x, y];
 
+    /// <summary>
+    /// The cell whose stack (or, where it has none, whose plate) is drawn first along <paramref name="ray"/>:
+    /// what the player sees there, a tall stack in front before the cells its top covers on screen.
+    /// </summary>
+    public BoardTile? CellDrawnAlong(Ray ray)
+    {
+        BoardTile? nearest = null;
+        var nearestDistance = float.PositiveInfinity;
+        foreach (var cell in tiles)
+        {
+            if (cell is null || !Matrix4x4.Invert(cell.Transform.LocalToWorldMatrix, out var worldToCell)) continue;
+            // Affine, so a distance along the ray is the same parameter in the cell's own space.
+            var origin = Vector3.Transform(ray.Origin, worldToCell);
+            var direction = Vector3.TransformNormal(ray.Direction, worldToCell);
+            var plateTop = cell.tileHeight * 0.5f;
+            var stackTop = Vector3.Transform(cell.DrawnTop, worldToCell).Z;
+            if (EntersBox(origin, direction, new Vector3(-0.5f, -0.5f, stackTop), new Vector3(0.5f, 0.5f, plateTop), out var distance) && distance < nearestDistance)
+            {
+                nearest = cell;
+                nearestDistance = distance;
+            }
+        }
+        return nearest;
+    }
+
+    /// <summary>Where a ray first meets an axis-aligned box (slab test); false when it misses or the box is behind it.</summary>
+    private static bool EntersBox(Vector3 origin, Vector3 direction, Vector3 min, Vector3 max, out float distance)
+    {
+        var enter = 0f;
+        var leave = float.PositiveInfinity;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            float o = origin[axis], d = direction[axis], low = min[axis], high = max[axis];
+            if (MathF.Abs(d) < 1e-7f)
+            {
+                if (o < low || o > high) return Miss(out distance);
+                continue;
+            }
+            var a = (low - o) / d;
+            var b = (high - o) / d;
+            enter = MathF.Max(enter, MathF.Min(a, b));
+            leave = MathF.Min(leave, MathF.Max(a, b));
+            if (enter > leave) return Miss(out distance);
+        }
+        distance = enter;
+        return true;
+    }
+
+    private static bool Miss(out float distance)
+    {
+        distance = 0f;
+        return false;
+    }
+
     public bool CanPlaceShapeAt(Shape shape, Vector2Int coordinates) =>
         !isRotating && CheckVacantCoordinates(shape.Coordinates, coordinates, Orientation.Unturned);
 

@@ -132,6 +132,9 @@ public class BoardTile : Component
         return types;
     }
 
+    /// <summary>The middle of the stack's top face (the plate's, when it has none), in the world: where it is drawn.</summary>
+    public Vector3 DrawnTop => Transform.TransformPoint(IsVacant ? Vector3.UnitZ * tileHeight * 0.5f : LayerPosition(StackSize - 1) - Vector3.UnitZ * tileHeight * 0.5f);
+
     /// <summary>Where a block of layer <paramref name="height"/> rests: higher layers come towards the viewer.</summary>
     public Vector3 LayerPosition(int height) => -Vector3.UnitZ * tileHeight * height;
 

@@ -119,8 +119,9 @@ public class BaseBooster : Component
 
     public virtual void UseBoosterAt(BoardTile? tile, Action? activateCallback, Action? completeCallback) => UseBooster();
 
-    /// <summary>The cell under the model, probing the cell layer along the view direction.</summary>
-    public virtual BoardTile? CheckForBoardTileHit() => BoardTileTemplate.CellBehind(graphicsParent.Position);
+    /// <summary>The cell drawn under the model as the player sees it: the nearest stack along the view direction.</summary>
+    public BoardTile? CheckForBoardTileHit() =>
+        board.CellDrawnAlong(new Ray(graphicsParent.Position, Camera.Main?.Transform.Forward ?? Vector3.UnitZ));
 
     public virtual void ActivateEffectAt(BoardTile? tile) => RaiseBoosterActivated();
 

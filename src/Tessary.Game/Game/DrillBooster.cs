@@ -34,15 +34,6 @@ public class DrillBooster : BaseBooster
         Spin(graphicsParent, 90f, rotationDuration);
     }
 
-    /// <summary>The cell under the model, or the cell of the block the probe met first.</summary>
-    public override BoardTile? CheckForBoardTileHit()
-    {
-        if (Physics.Raycast(new Ray(graphicsParent.Position, Vector3.UnitZ)) is not { } hit) return null;
-        return hit.GameObject.GetComponent<TileContent>() is not null
-            ? hit.GameObject.GetComponentInParent<BoardTile>()
-            : hit.GameObject.GetComponent<BoardTile>();
-    }
-
     public override void PreviewEffectOnTile(BoardTile tile)
     {
         if (tile == currentTile) return;

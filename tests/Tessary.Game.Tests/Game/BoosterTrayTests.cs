@@ -64,6 +64,31 @@ public sealed class BoosterTrayTests
     }
 
     [Fact]
+    public void On_the_tilted_board_the_drill_aims_at_the_stack_drawn_under_it_nearest_first()
+    {
+        using var scene = new Shapes.PlayScene();
+        // A tall stack in front; on screen its top covers cells further back, which hold blocks too.
+        for (var i = 0; i < 6; i++) scene.Fill([(3, 5)]);
+        scene.Fill([(3, 4), (3, 3), (3, 2)]);
+        var tall = scene.Board.GetTileAt(3, 5)!;
+        var drawnTop = tall.DrawnTop;
+        Assert.NotSame(tall, BoardTileTemplate.CellBehind(drawnTop));
+
+        var tray = GameManager.Instance!.boosterTray;
+        var booster = tray.Boosters.Single(b => b.BoosterType == BoosterType.Drill);
+        scene.Pointer.Press(ScriptedPointer.ScreenOf(booster.Transform.Position));
+        scene.Host.Step();
+        scene.Pointer.MoveTo(ScriptedPointer.ScreenOf(drawnTop - Vector3.UnitY * tray.boosterDraggingUpOffset));
+        scene.Host.StepSeconds(1f);
+
+        Assert.Same(tall, booster.CheckForBoardTileHit());
+        scene.Release();
+        scene.Host.StepSeconds(1.5f);
+        Assert.Equal(0, booster.AmountOfUses);
+        Assert.True(tall.IsVacant);
+    }
+
+    [Fact]
     public void Drilling_a_stack_with_a_bomb_bores_it_out_sets_the_bomb_off_and_spends_the_drill()
     {
         using var world = new GameWorld().Start(8, w =>

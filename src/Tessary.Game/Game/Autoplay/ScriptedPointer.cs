@@ -80,7 +80,8 @@ public sealed class ScriptedPointer(HeadlessHost host)
     public bool DragBooster(BoosterTray tray, BaseBooster booster, BoardTile cell)
     {
         Press(ScreenOf(booster.Transform.Position));
-        var target = cell.Transform.Position;
+        // The drill takes the stack drawn under it: aim at the cell's top as the player would.
+        var target = cell.DrawnTop;
         MoveTo(ScreenOf(target - Vector3.UnitY * tray.boosterDraggingUpOffset));
         var model = booster.GraphicsParent;
         var arrived = host.StepUntil(() => IsOver(model.Position, target), TrailFrames);
