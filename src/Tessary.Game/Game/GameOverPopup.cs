@@ -81,16 +81,14 @@ public sealed class GameOverPopup : Component
         }
         sequence.AppendCallback(() =>
         {
+            // The badge takes the place the score has just left.
+            celebration?.SetTrigger(NewHighscoreTrigger);
             SetExitsShown(true);
             Log.Current.Event("GameOverPopup exits shown");
         });
     }
 
-    private void Reveal()
-    {
-        highscoreAudio?.Play();
-        celebration?.SetTrigger(NewHighscoreTrigger);
-    }
+    private void Reveal() => highscoreAudio?.Play();
 
     /// <summary>Without the server's leaderboards (offline, or the version check not passed) there is nothing to open.</summary>
     private static bool LeaderboardOffered => DBConnection_Ctl.Instance is { versionRequirementMet: true };
@@ -108,7 +106,7 @@ public sealed class GameOverPopup : Component
         ViewKit.Title(popup.Panel, "").Localize("GAMEOVER_TITLE");
         var view = popup.Root.AddComponent<GameOverPopup>();
         var panel = popup.Panel;
-        var scoreCaption = ViewKit.Label(panel, "ScoreCaption", "", 44f, Palette.SoftInk, new Vector2(0f, 250f), new Vector2(600f, 60f), bold: true).Localize("SCORE");
+        ViewKit.Label(panel, "ScoreCaption", "", 44f, Palette.SoftInk, new Vector2(0f, 250f), new Vector2(600f, 60f), bold: true).Localize("SCORE");
         view.currentScoreText = ViewKit.Label(panel, "CurrentScore", "0", 150f, Palette.Ink, new Vector2(0f, 140f), new Vector2(800f, 170f), bold: true);
         ViewKit.Label(panel, "BestCaption", "", 44f, Palette.SoftInk, new Vector2(0f, -10f), new Vector2(600f, 60f), bold: true).Localize("BEST");
         view.highscoreText = ViewKit.Label(panel, "Highscore", "0", 96f, Palette.SoftInk, new Vector2(0f, -110f), new Vector2(800f, 120f), bold: true);
@@ -123,14 +121,17 @@ public sealed class GameOverPopup : Component
             Clip = GameSounds.NewHighscore,
             OutputAudioMixerGroup = AudioManager.GetAudioMixerGroup(nameof(BaseAudio.AudioChannel.SndFx)),
         });
-        view.celebration = AddNewBestBadge(panel, scoreCaption);
+        view.celebration = AddNewBestBadge(panel, view.currentScoreText.RectTransform.AnchoredPosition);
         return popup.Root;
     }
 
-    /// <summary>A ribbon that pops where the score caption was, once the new high score is revealed.</summary>
-    private static Animator AddNewBestBadge(RectTransform panel, Text scoreCaption)
+    /// <summary>
+    /// A ribbon that pops, once the new high score is revealed, into the place the score leaves as it slides
+    /// to the best's: under the score's caption, so every caption stays and no gap is left.
+    /// </summary>
+    private static Animator AddNewBestBadge(RectTransform panel, Vector2 scorePlace)
     {
-        var badge = ViewKit.Rounded(panel, "NewBestBadge", new Vector2(420f, 96f), new Vector2(0f, 250f), Palette.Energy, 48f);
+        var badge = ViewKit.Rounded(panel, "NewBestBadge", new Vector2(420f, 96f), scorePlace, Palette.Energy, 48f);
         badge.RaycastTarget = false;
         ViewKit.Label(badge.RectTransform, "Label", "", 52f, Palette.Ink, Vector2.Zero, new Vector2(420f, 96f), bold: true).Localize("GAMEOVER_NEW_BEST");
         badge.Transform.LocalScale = Vector3.Zero;
@@ -139,8 +140,7 @@ public sealed class GameOverPopup : Component
         {
             Parameter = NewHighscoreTrigger,
             Play = () => Tween.Sequence().SetTarget(badge)
-                .Append(scoreCaption.TweenAlpha(0f, 0.2f))
-                .Join(badge.Transform.TweenScale(1f, 0.45f).SetEase(Ease.OutBack)),
+                .Append(badge.Transform.TweenScale(1f, 0.45f).SetEase(Ease.OutBack)),
         });
         return animator;
     }

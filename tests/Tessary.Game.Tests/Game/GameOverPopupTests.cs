@@ -65,6 +65,27 @@ public sealed class GameOverPopupTests
         Assert.Equal(highscoreHeight, popup.currentScoreText.Transform.Position.Y, 1);
     }
 
+    [Fact]
+    public void After_a_new_best_the_captions_stay_and_the_badge_fills_the_place_the_score_left()
+    {
+        using var scene = new Scene(5000, 4000);
+        scene.At(0.1f);
+        var scoreSlot = scene.Popup.currentScoreText!.RectTransform.ScreenRect;
+
+        scene.At(2.5f);
+
+        var items = scene.World.Host.Runtime.UI.UpdateLayout();
+        var shown = items.Where(static i => i.Graphic is Text { Value.Length: > 0 } && i.Color.a > 0.5f)
+            .Select(static i => (text: ((Text)i.Graphic).Value, rect: i.Graphic.RectTransform.ScreenRect)).ToList();
+        Assert.Contains(shown, t => t.text == Localization.Lookup("SCORE"));
+        var badge = items.Single(static i => i.Graphic.Name == "NewBestBadge").Graphic.RectTransform.ScreenRect;
+        Assert.True(MathF.Abs(badge.center.Y - scoreSlot.center.Y) < 1f, $"badge at {badge}, the score was at {scoreSlot}");
+        // Nothing drawn over anything else: the badge sits in its own slot.
+        foreach (var (text, rect) in shown)
+            if (text != Localization.Lookup("GAMEOVER_NEW_BEST"))
+                Assert.False(rect.xMin < badge.xMax && badge.xMin < rect.xMax && rect.yMin < badge.yMax && badge.yMin < rect.yMax, $"'{text}' at {rect} under the badge");
+    }
+
     [Theory]
     [InlineData(4000, 4000)]
     [InlineData(3000, 4000)]
