@@ -19,7 +19,8 @@ public enum CanvasScaleMode
 /// <summary>
 /// The root of an interface drawn over the world. Root canvases draw by ascending <see cref="SortOrder"/>
 /// (equal orders in the order they were enabled), each depth first in child order, so later siblings are
-/// on top. A canvas under another canvas is laid out and drawn as part of that one.
+/// on top. A canvas under another canvas is laid out and drawn as part of that one, unless it overrides the
+/// sorting.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -28,6 +29,13 @@ public sealed class Canvas : Component
     internal long enableSequence;
 
     public int SortOrder { get; set; }
+
+    /// <summary>
+    /// Under another canvas: laid out there, but drawn (and hit) as a layer of its own by <see cref="SortOrder"/>,
+    /// above what lower orders draw, rather than in its parent's child order. Popups set it, so nothing their
+    /// parent shows later comes out on top of them.
+    /// </summary>
+    public bool OverrideSorting { get; set; }
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.Expand;
 
     /// <summary>With <see cref="CanvasScaleMode.MatchWidthOrHeight"/>: 0 matches the width, 1 the height.</summary>

@@ -76,8 +76,10 @@ public sealed partial class UISystem : IFrameSystem
             if (!canvas.IsRoot) continue;
             canvas.SyncRootTransform();
             canvas.RootPlacement(out var rect, out var toScreen);
+            BeginLayer(canvas);
             Walk(canvas.RectTransform, rect, toScreen, 1f, true, null);
         }
+        MergeLayers();
         AddFocusRing();
         return _drawList;
     }
@@ -190,9 +192,8 @@ public sealed partial class UISystem : IFrameSystem
         if (go.GetComponent<Graphic>() is { Enabled: true } graphic)
         {
             var color = graphic.Color * graphic.Tint;
-            graphic.DrawIndex = _drawList.Count;
             graphic.DrawnInLayout = _layoutNumber;
-            _drawList.Add(new UIDrawItem(graphic, rect, toScreen, color with { a = color.a * alpha }, alpha, clip)
+            _layer!.Items.Add(new UIDrawItem(graphic, rect, toScreen, color with { a = color.a * alpha }, alpha, clip)
             {
                 Hittable = blocks && graphic.RaycastTarget && alpha > 0f,
             });
@@ -211,8 +212,63 @@ public sealed partial class UISystem : IFrameSystem
             if (childObject.GetComponent<VerticalLayout>() is { Enabled: true } layout) layout.Arrange();
             child.Place(rect, out var childRect, out var local, out var position);
             child.SyncTransform(position);
+            if (childObject.GetComponent<Canvas>() is { Enabled: true, OverrideSorting: true } nested)
+            {
+                // Laid out in place, drawn as a layer of its own among the canvases by its sort order.
+                var outer = _layer;
+                BeginLayer(nested);
+                Walk(child, childRect, local * toScreen, alpha, blocks, clip);
+                _layer = outer;
+                continue;
+            }
             Walk(child, childRect, local * toScreen, alpha, blocks, clip);
         }
+    }
+
+    /// <summary>What one canvas draws: a root canvas, or one under another that keeps its own sort order.</summary>
+    private sealed class Layer
+    {
+        public Canvas Canvas = null!;
+        public readonly List<UIDrawItem> Items = new();
+    }
+
+    private readonly List<Layer> _layers = new();
+    private readonly Stack<Layer> _spareLayers = new();
+    private Layer? _layer;
+
+    private void BeginLayer(Canvas canvas)
+    {
+        _layer = _spareLayers.TryPop(out var spare) ? spare : new Layer();
+        _layer.Canvas = canvas;
+        _layers.Add(_layer);
+    }
+
+    /// <summary>The layers into the draw list, by sort order (stable: as laid out among equals).</summary>
+    private void MergeLayers()
+    {
+        for (var i = 1; i < _layers.Count; i++)
+        {
+            var layer = _layers[i];
+            var j = i - 1;
+            while (j >= 0 && Before(layer.Canvas, _layers[j].Canvas))
+            {
+                _layers[j + 1] = _layers[j];
+                j--;
+            }
+            _layers[j + 1] = layer;
+        }
+        foreach (var layer in _layers)
+        {
+            foreach (var item in layer.Items)
+            {
+                item.Graphic.DrawIndex = _drawList.Count;
+                _drawList.Add(item);
+            }
+            layer.Items.Clear();
+            _spareLayers.Push(layer);
+        }
+        _layers.Clear();
+        _layer = null;
     }
 
     /// <summary>Stable by sort order, then by when each was enabled; insertion sort, as the list is short and mostly sorted.</summary>

@@ -216,7 +216,10 @@ public static class ViewKit
         var root = new GameObject(name);
         var rootRect = root.AddComponent<RectTransform>();
         rootRect.Stretch();
-        root.AddComponent<Canvas>().SortOrder = PopupSortOrder;
+        // Wherever a popup is placed, it stays above the screen it opens over.
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortOrder = PopupSortOrder;
+        canvas.OverrideSorting = true;
         var backdrop = Fill(rootRect, "Backdrop").GameObject.AddComponent<Image>();
         backdrop.Color = Palette.Backdrop;
 

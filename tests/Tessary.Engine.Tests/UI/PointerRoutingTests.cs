@@ -27,6 +27,28 @@ public sealed class PointerRoutingTests
         Assert.Equal((0, 1, 1), (underClicks(), lowerClicks(), upperClicks()));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_canvas_placed_under_another_that_overrides_the_sorting_stays_above_what_its_parent_adds_later(bool overrides)
+    {
+        using var host = PortraitHost();
+        var screen = MakeCanvas("screen");
+        var popup = RectTransform.Create("popup", screen.RectTransform);
+        var popupCanvas = popup.GameObject.AddComponent<Canvas>();
+        popupCanvas.SortOrder = 100;
+        popupCanvas.OverrideSorting = overrides;
+        var (_, popupClicks) = MakeButton(popup, "popup button", Vector2.Zero);
+        // Shown after the popup, as a screen's button brought back later is.
+        var (_, laterClicks) = MakeButton(screen.RectTransform, "later button", Vector2.Zero);
+
+        Tap(host, Screen(Vector2.Zero));
+
+        Assert.Equal(overrides ? (1, 0) : (0, 1), (popupClicks(), laterClicks()));
+        var drawn = host.Runtime.UI.UpdateLayout().Select(static i => i.Graphic.Name).ToList();
+        Assert.Equal(overrides, drawn.IndexOf("popup button") > drawn.IndexOf("later button"));
+    }
+
     [Fact]
     public void A_click_needs_the_press_and_release_on_the_same_button()
     {
