@@ -151,6 +151,8 @@ public sealed class PlayfabManager : Component
         if (_signingIn)
         {
             _interactive |= interactive;
+            // The player closed the browser and asks again: the same sign-in page opens, and the wait goes on.
+            if (interactive && _browserSignIn is { IsDone: false } waiting) Application.OpenUrl(waiting.AuthorizeUrl);
             // The record went up already in this flow; what changed since goes up in one more.
             if (_syncStarted) _syncAgain = true;
             return;

@@ -415,6 +415,25 @@ public sealed class AccountTests(ServerFixture fixture) : IClassFixture<ServerFi
         Assert.True(gameOver.GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void Asking_again_while_the_browser_is_out_opens_the_same_sign_in_page_again_and_unlinking_ends_the_wait()
+    {
+        using var world = new OnlineWorld(fixture.Server.BaseAddress);
+        var answers = new List<bool>();
+
+        world.Account().StartFacebookLogin(answers.Add);
+        world.StepUntil(() => world.Urls.Opened.Count == 1, "the browser");
+        world.Account().StartFacebookLogin(answers.Add);
+
+        Assert.Equal(2, world.Urls.Opened.Count);
+        Assert.Equal(world.Urls.Opened[0], world.Urls.Opened[1]);
+        world.Account().UnlinkFbAccount();
+        world.StepUntil(() => world.Errors.IsShowing(), "the end of the wait");
+        world.Errors._errorPopup!.ClosePopup();
+        Assert.Equal([false, false], answers);
+        Assert.Contains("Sign-in cancelled", world.Errors.GetLogInfo());
+    }
+
     [Theory]
     [InlineData("A thirty character display nam", "A thirty character di")]
     [InlineData("Short", "Short")]
