@@ -61,14 +61,29 @@ public sealed class VersionValidator : Component
     /// <summary>No check will run this time: online services off, or an earlier check of this run gave up.</summary>
     private static bool Skipped => ServerSettings.Current.IsOffline || _gaveUp.Value is not null;
 
+    /// <summary>
+    /// Hides the menu while the check runs. The game's first scene is drawn once out of sight before the first
+    /// frame, which readies the letters of its texts; a menu hidden before that would have them made in the frame
+    /// it comes back, a visible stall. So the first scene's menu hides as the first frame starts (no frame shows
+    /// it before), and a menu loaded later hides at once.
+    /// </summary>
     protected override void OnCreate()
     {
-        if (Skipped) return;
-        foreach (var hidden in objectsToHide) hidden.SetActive(false);
+        if (!Skipped && GameTime.FrameCount > 0) Hide();
     }
 
     /// <summary>The check begins a frame after the menu's first, which already carries the first drawing of everything.</summary>
-    protected override void OnStart() => StartCoroutine(CheckAfterFirstFrame());
+    protected override void OnStart()
+    {
+        if (!Skipped) Hide();
+        StartCoroutine(CheckAfterFirstFrame());
+    }
+
+    private void Hide()
+    {
+        foreach (var hidden in objectsToHide)
+            if (hidden.IsAlive()) hidden.SetActive(false);
+    }
 
     private IEnumerator CheckAfterFirstFrame()
     {

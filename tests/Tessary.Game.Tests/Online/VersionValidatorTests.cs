@@ -21,6 +21,7 @@ public sealed class VersionValidatorTests(ServerFixture fixture) : IClassFixture
         var validator = VersionValidator.Build([menu]);
         var update = validator.canvas!;
         var close = validator.closeButton!;
+        world.Host.Step();
         Assert.False(menu.ActiveSelf);
 
         world.StepUntil(() => !validator.IsAlive() || update.ActiveSelf, "the version check");
