@@ -58,6 +58,25 @@ public sealed class StyleChangePopupTests : IDisposable
 
     private static bool Shown(Component part) => part.GameObject.ActiveSelf;
 
+    private static bool Under(Transform? t, Transform ancestor)
+    {
+        for (; t is not null; t = t.Parent)
+            if (t == ancestor) return true;
+        return false;
+    }
+
+    /// <summary>Where a drawn element puts ink: its rectangle, and for a text its laid-out lines, which may run past it.</summary>
+    private static Rect InkOf(UIDrawItem item)
+    {
+        var box = item.Graphic.RectTransform.ScreenRect;
+        if (item.Graphic is not Text text || text.Lines.Count == 0) return box;
+        var scale = item.Scale.Y;
+        var lines = text.Lines;
+        var top = box.center.Y + lines[0].TopLeft.Y * scale;
+        var bottom = box.center.Y + (lines[^1].TopLeft.Y - text.FontSize * text.LineSpacing) * scale;
+        return new Rect(box.xMin, MathF.Min(bottom, box.yMin), box.width, MathF.Max(top, box.yMax) - MathF.Min(bottom, box.yMin));
+    }
+
     [Fact]
     public void Opening_lists_every_style_marks_the_selected_one_locks_the_locked_and_clears_the_new_mark()
     {
@@ -109,6 +128,27 @@ public sealed class StyleChangePopupTests : IDisposable
         Assert.Equal(rows[3].progressTrack.RectTransform.SizeDelta.X * 1240f / 1500f, rows[3].progressFill.RectTransform.SizeDelta.X, 2);
         // Lines at once are not counted before the first clear of the run; unlocked rows have nothing to show.
         Assert.All(rows.Take(3), static r => Assert.False(Shown(r.progressText)));
+    }
+
+    [Fact]
+    public void The_video_offer_and_the_padlock_of_its_row_do_not_overlap()
+    {
+        Ads.RewardedVideoService = static _ => true;
+        var offered = Open().entries[2];
+        Assert.True(Shown(offered.watchVidBtn) && Shown(offered.lockIcon));
+
+        var drawn = _world.Host.Runtime.UI.UpdateLayout();
+        Rect Bounds(Component part)
+        {
+            var rects = drawn.Where(i => Under(i.Graphic.Transform, part.Transform) && i.Color.a > 0f).Select(static i => InkOf(i)).ToList();
+            float xMin = rects.Min(static r => r.xMin), yMin = rects.Min(static r => r.yMin);
+            return new Rect(xMin, yMin, rects.Max(static r => r.xMax) - xMin, rects.Max(static r => r.yMax) - yMin);
+        }
+        var button = Bounds(offered.watchVidBtn);
+        var padlock = Bounds(offered.lockIcon);
+
+        Assert.False(button.xMin < padlock.xMax && padlock.xMin < button.xMax && button.yMin < padlock.yMax && padlock.yMin < button.yMax,
+            $"the button {button} overlaps the padlock {padlock}");
     }
 
     [Fact]

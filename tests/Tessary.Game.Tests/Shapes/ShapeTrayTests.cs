@@ -219,4 +219,19 @@ public sealed class ShapeTrayTests
         scene.Host.Step(30);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void Pieces_in_the_tray_lie_nearer_the_camera_than_any_block_on_the_board_so_sinking_blocks_pass_behind_them()
+    {
+        using var scene = new PlayScene();
+        for (var i = 0; i < 10; i++) scene.Fill([(0, 7), (7, 7)]);
+        scene.Deal(Line(3), Line(2), Record("Tall", (0, 0), (1, 0), (0, 1)));
+
+        var camera = Camera.Main!;
+        float Depth(Vector3 point) => Vector3.Dot(point - camera.Transform.Position, camera.Transform.Forward);
+        var pieces = scene.Tray.currentShapes.SelectMany(static s => s.tiles.Values.SelectMany(static stack => stack)).Select(b => Depth(b.Transform.Position) + 1f);
+        var board = new[] { scene.Board.GetTileAt(0, 7)!, scene.Board.GetTileAt(7, 7)! }.SelectMany(static c => c.contents).Select(b => Depth(b.Transform.Position) - 1f);
+
+        Assert.True(pieces.Max() < board.Min(), $"the farthest piece block is at depth {pieces.Max()}, the nearest board block at {board.Min()}");
+    }
 }
