@@ -80,10 +80,12 @@ public static class GameplayIsoScene
 
         var score = new GameObject("ScoreManager").AddComponent<ScoreManager>();
         score.board = board;
-        score.scoreText = AddLabel(gameHud, "Score", new Rect(0f, 158f, 1080f, 120f), 110f, bold: true);
-        score.scoreGratificationText = AddLabel(gameHud, "Score Gain", new Rect(0f, 250f, 1080f, 90f), 70f, bold: true);
+        // The score reads with the top bar's best, so it keeps to the top as the bar does on any window shape.
+        var scoreArea = TopOfReference(gameHud, "Score Area");
+        score.scoreText = AddLabel(scoreArea, "Score", new Rect(0f, 158f, 1080f, 120f), 110f, bold: true);
+        score.scoreGratificationText = AddLabel(scoreArea, "Score Gain", new Rect(0f, 250f, 1080f, 90f), 70f, bold: true);
         score.scoreGratificationText.Color = Palette.Energy;
-        NewBestMark.Build(gameHud, score, OnCanvas(values.newBestMarkArea));
+        NewBestMark.Build(scoreArea, score, OnCanvas(values.newBestMarkArea));
         var stageCaption = AddLabel(gameHud, "Stage", values.stageCaptionArea, 50f, bold: false, alpha: 0.85f);
 
         var stages = new GameObject("StageManager").AddComponent<StageManager>();
@@ -169,6 +171,15 @@ public static class GameplayIsoScene
     private static Vector2 OnCanvas(Rect onReference) => new(
         onReference.center.X - Canvas.ReferenceResolution.X / 2f,
         Canvas.ReferenceResolution.Y / 2f - onReference.center.Y);
+
+    /// <summary>A reference-screen-sized area pinned to the canvas's top: what is placed in it with <see cref="OnCanvas"/> keeps its distance from the top.</summary>
+    private static RectTransform TopOfReference(RectTransform canvas, string name)
+    {
+        var area = RectTransform.Create(name, canvas);
+        area.AnchorMin = area.AnchorMax = area.Pivot = new Vector2(0.5f, 1f);
+        area.SizeDelta = Canvas.ReferenceResolution;
+        return area;
+    }
 
     private static RectTransform AddArea(RectTransform canvas, string name, Rect onReference) =>
         ViewKit.Element(canvas, name, onReference.size, OnCanvas(onReference));
