@@ -5,6 +5,7 @@ using Tessary.Engine.Tests.Net;
 
 namespace Tessary.Game.Tests.Online;
 
+[Collection(ProcessWideState.Name)]
 public sealed class VersionValidatorTests(ServerFixture fixture) : IClassFixture<ServerFixture>
 {
     [Theory]
