@@ -22,6 +22,9 @@ public sealed class ServerOptions
     public string? GeoTablePath { get; set; }
     public string DefaultCountryCode { get; set; } = "XX";
 
+    /// <summary>The published build the download page links to; none until the operator names one.</summary>
+    public Uri? ReleaseUrl { get; set; }
+
     public TimeSpan AccessTokenLifetime { get; set; } = TimeSpan.FromDays(90);
 
     /// <summary>
@@ -51,6 +54,7 @@ public sealed class ServerOptions
                     var proxy = Value();
                     options.TrustedProxies.Add(System.Net.IPAddress.TryParse(proxy, out var address) ? address : throw new ArgumentException($"{proxy} is not an IP address"));
                     break;
+                case "--release-url": options.ReleaseUrl = WebAddress(Value()); break;
                 case "--geo-default": options.DefaultCountryCode = Value(); break;
                 case "--default-current-version": options.DefaultCurrentVersion = Value(); break;
                 case "--default-min-version": options.DefaultMinVersion = Value(); break;
@@ -60,6 +64,11 @@ public sealed class ServerOptions
         }
         return options;
     }
+
+    private static Uri WebAddress(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp)
+            ? uri
+            : throw new ArgumentException($"{text} is not an http or https address");
 
     private static string DefaultDataFolder()
     {

@@ -52,6 +52,7 @@ public static class TessaryServer
         AnalyticsEndpoints.Map(app);
         app.MapGet("/geo", (HttpContext context, GeoTable geo) =>
             Results.Json(new { country = new { code = geo.CountryOf(context.Connection.RemoteIpAddress) } }));
+        app.MapGet("/download", DownloadPage.Render);
         app.MapGet("/health", () => Results.Text("ok"));
         return app;
     }

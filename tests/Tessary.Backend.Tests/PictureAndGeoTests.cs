@@ -115,4 +115,21 @@ public sealed class PictureAndGeoTests
         await using var server = await TessaryServerHost.StartAsync();
         Assert.Equal("ok", await TestServers.Client(server).GetStringAsync("/health"));
     }
+
+    [Fact]
+    public async Task The_download_page_names_the_newest_version_and_links_the_published_build_only_when_there_is_one()
+    {
+        await using (var bare = await TessaryServerHost.StartAsync())
+        {
+            await bare.SetVersionRuleAsync("Tessary_ANDROID", currentVersion: "0.3.1", minVersion: "0.2.0");
+            var page = await TestServers.Client(bare).GetStringAsync("/download");
+            Assert.Contains("0.3.1", page);
+            Assert.Contains("No build has been published", page);
+        }
+
+        await using var published = await TessaryServerHost.StartAsync(configure: o => o.ReleaseUrl = new Uri("https://downloads.tessary.example/tessary-linux.tar.gz"));
+        var withBuild = await TestServers.Client(published).GetStringAsync("/download");
+        Assert.Contains("href=\"https://downloads.tessary.example/tessary-linux.tar.gz\"", withBuild);
+        Assert.Throws<ArgumentException>(() => ServerOptions.Parse(["--release-url", "javascript:alert(1)"], _ => null));
+    }
 }

@@ -37,6 +37,9 @@ public static class Page
         button { margin-top: 18px; width: 100%; padding: 12px; border: 0; border-radius: 10px; background: var(--accent); color: #fff;
                  font: 600 16px system-ui, sans-serif; cursor: pointer; }
         button:hover { background: var(--accent-dark); }
+        a.button { display: block; margin-top: 18px; padding: 12px; border-radius: 10px; background: var(--accent); color: #fff;
+                   text-align: center; text-decoration: none; font: 600 16px system-ui, sans-serif; }
+        a.button:hover { background: var(--accent-dark); }
         .tabs { display: flex; gap: 6px; background: #f1f2f8; border-radius: 12px; padding: 4px; margin-bottom: 8px; }
         .tabs a { flex: 1; text-align: center; padding: 9px; border-radius: 9px; text-decoration: none; color: var(--muted); font-weight: 600; }
         .tabs a.on { background: #fff; color: var(--ink); box-shadow: 0 2px 6px rgba(0,0,0,.08); }
