@@ -75,10 +75,8 @@ internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures)
         if (item.Color.a <= 0f) return;
         var face = fonts.Face(text.Bold);
         var scale = text.FontSize / FontFace.BaseSize;
+        // Laying out measured every line, which took its letters into the atlas.
         var lines = text.LinesIn(item.Rect);
-        // Laying out measured the lines, which took their letters into the atlas; a text laid out before the
-        // font was there (or by another measurer) takes them in now.
-        for (var l = 0; l < lines.Count; l++) face.Include(lines[l].Text);
         var texture = face.Texture;
         for (var l = 0; l < lines.Count; l++)
         {

@@ -54,6 +54,8 @@ public sealed class DesktopHost : IDisposable
         Runtime.UseStorage(options.DataPath);
         _previous = Runtime.MakeCurrent();
 
+        // Rasterising the fonts needs no window: it runs while the window opens.
+        _fonts = FontSet.LoadBundled();
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
@@ -73,7 +75,6 @@ public sealed class DesktopHost : IDisposable
         _textures = new TextureCache(Runtime.Resources);
         _world = new WorldRenderer(_textures);
         _effects = new ScreenEffectPass(Runtime.Resources);
-        _fonts = FontSet.LoadBundled();
         _canvases = new CanvasRenderer(_fonts, _textures);
         Runtime.UI.TextMeasurer = _fonts;
         _audio = RaylibAudioDevice.TryOpen(Runtime.Resources, Runtime.Logger);
