@@ -9,22 +9,18 @@ namespace Tessary.Engine;
 /// The anti-tamper store: integer, boolean and text values by key, each kept in its own file as base64 of
 /// a check tag plus the value XORed with a stream derived from the obscuring key and the entry's key.
 /// An entry edited by hand, or written with another obscuring key, fails its check; its file is kept aside.
-/// This deters casual edits; it is not encryption. Entries written by the first form of the stream (one
-/// keyed hash per 32 bytes, too slow for saved games of megabytes) are still read; a changed value is written
-/// in the present form.
+/// This deters casual edits; it is not encryption.
 /// </summary>
 public sealed class ObscuredPreferencesStore : PreferenceStore
 {
     /// <summary>The folder of the data folder with one file per entry.</summary>
     public const string FolderName = "secure-prefs";
-    /// <summary>The single file that held all entries before the folder; read once and moved into it.</summary>
-    public const string LegacyFileName = "secure-prefs.json";
     private const int TagLength = 8;
 
     private readonly byte[] _obscuringKey;
 
     public ObscuredPreferencesStore(string dataFolder, Logger logger, StorageSettings settings)
-        : base(new FolderLayout(Path.Combine(dataFolder, FolderName), Path.Combine(dataFolder, LegacyFileName), logger), logger)
+        : base(new FolderLayout(Path.Combine(dataFolder, FolderName), logger), logger)
     {
         _obscuringKey = Encoding.UTF8.GetBytes(settings.ObscuringKey);
     }
@@ -67,12 +63,7 @@ public sealed class ObscuredPreferencesStore : PreferenceStore
         if (stored.Length <= TagLength) return null;
         var payload = stored.AsSpan(TagLength).ToArray();
         Scramble(key, payload);
-        if (!HasTag(key, payload, stored))
-        {
-            payload = stored.AsSpan(TagLength).ToArray();
-            ScrambleFirstForm(key, payload);
-            if (!HasTag(key, payload, stored)) return null;
-        }
+        if (!HasTag(key, payload, stored)) return null;
         var text = Encoding.UTF8.GetString(payload);
         return text[0] switch
         {
@@ -107,20 +98,5 @@ public sealed class ObscuredPreferencesStore : PreferenceStore
         for (var i = 0; i < counters.Length / block; i++) BitConverter.TryWriteBytes(counters.AsSpan(i * block), (long)i);
         var stream = cipher.EncryptEcb(counters, PaddingMode.None);
         for (var i = 0; i < data.Length; i++) data[i] ^= stream[i];
-    }
-
-    /// <summary>The first form of the stream: blocks of a keyed hash of the entry key and a block counter.</summary>
-    private void ScrambleFirstForm(string key, Span<byte> data)
-    {
-        var seed = Encoding.UTF8.GetBytes("xor:" + key + ":");
-        var block = new byte[seed.Length + sizeof(int)];
-        seed.CopyTo(block, 0);
-        for (var start = 0; start < data.Length; start += HMACSHA256.HashSizeInBytes)
-        {
-            BitConverter.TryWriteBytes(block.AsSpan(seed.Length), start);
-            var stream = HMACSHA256.HashData(_obscuringKey, block);
-            var count = Math.Min(stream.Length, data.Length - start);
-            for (var i = 0; i < count; i++) data[start + i] ^= stream[i];
-        }
     }
 }

@@ -137,10 +137,9 @@ internal sealed class SingleFileLayout(string filePath, Logger logger) : Prefere
 /// <summary>
 /// One file per entry in a folder, so a write costs what changed, not the whole store: a small value written
 /// beside a saved game of megabytes writes only its own file. The file name is "entry-" and the lower-case hex
-/// of the key's UTF-8, so no key can form a path. Entries of an earlier single file are moved into the folder
-/// on first read, and that file is deleted once all of them are written.
+/// of the key's UTF-8, so no key can form a path.
 /// </summary>
-internal sealed class FolderLayout(string folder, string legacyFilePath, Logger logger) : PreferenceLayout(logger)
+internal sealed class FolderLayout(string folder, Logger logger) : PreferenceLayout(logger)
 {
     private const string EntryPrefix = "entry-";
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
@@ -154,24 +153,13 @@ internal sealed class FolderLayout(string folder, string legacyFilePath, Logger 
 
     public override Dictionary<string, JsonNode?> Read()
     {
-        var legacy = new SingleFileLayout(legacyFilePath, Logger);
-        var forms = legacy.Read();
-        var migrating = forms.Keys.ToHashSet(StringComparer.Ordinal);
+        var forms = new Dictionary<string, JsonNode?>(StringComparer.Ordinal);
         // A file where the folder belongs would fail every save; it goes aside now, and the folder is made then.
         if (File.Exists(folder) && !MoveAside(folder, "it is a file, not a folder", "starting with empty preferences"))
             Logger.Error($"No preference can be saved to '{folder}' while that file is there.");
-        if (Directory.Exists(folder))
-        {
-            foreach (var path in Directory.EnumerateFiles(folder, EntryPrefix + "*"))
-            {
-                if (KeyOf(Path.GetFileName(path)) is not { } key || !ReadEntry(path, key, out var form)) continue;
-                // A file in the folder was written after the single file was read, so it wins; one that is
-                // not even JSON leaves the single file's older value, if it has one.
-                migrating.Remove(key);
-                forms[key] = form;
-            }
-        }
-        if (File.Exists(legacyFilePath) && !legacy.LeftUntouched) Migrate(migrating, forms);
+        if (!Directory.Exists(folder)) return forms;
+        foreach (var path in Directory.EnumerateFiles(folder, EntryPrefix + "*"))
+            if (KeyOf(Path.GetFileName(path)) is { } key && ReadEntry(path, key, out var form)) forms[key] = form;
         return forms;
     }
 
@@ -227,29 +215,6 @@ internal sealed class FolderLayout(string folder, string legacyFilePath, Logger 
             if (!MoveAside(path, e.Message, $"preference '{key}' is dropped")) _untouchable.Add(key);
             form = null;
             return false;
-        }
-    }
-
-    /// <summary>Writes the single file's entries into the folder; the file goes only when all of them are there.</summary>
-    private void Migrate(HashSet<string> migrating, Dictionary<string, JsonNode?> forms)
-    {
-        // A JSON null is no form at all: the store drops it, as the single file's next write would have.
-        var written = forms.Where(static e => e.Value is not null).ToDictionary(static e => e.Key, static e => e.Value!, StringComparer.Ordinal);
-        migrating.IntersectWith(written.Keys);
-        Write(migrating, written);
-        if (migrating.Count > 0)
-        {
-            Logger.Error($"Preferences of '{legacyFilePath}' could not all be moved into '{folder}'; the file stays for the next start.");
-            return;
-        }
-        try
-        {
-            File.Delete(legacyFilePath);
-            Logger.Info($"Preferences of '{legacyFilePath}' moved into '{folder}'.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Logger.Error($"Preferences file '{legacyFilePath}' was moved into '{folder}' but could not be deleted: {e.Message}");
         }
     }
 }

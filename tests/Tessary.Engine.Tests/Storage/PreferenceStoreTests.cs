@@ -121,54 +121,6 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void An_old_single_file_moves_into_the_folder_with_entries_of_the_first_stream_form()
-    {
-        var value = new string('x', 70) + " end";
-        var path = Path.Combine(_folder, ObscuredPreferencesStore.LegacyFileName);
-        var single = new System.Text.Json.Nodes.JsonObject
-        {
-            ["GameState"] = FirstForm("GameState", "s" + value),
-            ["hard_currency"] = FirstForm("hard_currency", "i40"),
-            ["undo_reminder"] = FirstForm("undo_reminder", "b1"),
-        }.ToJsonString();
-        File.WriteAllText(path, single);
-        var first = Obscured();
-        Assert.Equal(40, first.GetInt("hard_currency"));
-        Assert.False(File.Exists(path));
-        first.SetInt("hard_currency", 12);
-        first.Flush();
-        // As if that start had stopped before the single file was deleted: the entry files are newer, so they win.
-        File.WriteAllText(path, single);
-
-        var store = Obscured();
-        Assert.Equal(value, store.GetString("GameState"));
-        Assert.Equal(12, store.GetInt("hard_currency"));
-        Assert.False(File.Exists(path));
-        Assert.True(File.Exists(EntryPath("GameState")));
-
-        var reloaded = Obscured();
-        Assert.Equal(value, reloaded.GetString("GameState"));
-        Assert.Equal(12, reloaded.GetInt("hard_currency"));
-        Assert.True(reloaded.GetBool("undo_reminder"));
-        Assert.DoesNotContain(_logged, l => l.type != LogType.Info);
-    }
-
-    /// <summary>The first stream form: the payload XORed with one keyed hash of "xor:key:" and the block's offset per 32 bytes.</summary>
-    private static string FirstForm(string key, string text)
-    {
-        var obscuringKey = Encoding.UTF8.GetBytes(StorageSettings.DefaultObscuringKey);
-        var payload = Encoding.UTF8.GetBytes(text);
-        var tag = System.Security.Cryptography.HMACSHA256.HashData(obscuringKey, (byte[])[.. Encoding.UTF8.GetBytes("tag:" + key), .. payload])[..8];
-        var seed = Encoding.UTF8.GetBytes("xor:" + key + ":");
-        for (var start = 0; start < payload.Length; start += 32)
-        {
-            var stream = System.Security.Cryptography.HMACSHA256.HashData(obscuringKey, (byte[])[.. seed, .. BitConverter.GetBytes(start)]);
-            for (var i = 0; i < Math.Min(32, payload.Length - start); i++) payload[start + i] ^= stream[i];
-        }
-        return Convert.ToBase64String([.. tag, .. payload]);
-    }
-
-    [Fact]
     public void A_flush_writes_only_the_changed_entry_and_leaves_a_large_one_untouched()
     {
         var large = new string('u', 200_000);
@@ -239,8 +191,6 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         { PreferencesStore.FileName, "{\"sndFxVol\": {\"float\": 0.5" },
         { PreferencesStore.FileName, "[1, 2, 3]" },
-        { ObscuredPreferencesStore.LegacyFileName, "" },
-        { ObscuredPreferencesStore.LegacyFileName, "\u0000\u0001 not json" },
         { Path.Combine(ObscuredPreferencesStore.FolderName, FolderLayout.EntryFileName("sndFxVol")), "\"cut sho" },
     };
 
