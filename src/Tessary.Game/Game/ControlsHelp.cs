@@ -78,7 +78,12 @@ public class ControlsHelp : Component
 
     protected override void OnUpdate()
     {
-        if (Input.KeyWentDown(Key.F1) || (Input.KeyWentDown(Key.Slash) && Input.ShiftHeld) || Input.ButtonWentDown(GamepadButton.Back))
+        // Under a popup (the pause, the end of a game) the help could not be read, and its keys do nothing there.
+        if (PopupView.AnyOpen)
+        {
+            if (panel.ActiveSelf) panel.SetActive(false);
+        }
+        else if (Input.KeyWentDown(Key.F1) || (Input.KeyWentDown(Key.Slash) && Input.ShiftHeld) || Input.ButtonWentDown(GamepadButton.Back))
             panel.SetActive(!panel.ActiveSelf);
         var device = Input.Navigation.LastDevice == InputDeviceKind.Gamepad ? InputDeviceKind.Gamepad : InputDeviceKind.Keyboard;
         if (device == _shownFor) return;

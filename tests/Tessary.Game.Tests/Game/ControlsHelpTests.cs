@@ -33,4 +33,21 @@ public sealed class ControlsHelpTests
         Assert.True(help.IsShown);
         Assert.Equal("1 2 3 / Tab", Shown()[0]);
     }
+
+    [Fact]
+    public void The_help_gives_way_to_a_popup_and_stays_shut_while_one_is_up()
+    {
+        using var scene = new GameScene();
+        var keys = new ScriptedKeys(scene.Host);
+        var help = scene.Find<ControlsHelp>()!;
+
+        keys.Press(Key.F1);
+        keys.Press(Key.Escape);
+        scene.Host.StepSeconds(PopupView.AnimationSeconds + 0.05f);
+        Assert.True(PopupView.AnyOpen);
+        Assert.False(help.IsShown);
+
+        keys.Press(Key.F1);
+        Assert.False(help.IsShown);
+    }
 }
