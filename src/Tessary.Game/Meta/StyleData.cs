@@ -73,8 +73,14 @@ public class Style
     }
 
     public StyleData Data => data;
-    public string? UnlockDescription => unlockDescription;
-    public string Description => description;
+    /// <summary>The feat in the player's language; "{0}" names the account service.</summary>
+    public string? UnlockDescription => unlockDescription is null ? null
+        : Tessary.Localization.Lookup(TextId("UNLOCK"), unlockDescription).Replace("{0}", Tessary.AccountSettings.Current.DisplayName, StringComparison.Ordinal);
+    /// <summary>The style's line in the player's language; the designer's text where the table has none.</summary>
+    public string Description => Tessary.Localization.Lookup(TextId("DESC"), description);
+
+    /// <summary>The table's id of one of this style's texts: "STYLE_CLASSIC_DESC".</summary>
+    private string TextId(string part) => "STYLE_" + data.id.ToUpperInvariant() + "_" + part;
     /// <summary>How far the player is towards the feat of a locked style; none when unlocked or not measured.</summary>
     public UnlockProgress? Progress => IsUnlocked ? null : unlockCondition?.Progress;
 

@@ -92,7 +92,8 @@ public sealed class StyleChangePopupTests : IDisposable
         Assert.Equal(
             [(true, false, false, false), (false, true, false, false), (false, false, true, false), (false, false, true, false)],
             rows.Select(r => (Shown(r.selectedIcon), Shown(r.selectButton), Shown(r.lockIcon), Shown(r.watchVidBtn))));
-        Assert.Equal(["first colours", "second colours", "Three at once", "Score 1500"], rows.Select(r => r.description.Value));
+        // The video style's id is a shipped one: the table's text for that id wins over the fixture's.
+        Assert.Equal(["first colours", "second colours", "Score 1500 points in one game.", "Score 1500"], rows.Select(r => r.description.Value));
         Assert.Equal([Color.white, Color.black], rows[0].layerSwatches.Where(Shown).Select(s => s.Color));
         Assert.Empty(_announced);
     }

@@ -66,6 +66,29 @@ public sealed class DesignerDataTests
         StyleManager.ResetForTests();
     }
 
+    [Theory]
+    [InlineData(SystemLanguage.German, "Bunte Bonbonschichten unter sanftem Abendhimmel.", "Verknüpfe dein Konto (Tessary account).")]
+    [InlineData(SystemLanguage.Russian, "Яркие карамельные слои под мягким вечерним небом.", "Привяжите аккаунт (Tessary account).")]
+    [InlineData(SystemLanguage.English, "Bright candy layers on a soft dusk sky.", "Link your Tessary account.")]
+    public void The_shipped_styles_read_their_lines_and_feats_in_the_player_s_language(SystemLanguage language, string classic, string accountFeat)
+    {
+        using var host = new HeadlessHost();
+        ProcessWideState.ResetPlayer();
+        StyleManager.ResetForTests();
+        LocalizationManager.Instance!.language = language;
+
+        var styles = StyleManager.AvailableStyles;
+
+        Assert.Equal(classic, styles[0].Description);
+        Assert.Equal(accountFeat, styles.Single(s => s.Data.ID == "neonnights").UnlockDescription);
+        if (language != SystemLanguage.English)
+        {
+            Assert.All(styles, s => Assert.NotEqual(s.Data.description, s.Description));
+            Assert.All(styles.Skip(1), s => Assert.NotEqual(s.Data.StyleUnlockData!.UnlockDescription, s.UnlockDescription));
+        }
+        StyleManager.ResetForTests();
+    }
+
     [Fact]
     public void Broken_data_files_are_logged_and_skipped_and_a_board_still_starts()
     {
