@@ -63,7 +63,7 @@ internal sealed class WorldRenderer(TextureCache textures)
                 _sortItems[translucent++] = i;
                 continue;
             }
-            EmitMesh(mesh);
+            EmitMesh(mesh, eye.Forward);
         }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
@@ -75,7 +75,7 @@ internal sealed class WorldRenderer(TextureCache textures)
             Array.Sort(_sortKeys, _sortItems, 0, translucent);
             Batch.Untextured();
             Rlgl.Begin(DrawMode.Quads);
-            for (var i = 0; i < translucent; i++) EmitMesh(_meshes[_sortItems[i]]);
+            for (var i = 0; i < translucent; i++) EmitMesh(_meshes[_sortItems[i]], eye.Forward);
             Rlgl.End();
             Rlgl.DrawRenderBatchActive();
         }
@@ -116,7 +116,11 @@ internal sealed class WorldRenderer(TextureCache textures)
         _sortItems = new int[size];
     }
 
-    private void EmitMesh(MeshRenderer mesh)
+    /// <summary>
+    /// Only the faces turned towards the eye: the view is orthographic, so a face whose normal points along the
+    /// view direction is one the GPU would cull anyway, and leaving it out halves what goes through the batch.
+    /// </summary>
+    private void EmitMesh(MeshRenderer mesh, Vector3 viewForward)
     {
         var (half, faces) = BoxGeometry.Of(mesh.Mesh);
         var color = mesh.Material.Color;
@@ -124,7 +128,7 @@ internal sealed class WorldRenderer(TextureCache textures)
         Rlgl.CheckRenderBatchLimit(BoxGeometry.FaceCount * 4);
         for (var f = 0; f < BoxGeometry.FaceCount; f++)
         {
-            if ((faces & (1 << f)) == 0) continue;
+            if ((faces & (1 << f)) == 0 || Vector3.Dot(_normals[f], viewForward) >= 0f) continue;
             var shaded = mesh.Material.Unlit ? color : Lighting.Shade(color, Lighting.FaceBrightness(_normals[f]));
             Batch.Color(shaded);
             for (var k = 0; k < 4; k++)

@@ -60,7 +60,7 @@ public class BoardTile : Component
         for (var i = 0; i < contents.Count; i++)
         {
             contents[i].DropDown(LayerPosition(i));
-            contents[i].layerIndex = i;
+            contents[i].SetLayer(i);
         }
         return removed;
     }
@@ -144,7 +144,7 @@ public class BoardTile : Component
         content.Transform.LocalPosition = LayerPosition(height);
         content.Transform.LocalRotation = Quaternion.Identity;
         content.Transform.LocalScale = Vector3.One;
-        content.layerIndex = height;
+        content.SetLayer(height);
         content.MakeOpaque();
         content.PlaceTile(this);
         if (content is SpecialTile special && specialContents.Add(special))

@@ -41,6 +41,16 @@ public class TileContent : Component
     public bool IsPlayingPreviewAnim => isPlayingPreviewAnim;
     public bool IsRemoving => isRemoving;
 
+    /// <summary>
+    /// Puts the block on <paramref name="layer"/>. Only a block resting on another shows its groove: the bottom
+    /// one sits on the cell's plate, whose own edge marks it, and the board draws that many fewer boxes.
+    /// </summary>
+    public void SetLayer(int layer)
+    {
+        layerIndex = layer;
+        jointRenderer?.GameObject.SetActive(layer > 0);
+    }
+
     public virtual void MakeTransparent() => SetColorNow(Color.WithAlpha(0.2f));
 
     public virtual void MakeOpaque() => SetColorNow(initialColor);

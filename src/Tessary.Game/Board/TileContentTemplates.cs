@@ -16,7 +16,7 @@ public class TileContentData
     public float height = 0.3f;
     /// <summary>
     /// Depth of the dark groove at the bottom of the block, inside its height: stacked blocks show one groove per
-    /// layer, so a stack's height reads without its colours. 0 leaves the block a plain box.
+    /// joint, so a stack's height reads without its colours. 0 leaves the block a plain box.
     /// </summary>
     public float jointDepth = 0.06f;
     public Color jointColor = new(0.12f, 0.13f, 0.2f);

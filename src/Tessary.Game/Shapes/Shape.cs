@@ -72,7 +72,7 @@ public class Shape : Component
         stack[coord.z] = tile;
 
         tile.TweenColor(color);
-        tile.layerIndex = coord.z;
+        tile.SetLayer(coord.z);
         tile.Transform.SetParent(null, keepWorldPlacement: true);
     }
 

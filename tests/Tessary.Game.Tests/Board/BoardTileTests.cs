@@ -19,16 +19,16 @@ public sealed class BoardTileTests
     }
 
     [Fact]
-    public void Each_stacked_block_shows_a_dark_groove_at_its_foot_that_turns_see_through_with_it()
+    public void Each_block_resting_on_another_shows_a_dark_groove_at_its_foot_that_turns_see_through_with_it()
     {
         using var world = new BoardWorld();
         world.Stack(2, 2, 3);
         var cell = world.Cell(2, 2);
 
-        // One groove per layer, each between its block's body and the layer below, inside the layer's height.
-        for (var layer = 0; layer < 3; layer++)
+        // A groove at each joint between blocks, inside the upper block's height; the bottom one rests on the plate.
+        Assert.Equal([false, true, true], cell.contents.Select(static b => b.jointRenderer!.GameObject.ActiveSelf));
+        foreach (var block in cell.contents)
         {
-            var block = cell.contents[layer];
             var joint = block.jointRenderer!.Transform;
             var body = block.tileRenderer.Transform;
             var layerFoot = block.Transform.LocalPosition.Z + cell.tileHeight / 2f;
@@ -38,9 +38,13 @@ public sealed class BoardTileTests
 
         cell.ShowPreviewLine(0);
         Assert.All(cell.contents, static b => Assert.Equal(b.tileRenderer.Material.Color.a, b.jointRenderer!.Material.Color.a));
-        Assert.True(cell.contents[0].jointRenderer!.Material.IsTranslucent);
+        Assert.True(cell.contents[1].jointRenderer!.Material.IsTranslucent);
         cell.ClearPreviewLine();
         Assert.All(cell.contents, static b => Assert.False(b.jointRenderer!.Material.IsTranslucent));
+
+        // The block that falls to the bottom loses its groove; the one above keeps its own.
+        cell.RemoveContentItem();
+        Assert.Equal([false, true], cell.contents.Select(static b => b.jointRenderer!.GameObject.ActiveSelf));
     }
 
     [Fact]
