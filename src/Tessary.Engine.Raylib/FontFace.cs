@@ -173,29 +173,3 @@ internal sealed unsafe class FontFace : IDisposable
 
 /// <summary>A glyph at the base size: pen advance, offset of its atlas cell from the pen (y down) and the cell.</summary>
 internal readonly record struct GlyphMetrics(float Advance, Vector2 Offset, Rectangle Source);
-
-/// <summary>The regular and bold faces, measuring text for the interface's layout.</summary>
-internal sealed class FontSet(FontFace regular, FontFace bold) : ITextMeasurer, IDisposable
-{
-    public FontFace Regular { get; } = regular;
-    public FontFace Bold { get; } = bold;
-
-    public static FontSet LoadBundled()
-    {
-        var folder = Path.Combine(AppContext.BaseDirectory, "Fonts");
-        var codepoints = FontFace.EuropeanCodepoints();
-        return new FontSet(FontFace.Load(Path.Combine(folder, "OpenSans-Regular.ttf"), codepoints),
-            FontFace.Load(Path.Combine(folder, "OpenSans-Bold.ttf"), codepoints));
-    }
-
-    public FontFace Face(bool bold) => bold ? Bold : Regular;
-
-    public Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize, bool bold) =>
-        new(Face(bold).MeasureWidth(text, fontSize), fontSize);
-
-    public void Dispose()
-    {
-        Regular.Dispose();
-        Bold.Dispose();
-    }
-}
