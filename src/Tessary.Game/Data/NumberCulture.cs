@@ -9,6 +9,9 @@ namespace Tessary;
 /// </summary>
 public static class NumberCulture
 {
+    /// <summary>The grouping of the language the game's texts are shown in.</summary>
+    public static NumberFormatInfo Current => Of(LocalizationManager.Instance?.language ?? SystemLanguage.English);
+
     public static NumberFormatInfo Of(SystemLanguage language)
     {
         var separator = language switch

@@ -77,7 +77,7 @@ public sealed class MainMenuUI : Component
 
         var savedScore = ContinuableGameScore();
         continuePlayGroup?.SetActive(savedScore is not null);
-        if (savedScore is { } score && continueScoreText is not null) continueScoreText.Value = score.ToString("N0", CultureInfo.CurrentCulture);
+        if (savedScore is { } score && continueScoreText is not null) continueScoreText.Value = score.ToString("N0", NumberCulture.Current);
         var offered = savedScore is null && AcceleratorManager.CanUseAccelerator;
         acceleratorGroup?.GameObject.SetActive(offered);
         // A head start chosen on an earlier visit holds only while it is offered and its face shows.

@@ -132,8 +132,7 @@ public sealed class StyleEntry : Component
         progressText.GameObject.SetActive(shown);
         progressTrack.GameObject.SetActive(shown);
         if (progress is not { Target: > 0 } known) return;
-        var culture = NumberCulture.Of(LocalizationManager.Instance?.language ?? SystemLanguage.English);
-        progressText.Value = string.Format(culture, "{0:N0} / {1:N0}", Math.Min(known.Current, known.Target), known.Target);
+        progressText.Value = string.Format(NumberCulture.Current, "{0:N0} / {1:N0}", Math.Min(known.Current, known.Target), known.Target);
         var share = Math.Clamp(known.Current / (float)known.Target, 0f, 1f);
         var track = progressTrack.RectTransform.SizeDelta;
         var filled = MathF.Max(track.X * share, track.Y);

@@ -51,7 +51,7 @@ public sealed class LeaderboardEntry : Component
         _position = position + 1;
         _value = value;
         nameText.Value = WithoutSuffix(_displayName);
-        valueText.Value = value.ToString("N0", CultureInfo.InvariantCulture);
+        valueText.Value = value.ToString("N0", NumberCulture.Current);
         positionText.Value = _position.ToString(CultureInfo.InvariantCulture);
         for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.SetActive(true);
         if (medal is not null)

@@ -96,6 +96,19 @@ public sealed class LeaderboardPopupTests : IDisposable
     }
 
     [Theory]
+    [InlineData(SystemLanguage.English, "9,990")]
+    [InlineData(SystemLanguage.German, "9.990")]
+    [InlineData(SystemLanguage.Russian, "9 990")]
+    public void Scores_group_their_digits_as_the_game_s_language_does(SystemLanguage language, string shown)
+    {
+        LocalizationManager.Instance!.language = language;
+
+        var popup = Show(List(10, 3, 0), LeaderboardList.Empty, LeaderboardList.Empty, "id-10");
+
+        Assert.Equal(shown, popup.top100Entries[0].valueText.Value);
+    }
+
+    [Theory]
     [InlineData("Ada Love", "Ada ")]
     [InlineData("Ken1234", "Ken")]
     [InlineData("Bob", "Bob")]
