@@ -112,6 +112,26 @@ public sealed class Text : Graphic
         return _lines;
     }
 
+    /// <summary>
+    /// Where the lines in <paramref name="rect"/> put ink, in own units, with a margin for letters that
+    /// reach above or below their line; the rectangle itself when there are none.
+    /// </summary>
+    internal Rect InkBounds(Rect rect)
+    {
+        var lines = LinesIn(rect);
+        if (lines.Count == 0) return rect;
+        var margin = FontSize * 0.25f;
+        var low = new Vector2(float.MaxValue);
+        var high = new Vector2(float.MinValue);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            low = Vector2.Min(low, new Vector2(line.TopLeft.X, line.TopLeft.Y - FontSize));
+            high = Vector2.Max(high, new Vector2(line.TopLeft.X + line.Width, line.TopLeft.Y));
+        }
+        return Rect.MinMax(low - new Vector2(margin), high + new Vector2(margin));
+    }
+
     private readonly record struct LayoutKey(string Value, float FontSize, TextAnchor Alignment, bool Bold, bool Wrap,
         float LineSpacing, Rect Rect, ITextMeasurer? Measurer);
 

@@ -19,6 +19,9 @@ public readonly record struct Rect(float x, float y, float width, float height)
     /// <summary>Edges count as inside, so neighbouring elements leave no gap between them.</summary>
     public bool Contains(Vector2 point) => point.X >= x && point.X <= x + width && point.Y >= y && point.Y <= y + height;
 
+    /// <summary>They share some area; rectangles that only touch along an edge do not.</summary>
+    public bool Overlaps(Rect other) => x < other.xMax && xMax > other.x && y < other.yMax && yMax > other.y;
+
     /// <summary>The overlap of both; empty (zero size) when they do not meet.</summary>
     public Rect Intersect(Rect other)
     {

@@ -189,7 +189,7 @@ public sealed partial class UISystem : IFrameSystem
             alpha *= group.Alpha;
             blocks &= group.BlocksRaycasts;
         }
-        if (go.GetComponent<Graphic>() is { Enabled: true } graphic)
+        if (go.GetComponent<Graphic>() is { Enabled: true } graphic && (clip is not { } window || ReachesInto(graphic, rect, toScreen, window)))
         {
             var color = graphic.Color * graphic.Tint;
             graphic.DrawnInLayout = _layoutNumber;
@@ -223,6 +223,17 @@ public sealed partial class UISystem : IFrameSystem
             }
             Walk(child, childRect, local * toScreen, alpha, blocks, clip);
         }
+    }
+
+    /// <summary>
+    /// Whether any of the graphic shows inside the clipping window. One wholly outside (a row scrolled away)
+    /// is left out of the draw list, so it costs no drawing and takes no presses.
+    /// </summary>
+    private static bool ReachesInto(Graphic graphic, Rect rect, Matrix3x2 toScreen, Rect window)
+    {
+        if (RectTransform.ScreenBounds(rect, toScreen).Overlaps(window)) return true;
+        // Lines may run past their text's rectangle.
+        return graphic is Text text && RectTransform.ScreenBounds(text.InkBounds(rect), toScreen).Overlaps(window);
     }
 
     /// <summary>What one canvas draws: a root canvas, or one under another that keeps its own sort order.</summary>

@@ -187,6 +187,54 @@ public sealed class ScrollListTests
     }
 
     [Fact]
+    public void Rows_wholly_outside_the_viewport_are_neither_drawn_nor_pressed_until_scrolled_back()
+    {
+        using var host = new HeadlessHost(screenSize: new Vector2Int(1080, 1920));
+        var (list, clicks) = MakeList(40);
+        var ui = host.Runtime.UI;
+        var viewportOnScreen = new Rect(140, 660, 800, 600);
+        List<string> DrawnRows() => ui.UpdateLayout().Select(item => item.Graphic.GameObject.Name).ToList();
+
+        Assert.Equal(["row 0", "row 1", "row 2", "row 3"], DrawnRows());
+
+        // 375 down the list: row 2 shows its lower half, row 6 its upper half.
+        list.ScrollPosition = 2.5f * RowHeight;
+        Assert.Equal(["row 2", "row 3", "row 4", "row 5", "row 6"], DrawnRows());
+        Assert.All(ui.UpdateLayout(), item => Assert.Equal(viewportOnScreen, item.Clip));
+
+        // Row 1 lies just above the viewport, row 7 just below it.
+        Tap(host, new Vector2(540, 1300));
+        Tap(host, new Vector2(540, 620));
+        Assert.Equal(0, clicks[1]() + clicks[7]());
+
+        // The visible half of row 2 takes a press.
+        Tap(host, new Vector2(540, 1220));
+        Assert.Equal(1, clicks[2]());
+
+        list.ScrollPosition = 0f;
+        Assert.Equal(["row 0", "row 1", "row 2", "row 3"], DrawnRows());
+        Tap(host, new Vector2(540, 1200));
+        Assert.Equal(1, clicks[0]());
+    }
+
+    [Theory]
+    [InlineData(100f, true)]
+    [InlineData(20f, false)]
+    public void A_text_is_kept_while_its_lines_reach_into_the_clip_even_from_outside_its_rectangle(float fontSize, bool drawn)
+    {
+        using var host = new HeadlessHost(screenSize: new Vector2Int(1080, 1920));
+        var window = Element(MakeCanvas().RectTransform, "window", Vector2.Zero, new Vector2(800, 600));
+        window.GameObject.AddComponent<RectMask>();
+        // A 10-high rectangle 20 below the window, its line standing on the rectangle's bottom edge.
+        var label = Element(window, "label", new Vector2(0, -325), new Vector2(800, 10)).GameObject.AddComponent<Text>();
+        label.Value = "Best of the week";
+        label.FontSize = fontSize;
+        label.Alignment = TextAnchor.LowerCenter;
+
+        Assert.Equal(drawn, host.Runtime.UI.UpdateLayout().Any(item => item.Graphic == label));
+    }
+
+    [Fact]
     public void The_keys_scroll_the_list_to_reach_the_rows_below_and_back_up_to_the_first()
     {
         using var host = new HeadlessHost(screenSize: new Vector2Int(1080, 1920));
