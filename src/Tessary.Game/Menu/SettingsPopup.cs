@@ -83,8 +83,8 @@ public sealed class SettingsPopup : Component
         this.quitCallback = quitCallback;
         this.unlinkCallback = unlinkCallback;
         this.linkCallback = linkCallback;
-        if (versionText is not null)
-            versionText.Value = string.Format(CultureInfo.InvariantCulture, Localization.Lookup(VersionId, "Version {0}"), Application.Version);
+        // Localized rather than written once, so a language chosen in this popup rewrites it too.
+        if (versionText is not null && versionText.GetComponent<LocalizedText>() is null) versionText.Localize(VersionId, Application.Version);
 
         if (unlinkFBButton is not null) InitAccountButtons();
         if (gpsLogoutButton is not null)

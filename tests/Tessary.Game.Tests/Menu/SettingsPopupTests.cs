@@ -184,6 +184,9 @@ public sealed class SettingsPopupTests
         Preferences.SetString(LanguageSetting.LANGUAGE_KEY, "Klingon");
         Assert.Equal(SystemLanguage.French, LanguageSetting.StartLanguage(SystemLanguage.French));
         Assert.Contains(world.Logs, l => l.type == LogType.Warning && l.text.Contains("Klingon", StringComparison.Ordinal));
+        // A text with a value in it follows the language too.
+        world.Tap(popup.languageButton!);
+        Assert.Equal("Versione " + Application.Version, popup.versionText!.Value);
         LocalizationManager.Instance.language = SystemLanguage.English;
     }
 
