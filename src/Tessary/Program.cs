@@ -211,6 +211,8 @@ internal static class Launcher
     private static int RunDesktop(LaunchOptions options)
     {
         DesktopHost host;
+        // The player's record is the first JSON a start reads and writes: its serializer is built while the window opens.
+        _ = JsonUtility.PrepareAsync<PlayerData>();
         try
         {
             host = new DesktopHost(options.Desktop);

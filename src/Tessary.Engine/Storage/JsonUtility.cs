@@ -25,6 +25,13 @@ public static class JsonUtility
     public static T FromJson<T>(string text) =>
         JsonSerializer.Deserialize<T>(text, Compact) ?? throw new JsonException($"The JSON text is null, not a {typeof(T).Name}.");
 
+    /// <summary>
+    /// Writes and reads back a fresh <typeparamref name="T"/> on a worker thread, so that the serializer's
+    /// metadata and code for the type are built before its first real use, beside other start-up work.
+    /// Nothing is stored.
+    /// </summary>
+    public static Task PrepareAsync<T>() where T : new() => Task.Run(static () => FromJson<T>(ToJson(new T(), indented: true)));
+
     /// <summary>Sets the fields of <paramref name="target"/> that the text names; the others keep their values.</summary>
     public static void FromJsonOverwrite(string text, object target)
     {
