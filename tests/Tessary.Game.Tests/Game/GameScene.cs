@@ -23,6 +23,8 @@ internal sealed class GameScene : IDisposable, IHandle<StartSessionMessage>, IHa
     {
         ResetStatics();
         Host = new HeadlessHost(screenSize: screen ?? new Vector2Int(540, 960), dataPath: dataPath);
+        // Stopped real time: the analytics' timed save never lands in a frame a test measures on a slow machine.
+        Host.Runtime.RealTime = new Online.ManualClock();
         Host.Runtime.Logger.MessageReceived += (condition, _, _) => Log.Add(condition);
         Host.Runtime.Logger.Output = null;
         Pointer = new ScriptedPointer(Host);

@@ -19,6 +19,8 @@ internal sealed class PlayScene : IDisposable
     public PlayScene(int width = 540, int height = 960, float frameSeconds = 1f / 60f)
     {
         Host = new HeadlessHost(frameSeconds, new Vector2Int(width, height));
+        // Stopped real time: the analytics' timed save never lands in a frame a test measures on a slow machine.
+        Host.Runtime.RealTime = new Online.ManualClock();
         GameScenes.Register(Host.Runtime);
         // A returning player's game, not the tutorial of a first one.
         PlayerDataManager.SetTutorialCompleted();
