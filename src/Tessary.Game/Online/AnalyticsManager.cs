@@ -85,6 +85,14 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>
         LogEvent("booster_used", new AnalyticsParameter("booster", name), new AnalyticsParameter("times_used", counts[name]));
     }
 
+    public void CountryKnown(string countryCode)
+    {
+        if (userData.userCountry == countryCode) return;
+        userData.userCountry = countryCode;
+        _recordChanged = true;
+        _impl.LogUserData("country", countryCode);
+    }
+
     public void BoardRotated() => LogFirst(ref userData.firstRotateBoard, "first_rotate_board");
 
     protected override void OnUpdate()

@@ -337,6 +337,17 @@ public sealed class PlayfabManager : Component
             CloseLoginConnection("No backend connection", OnlineRequests.StackTrace());
             return;
         }
+        StartCoroutine(RegisterWithCountry(connection));
+    }
+
+    /// <summary>The profile carries the player's country, looked up once before the first registration of a run.</summary>
+    private IEnumerator RegisterWithCountry(DBConnection_Ctl connection)
+    {
+        if (connection.country.Length == 0)
+        {
+            yield return connection.GetGeoLocationRourine();
+            if (connection.country.Length > 0) AnalyticsManager.Instance?.CountryKnown(connection.country);
+        }
         connection.RegisterOrUpdateIE(DBConnectionSuccess, LoginErrorCallback);
     }
 

@@ -46,6 +46,8 @@ public sealed class AccountTests(ServerFixture fixture) : IClassFixture<ServerFi
         Assert.Equal("/oauth/authorize", opened.AbsolutePath);
         Assert.True(world.Account().IsLoggedIn);
         Assert.True(world.Connection.LinkedFB);
+        // The profile registered with the country the server's geolocation gives this machine.
+        Assert.Equal("XX", world.Connection.country);
         var accountId = world.Account().AccountId;
         Assert.Equal(accountId, ObscuredPreferences.GetString(DBConnection_Ctl.FB_ID_KEY));
         // The steps in their order: the browser's part, the link message, the record, then the end.
