@@ -48,6 +48,7 @@ public sealed class DesktopHost : IDisposable
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new WindowUnavailableException("There is no display to open the window on (DISPLAY is not set).");
+        NativeHeap.ReturnLargeBlocks();
         _options = options;
         _input = new DesktopInput();
         Runtime = new Runtime(_input);
@@ -201,6 +202,7 @@ public sealed class DesktopHost : IDisposable
                 {
                     _firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                     Runtime.Logger.Event("ready");
+                    NativeHeap.KeepLargeBlocks();
                 }
             }
 
