@@ -27,6 +27,9 @@ public sealed class ServerOptions
 
     public TimeSpan AccessTokenLifetime { get; set; } = TimeSpan.FromDays(90);
 
+    /// <summary>Notes one account may send to its friends in any 24 hours; a game sends one per friend it passes.</summary>
+    public int NotificationsPerSenderPerDay { get; set; } = 100;
+
     /// <summary>
     /// Load balancers or TLS proxies in front of the server whose X-Forwarded-For/-Proto/-Host headers are
     /// believed: the player's address (geolocation, sign-in limits) and the public address in links come from them.

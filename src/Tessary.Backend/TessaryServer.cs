@@ -5,6 +5,7 @@ using Tessary.Backend.Accounts;
 using Tessary.Backend.Analytics;
 using Tessary.Backend.Data;
 using Tessary.Backend.Leaderboards;
+using Tessary.Backend.Notifications;
 using Tessary.Backend.Services;
 using Tessary.Backend.Web;
 using Tessary.Backend.Wire;
@@ -47,6 +48,7 @@ public static class TessaryServer
         WireEndpoints.Map(app);
         OAuthEndpoints.Map(app);
         AccountEndpoints.Map(app);
+        NotificationEndpoints.Map(app);
         LeaderboardEndpoints.Map(app);
         AvatarEndpoints.Map(app);
         AnalyticsEndpoints.Map(app);
@@ -65,6 +67,7 @@ public static class TessaryServer
         services.AddSingleton<AccountStore>();
         services.AddSingleton<TokenStore>();
         services.AddSingleton<LeaderboardStore>();
+        services.AddSingleton<NotificationStore>();
         services.AddSingleton<GameDataStore>();
         services.AddSingleton<VersionRules>();
         services.AddSingleton<ProfileStore>();

@@ -156,6 +156,7 @@ public sealed class AccountStore(Database database, ServerOptions options)
         ("profiles", "account_id"), ("access_tokens", "account_id"), ("authorization_codes", "account_id"),
         ("game_data", "account_id"), ("error_logs", "account_id"), ("scores", "account_id"), ("pictures", "account_id"),
         ("invitations", "invitee_id"), ("invitations", "inviter_id"), ("friends", "account_id"), ("friends", "friend_id"),
+        ("notifications", "to_id"), ("notifications", "from_id"), ("device_ids", "account_id"),
     ];
 
     /// <summary>Why the name cannot be shown on a leaderboard, or null when it can.</summary>
