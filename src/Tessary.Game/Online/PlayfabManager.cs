@@ -1,4 +1,6 @@
+using Ach;
 using System.Collections;
+using System.Globalization;
 using System.Net.Sockets;
 using System.Text.Json;
 using Events;
@@ -24,6 +26,9 @@ public sealed class PlayfabManager : Component
     public const int AroundCount = 21;
     /// <summary>What <see cref="AddFriend"/> reports when no player has the code.</summary>
     public const string UnknownInviteCode = "Unknown invite code";
+    public const string PassedScoreKind = "passed_score";
+    public const string FriendsHeadingId = "FRIENDS_TITLE";
+    public const string PassedYourBestId = "FRIEND_PASSED_YOUR_BEST";
     /// <summary>The display name, suffix included, that this game last stored for the account.</summary>
     public const string STORED_NAME_KEY = "PlayfabManager-DisplayName";
 
@@ -395,6 +400,8 @@ public sealed class PlayfabManager : Component
         StartCoroutine(StoreDisplayName(displayName, () =>
         {
             UpdatePlayerAvatar(AccountId);
+            LinkCustomID();
+            ShowFriendNotifications();
             AllDataSynced();
         }));
     }
@@ -665,6 +672,7 @@ public sealed class PlayfabManager : Component
         Top100 = _top ?? LeaderboardList.Empty;
         AroundPlayer = _around ?? LeaderboardList.Empty;
         Friends = friends;
+        CheckFriendsToNotify();
         LeaderboardRetrieved();
     }
 
@@ -722,8 +730,79 @@ public sealed class PlayfabManager : Component
         EventAggregator.Publish(new FriendCountMessage { friendCount = count });
     }
 
-    /// <summary>Keeps the high score reached so far, against which later scores are told to friends.</summary>
-    public void CheckFriendsToNotify() => PlayerDataManager.PreviousHighScore = PlayerDataManager.HighScore;
+    /// <summary>
+    /// Keeps the high score reached so far, against which later scores are told to friends. Signed in, each
+    /// friend on the fetched friends board whose score the new best passed hears of it; the kept copy makes
+    /// that once per friend per new best.
+    /// </summary>
+    public void CheckFriendsToNotify()
+    {
+        var previous = PlayerDataManager.PreviousHighScore;
+        var best = PlayerDataManager.HighScore;
+        PlayerDataManager.PreviousHighScore = best;
+        if (!IsLoggedIn || best <= previous) return;
+        foreach (var friend in Friends.entries)
+            // A friend who has not scored yet was never ahead.
+            if (friend.account_id != AccountId && friend.score > 0 && friend.score >= previous && friend.score < best)
+                SendNotificationToUser(friend.account_id);
+    }
+
+    /// <summary>Tells a friend that the player's best passed theirs; a failure only logs, the game does not depend on it.</summary>
+    public void SendNotificationToUser(string otherUserPlayfabID)
+    {
+        var form = new WebForm().AddField("to", otherUserPlayfabID).AddField("kind", PassedScoreKind)
+            .AddField("score", PlayerDataManager.HighScore.ToString(CultureInfo.InvariantCulture));
+        StartCoroutine(OnlineRequests.Exchange(AccessToken.Authorize(WebRequest.Post(ServerUrl + "/api/notifications", form)), TimeOut,
+            "Notification request timed out", "Notification request error: {0}",
+            (condition, _) => Log.Warning($"Friend {otherUserPlayfabID} not notified: {condition}"),
+            _ => Log.Info($"Friend {otherUserPlayfabID} notified of the new best")));
+    }
+
+    /// <summary>Links this device to the signed-in account, so the account knows where it plays.</summary>
+    public void LinkCustomID()
+    {
+        var form = new WebForm().AddField("custom_id", Application.DeviceId);
+        StartCoroutine(OnlineRequests.Exchange(AccessToken.Authorize(WebRequest.Post(ServerUrl + "/api/me/custom-id", form)), TimeOut,
+            "Device link request timed out", "Device link request error: {0}",
+            (condition, _) => Log.Warning("Device not linked to the account: " + condition), _ => Log.Info("Device linked to the account")));
+    }
+
+    /// <summary>Shows each unread note of the player's friends as a toast; the server counts them read once handed out.</summary>
+    public void ShowFriendNotifications() =>
+        StartCoroutine(OnlineRequests.Exchange(AccessToken.Authorize(WebRequest.Get(ServerUrl + "/api/notifications")), TimeOut,
+            "Notifications request timed out", "Notifications request error: {0}",
+            (condition, _) => Log.Warning("Friends' notes not fetched: " + condition), answer => AnnounceNotifications(answer.Text)));
+
+    private static void AnnounceNotifications(string json)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(json);
+            if (document.RootElement.ValueKind != JsonValueKind.Object
+                || !document.RootElement.TryGetProperty("notifications", out var notes) || notes.ValueKind != JsonValueKind.Array)
+            {
+                Log.Warning("Friends' notes answer has no \"notifications\" list; none shown.");
+                return;
+            }
+            foreach (var note in notes.EnumerateArray())
+            {
+                if (note.ValueKind != JsonValueKind.Object || DBConnection_Ctl.Member(note, "kind") != PassedScoreKind
+                    || DBConnection_Ctl.Member(note, "from_name") is not { Length: > 0 } name
+                    || !int.TryParse(DBConnection_Ctl.Member(note, "score"), NumberStyles.None, CultureInfo.InvariantCulture, out var score))
+                {
+                    Log.Warning("A friend's note is not usable and is skipped: " + note.GetRawText());
+                    continue;
+                }
+                var line = string.Format(CultureInfo.CurrentCulture, Localization.Lookup(PassedYourBestId, "{0} passed your best: {1}"),
+                    name, score.ToString("N0", NumberCulture.Current));
+                AchievementToast.Instance?.Announce(FriendsHeadingId, line);
+            }
+        }
+        catch (JsonException e)
+        {
+            Log.Warning("Friends' notes answer is not JSON; none shown: " + e.Message);
+        }
+    }
 
     public void RegisterForPush() => Log.Info("RegisterForPush with pushToken " + pushToken);
 

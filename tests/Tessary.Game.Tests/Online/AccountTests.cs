@@ -1,3 +1,4 @@
+using Ach;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text.Json;
@@ -258,6 +259,58 @@ public sealed class AccountTests(ServerFixture fixture) : IClassFixture<ServerFi
         Assert.Equal([mine, kenId], account.Friends.entries.Select(r => r.account_id));
         Assert.Contains($"FriendCountMessage {invited}", events.Seen);
         Assert.Matches("^Dennis Ritchie[a-z0-9]{4}$", account.Friends.entries[0].display_name);
+    }
+
+    [Fact]
+    public async Task Passing_a_friends_best_tells_them_once_and_their_next_sign_in_shows_it_while_a_stranger_is_refused()
+    {
+        var (kenId, kenToken) = await fixture.Server.CreateAccountAsync("Ken");
+        var (strangerId, _) = await fixture.Server.CreateAccountAsync("Stranger");
+        string kenCode, dennisId;
+        using (var ken = new OnlineWorld(fixture.Server.BaseAddress).Use())
+        {
+            ken.Link(kenId, kenToken);
+            PlayerDataManager.SetHighscore(300);
+            ken.Account().StartFacebookLogin(null);
+            ken.StepUntil(() => !ken.Account().IsSigningIn, "Ken's sign-in");
+            kenCode = ken.Account().InviteCode;
+        }
+
+        using (var dennis = (await LinkedWorld("Dennis Ritchie")).Use())
+        {
+            var account = dennis.Account();
+            dennisId = account.AccountId;
+            PlayerDataManager.SetHighscore(1520);
+            account.StartFacebookLogin(null);
+            dennis.StepUntil(() => dennis.Lines.Contains("Device linked to the account"), "the device link");
+            var added = false;
+            account.AddFriend(kenCode, _ => added = true, null);
+            dennis.StepUntil(() => added, "the friendship");
+            // Opening the boards twice with one new best tells Ken once.
+            for (var i = 0; i < 2; i++)
+            {
+                var fetched = false;
+                account.GetLeaderboardSuccess += () => fetched = true;
+                account.GetLeaderboardInfo();
+                dennis.StepUntil(() => fetched, "the leaderboards");
+            }
+            dennis.StepUntil(() => dennis.Lines.Contains($"Friend {kenId} notified of the new best"), "the note to Ken");
+            Assert.Equal(1520, PlayerDataManager.PreviousHighScore);
+            account.SendNotificationToUser(strangerId);
+            dennis.StepUntil(() => dennis.Lines.Any(l => l.StartsWith($"Friend {strangerId} not notified", StringComparison.Ordinal)), "the refusal");
+            Assert.Single(dennis.Lines, l => l.StartsWith("Friend ", StringComparison.Ordinal) && l.EndsWith(" notified of the new best", StringComparison.Ordinal));
+            var devices = await ((Tessary.Backend.Notifications.NotificationStore)fixture.Server.Services
+                .GetService(typeof(Tessary.Backend.Notifications.NotificationStore))!).DevicesOfAsync(dennisId);
+            dennis.Use();
+            Assert.Equal([Application.DeviceId], devices);
+        }
+
+        using var kenAgain = new OnlineWorld(fixture.Server.BaseAddress).Use();
+        kenAgain.Link(kenId, kenToken);
+        kenAgain.Account().StartFacebookLogin(null);
+        kenAgain.StepUntil(() => AchievementToast.Instance?.Showing is not null, "the friend's note");
+        Assert.Equal("Dennis Ritchie passed your best: 1,520", AchievementToast.Instance!.Showing);
+        Assert.Equal(0, AchievementToast.Instance.Waiting);
     }
 
     [Theory]

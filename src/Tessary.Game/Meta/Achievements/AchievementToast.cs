@@ -6,9 +6,9 @@ using Tessary.Engine;
 namespace Ach;
 
 /// <summary>
-/// The games service's note at the top of the screen when an achievement is earned: its medal and name slide
-/// down, stay a moment and go. Notes that arrive together wait their turn, first earned first shown; they
-/// stay on screen across scene changes and above popups.
+/// The note at the top of the screen when an achievement is earned (its medal and name) or a friend's news
+/// arrives: it slides down, stays a moment and goes. Notes that arrive together wait their turn, first come
+/// first shown; they stay on screen across scene changes and above popups.
 /// </summary>
 public sealed class AchievementToast : Singleton<AchievementToast>
 {
@@ -19,20 +19,31 @@ public sealed class AchievementToast : Singleton<AchievementToast>
     /// <summary>Just under the top edge, clear of the score below the bar.</summary>
     private const float ShownY = -92f;
 
-    private readonly Queue<AchievementRow> _waiting = new();
-    private Flourish _flourish = null!;
-    private Text _title = null!;
+    public const string AchievementHeadingId = "ACH_TOAST_HEADING";
 
-    /// <summary>The achievement on screen now; none between notes.</summary>
+    private readonly record struct Note(string HeadingId, string Line, bool WithMedal);
+
+    private readonly Queue<Note> _waiting = new();
+    private Flourish _flourish = null!;
+    private LocalizedText _heading = null!;
+    private Text _title = null!;
+    private Image _medal = null!;
+
+    /// <summary>The line of the note on screen now; none between notes.</summary>
     public string? Showing { get; private set; }
 
     public int Waiting => _waiting.Count;
     public float SecondsPerNote => _flourish.Duration;
 
     /// <summary>Shows the note now, or after those already waiting.</summary>
-    public void Announce(AchievementRow achievement)
+    public void Announce(AchievementRow achievement) => Announce(new Note(AchievementHeadingId, achievement.Title, WithMedal: true));
+
+    /// <summary>A note without a medal: the localized heading <paramref name="headingId"/> over <paramref name="line"/>.</summary>
+    public void Announce(string headingId, string line) => Announce(new Note(headingId, line, WithMedal: false));
+
+    private void Announce(Note note)
     {
-        _waiting.Enqueue(achievement);
+        _waiting.Enqueue(note);
         if (Showing is null) ShowNext();
     }
 
@@ -43,8 +54,11 @@ public sealed class AchievementToast : Singleton<AchievementToast>
             Showing = null;
             return;
         }
-        Showing = next.Title;
-        _title.Value = next.Title;
+        Showing = next.Line;
+        _title.Value = next.Line;
+        _heading._id = next.HeadingId;
+        _heading.Refresh();
+        _medal.GameObject.SetActive(next.WithMedal);
         _flourish.Play(new Vector2(0f, ShownY));
     }
 
@@ -68,12 +82,12 @@ public sealed class AchievementToast : Singleton<AchievementToast>
         var toast = _flourish.GetComponent<RectTransform>()!;
         ViewKit.Rounded(toast, "Shadow", Size, new Vector2(0f, -10f), Palette.PanelShadow, Size.Y / 2f).RaycastTarget = false;
         ViewKit.Rounded(toast, "Face", Size, Vector2.Zero, Palette.PanelFace, Size.Y / 2f).RaycastTarget = false;
-        AchievementsPopup.Medal(toast, 100f, new Vector2(-Size.X / 2f + 80f, 0f), achieved: true);
+        _medal = AchievementsPopup.Medal(toast, 100f, new Vector2(-Size.X / 2f + 80f, 0f), achieved: true);
         var textLeft = -Size.X / 2f + 155f;
         var textWidth = Size.X - 155f - 60f;
         var textCentre = textLeft + textWidth / 2f;
-        ViewKit.Label(toast, "Heading", "", 30f, Palette.SoftInk, new Vector2(textCentre, 26f), new Vector2(textWidth, 44f),
-            alignment: TextAnchor.MiddleLeft).Localize("ACH_TOAST_HEADING");
+        _heading = ViewKit.Label(toast, "Heading", "", 30f, Palette.SoftInk, new Vector2(textCentre, 26f), new Vector2(textWidth, 44f),
+            alignment: TextAnchor.MiddleLeft).Localize(AchievementHeadingId).GetComponent<LocalizedText>()!;
         _title = ViewKit.Label(toast, "Name", "", 46f, Palette.Ink, new Vector2(textCentre, -20f), new Vector2(textWidth, 60f), bold: true,
             alignment: TextAnchor.MiddleLeft);
         base.Init();
