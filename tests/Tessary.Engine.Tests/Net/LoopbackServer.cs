@@ -22,8 +22,13 @@ internal sealed class LoopbackServer : IDisposable
                 try { context = _listener.GetContext(); }
                 catch (HttpListenerException) { return; }
                 catch (ObjectDisposedException) { return; }
-                try { handle(context); }
-                finally { context.Response.Close(); }
+                // A client that gave up (an aborted request) breaks the pipe under the answer: not the test's failure.
+                try
+                {
+                    try { handle(context); }
+                    finally { context.Response.Close(); }
+                }
+                catch (Exception e) when (e is HttpListenerException or IOException) { }
             }
         });
     }
