@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Styles;
 using Tessary.Engine;
@@ -20,6 +21,8 @@ public static class PopupPreview
     public const string MenuSettings = "MenuSettings";
     /// <summary>The menu's partner reward (over the menu scene).</summary>
     public const string PartnerReward = "PartnerReward";
+    /// <summary>A friend's note at the top of the screen, then an achievement's.</summary>
+    public const string Toasts = "Toasts";
     /// <summary>The rating request's panel after the player said they like the game, or do not.</summary>
     public const string RateUsPositive = RateUsPopup.ResourcePath + "#" + RateUsPopup.PositiveTrigger;
     public const string RateUsNegative = RateUsPopup.ResourcePath + "#" + RateUsPopup.NegativeTrigger;
@@ -30,6 +33,7 @@ public static class PopupPreview
         AcceleratorReminderPopup.ResourcePath, GameOverPopup.ResourcePath, FacebookPopup.ResourcePath, LeaderboardPopup.ResourcePath, FriendsPopup.ResourcePath,
         StyleChangePopup.ResourcePath, Ach.AchievementsPopup.ResourcePath, Hud, Leaderboard,
         RateUsPopup.ResourcePath, RateUsPositive, RateUsNegative, FBConnectPopupController.ResourcePath, SponsorPopup.ResourcePath, DailyReward, PartnerReward, MenuSettings,
+        Toasts,
     ];
 
     /// <summary>False for a name it does not know.</summary>
@@ -76,6 +80,11 @@ public static class PopupPreview
                 break;
             case Leaderboard:
                 LeaderboardAccess.ShowLeaderboardOrLinkFirst(screen.GameObject);
+                break;
+            case Toasts:
+                Ach.AchievementToast.Instance?.Announce(PlayfabManager.FriendsHeadingId, string.Format(CultureInfo.CurrentCulture,
+                    Localization.Lookup(PlayfabManager.PassedYourBestId, "{0} passed your best: {1}"), "Ada Lovelace", 1520.ToString("N0", NumberCulture.Current)));
+                Ach.AchievementToast.Instance?.Announce(Ach.AchievementRow.Of(new Ach.CheckLeaderboardAch { name = "astute" }, 100f));
                 break;
             case FriendsPopup.ResourcePath:
                 FriendsPopup.Open(parent);

@@ -59,6 +59,7 @@ public sealed class AchievementToast : Singleton<AchievementToast>
         _heading._id = next.HeadingId;
         _heading.Refresh();
         _medal.GameObject.SetActive(next.WithMedal);
+        PlaceText(next.WithMedal);
         _flourish.Play(new Vector2(0f, ShownY));
     }
 
@@ -83,13 +84,24 @@ public sealed class AchievementToast : Singleton<AchievementToast>
         ViewKit.Rounded(toast, "Shadow", Size, new Vector2(0f, -10f), Palette.PanelShadow, Size.Y / 2f).RaycastTarget = false;
         ViewKit.Rounded(toast, "Face", Size, Vector2.Zero, Palette.PanelFace, Size.Y / 2f).RaycastTarget = false;
         _medal = AchievementsPopup.Medal(toast, 100f, new Vector2(-Size.X / 2f + 80f, 0f), achieved: true);
-        var textLeft = -Size.X / 2f + 155f;
-        var textWidth = Size.X - 155f - 60f;
-        var textCentre = textLeft + textWidth / 2f;
-        _heading = ViewKit.Label(toast, "Heading", "", 30f, Palette.SoftInk, new Vector2(textCentre, 26f), new Vector2(textWidth, 44f),
+        _heading = ViewKit.Label(toast, "Heading", "", 30f, Palette.SoftInk, new Vector2(0f, 26f), new Vector2(0f, 44f),
             alignment: TextAnchor.MiddleLeft).Localize(AchievementHeadingId).GetComponent<LocalizedText>()!;
-        _title = ViewKit.Label(toast, "Name", "", 46f, Palette.Ink, new Vector2(textCentre, -20f), new Vector2(textWidth, 60f), bold: true,
+        _title = ViewKit.Label(toast, "Name", "", 46f, Palette.Ink, new Vector2(0f, -20f), new Vector2(0f, 60f), bold: true,
             alignment: TextAnchor.MiddleLeft);
+        PlaceText(withMedal: true);
         base.Init();
+    }
+
+    /// <summary>The texts start after the medal, or where the medal would be when a note has none.</summary>
+    private void PlaceText(bool withMedal)
+    {
+        var left = withMedal ? 155f : 60f;
+        var width = Size.X - left - 60f;
+        var centre = -Size.X / 2f + left + width / 2f;
+        foreach (var text in (ReadOnlySpan<RectTransform>)[_heading.GetComponent<RectTransform>()!, _title.GetComponent<RectTransform>()!])
+        {
+            text.AnchoredPosition = new Vector2(centre, text.AnchoredPosition.Y);
+            text.SizeDelta = new Vector2(width, text.SizeDelta.Y);
+        }
     }
 }
