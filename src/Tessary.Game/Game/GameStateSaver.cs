@@ -170,7 +170,7 @@ public class GameStateSaver : Component
     }
 
     /// <summary>A game is stored (in the store or the older version's file) that the next start would resume.</summary>
-    public bool HasSavedGame => useSavedGame && (ObscuredPreferences.HasKey(gameStateKey) || File.Exists(LegacyFile));
+    public bool HasSavedGame => useSavedGame && (ObscuredPreferences.HasKey(gameStateKey) || StoredFile.Exists(LegacyFile));
 
     private static string LegacyFile => Application.PersistentDataPath + gameStatePath;
 
@@ -181,7 +181,7 @@ public class GameStateSaver : Component
     private bool Restore()
     {
         var legacyFile = LegacyFile;
-        if (File.Exists(legacyFile)) return RestoreLegacy(legacyFile);
+        if (StoredFile.Exists(legacyFile)) return RestoreLegacy(legacyFile);
         if (ObscuredPreferences.HasKey(gameStateKey))
         {
             RestoreStored();
@@ -200,8 +200,8 @@ public class GameStateSaver : Component
         string text;
         try
         {
-            text = File.ReadAllText(file);
-            File.Delete(file);
+            text = StoredFile.ReadText(file) ?? throw new FileNotFoundException("The file went away.", file);
+            StoredFile.Delete(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

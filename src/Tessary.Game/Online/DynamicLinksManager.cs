@@ -75,7 +75,7 @@ public sealed class DeepLinkInbox : IDisposable
         _folder = folder;
         try
         {
-            Directory.CreateDirectory(folder);
+            StoredFile.EnsureFolder(folder);
             _watcher = new FileSystemWatcher(folder, "*" + Extension) { NotifyFilter = NotifyFilters.FileName };
             _watcher.Created += (_, _) => _scanNeeded = true;
             _watcher.Renamed += (_, _) => _scanNeeded = true;
@@ -95,7 +95,6 @@ public sealed class DeepLinkInbox : IDisposable
         var folder = Path.Combine(dataPath, FolderName);
         try
         {
-            Directory.CreateDirectory(folder);
             AtomicFile.WriteAllText(Path.Combine(folder, Guid.NewGuid().ToString("N") + Extension), link);
             return true;
         }
@@ -122,21 +121,21 @@ public sealed class DeepLinkInbox : IDisposable
         string[] files;
         try
         {
-            files = Directory.GetFiles(_folder, "*" + Extension);
+            files = StoredFile.OldestFirst(_folder, "*" + Extension);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return;
         }
-        foreach (var file in files.OrderBy(File.GetCreationTimeUtc))
+        foreach (var file in files)
         {
             try
             {
-                var info = new FileInfo(file);
-                var text = info.Length <= MaxLinkBytes ? File.ReadAllText(file).Trim() : null;
-                File.Delete(file);
-                if (text is null) Log.Warning($"A handed-over link of {info.Length} bytes is too long; dropped.");
-                else if (text.Length > 0) _arrived.Enqueue(text);
+                var length = StoredFile.Length(file);
+                var text = length <= MaxLinkBytes ? StoredFile.ReadText(file)?.Trim() : null;
+                StoredFile.Delete(file);
+                if (length > MaxLinkBytes) Log.Warning($"A handed-over link of {length} bytes is too long; dropped.");
+                else if (text is { Length: > 0 }) _arrived.Enqueue(text);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -132,7 +132,7 @@ public sealed class LeaderboardEntry : Component
                 _frame = frame;
                 _decodedThisFrame = 0;
             }
-            if (_decodedThisFrame >= DecodesPerFrame || !File.Exists(file) || IsLocked(file)) return false;
+            if (_decodedThisFrame >= DecodesPerFrame || !StoredFile.Exists(file) || IsLocked(file)) return false;
             _decodedThisFrame++;
             sprite = Sprite.FromFile(file, Vector2.Zero, out var error);
             if (sprite is null) Log.Warning($"Avatar {Path.GetFileName(file)} is not shown: {error}");

@@ -860,7 +860,6 @@ public sealed class PlayfabManager : Component
         var file = Path.Combine(folder, fileName);
         try
         {
-            Directory.CreateDirectory(folder);
             // Replaced whole, so a row reading it never sees half a picture.
             AtomicFile.WriteAllBytes(file, bytes);
         }

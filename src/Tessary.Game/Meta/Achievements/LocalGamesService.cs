@@ -96,10 +96,10 @@ public sealed class LocalGamesService : IGamesService
     private Dictionary<string, double> Load()
     {
         var progress = new Dictionary<string, double>(StringComparer.Ordinal);
-        if (!File.Exists(_filePath)) return progress;
         try
         {
-            var stored = JsonSerializer.Deserialize<StoredProgress>(File.ReadAllText(_filePath), FileOptions)
+            if (StoredFile.ReadText(_filePath) is not { } text) return progress;
+            var stored = JsonSerializer.Deserialize<StoredProgress>(text, FileOptions)
                 ?? throw new JsonException("the file holds no record");
             foreach (var entry in stored.achievements)
                 if (!string.IsNullOrEmpty(entry.Id) && double.IsFinite(entry.PercentCompleted)) progress[entry.Id] = entry.PercentCompleted;
