@@ -36,7 +36,7 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>
         _impl = AnalyticsImplFactory.GetImplementation();
         Load();
         userData.userId = Application.DeviceId;
-        if (string.IsNullOrEmpty(userData.installationDate)) userData.installationDate = DateTime.UtcNow.ToString("yyyy-MM-dd");
+        if (string.IsNullOrEmpty(userData.installationDate)) userData.installationDate = GameClock.UtcNow.ToString("yyyy-MM-dd");
         sessionId = Guid.NewGuid().ToString("N");
         userData.sessionsPlayed++;
         _recordChanged = true;
@@ -143,12 +143,12 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>
         var path = FilePath;
         try
         {
-            if (!File.Exists(path))
+            if (StoredFile.ReadText(path) is not { } text)
             {
                 TakeOverPreference();
                 return;
             }
-            var stored = JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new JsonException("not a JSON object");
+            var stored = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("not a JSON object");
             if (stored["userData"] is JsonObject record) userData = JsonUtility.FromJson<UserAnalyticData>(record.ToJsonString());
             Outbox.Restore(stored);
         }
@@ -175,7 +175,7 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>
     {
         try
         {
-            var aside = File.Exists(path) ? AtomicFile.MoveAside(path) : "nowhere";
+            var aside = StoredFile.Exists(path) ? AtomicFile.MoveAside(path) : "nowhere";
             Log.Error($"Analytics: '{path}' is unreadable ({problem}); it was kept as '{aside}' and a fresh record started.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

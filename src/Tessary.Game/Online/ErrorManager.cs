@@ -152,7 +152,7 @@ public sealed class ErrorManager : Component
     /// <summary>Adds an entry, keeps the last ten and rewrites the log file whole.</summary>
     public void LogError(string condition, string stackTrace)
     {
-        var entry = new Log(condition, stackTrace, DateTime.Now.ToString("dd/MM/yyyy HH:mm:ss", CultureInfo.InvariantCulture),
+        var entry = new Log(condition, stackTrace, GameClock.Now.ToString("dd/MM/yyyy HH:mm:ss", CultureInfo.InvariantCulture),
             Application.Version, Application.OperatingSystem, Application.DeviceModel);
         _logInfo.AddLog(entry);
         _logInfo.KeepLast(_errorLogsTokeep);
@@ -188,8 +188,8 @@ public sealed class ErrorManager : Component
         string text;
         try
         {
-            if (!File.Exists(path)) return;
-            text = File.ReadAllText(path);
+            if (StoredFile.ReadText(path) is not { } stored) return;
+            text = stored;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

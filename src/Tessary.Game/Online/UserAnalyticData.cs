@@ -77,7 +77,7 @@ public sealed class FirebaseImpl : BaseAnalyticsImpl
         if (parameters is not null)
             foreach (var parameter in parameters)
                 Log.Info("<color=cyan> Analytics.LogEvent Parameter >> " + parameter.key + " : " + (parameter.value?.ToString() ?? "") + "</color>");
-        var time = DateTime.UtcNow;
+        var time = GameClock.UtcNow;
         var kept = parameters?.ToArray() ?? [];
         WhenReachable(outbox => outbox.AddEvent(eventName, time, kept));
     }

@@ -11,13 +11,16 @@ public sealed class ErrorManagerTests
     public void The_log_keeps_the_last_ten_entries_in_its_file_and_reads_them_back_next_run()
     {
         using var world = new OnlineWorld(null);
+        var now = new DateTime(2026, 3, 14, 15, 9, 26, DateTimeKind.Utc);
+        GameClock.Set(() => now);
         for (var i = 1; i <= 11; i++) world.Errors.LogError($"error {i}", "at here");
 
         var stored = JsonUtility.FromJson<ErrorManager.LogInfo>(File.ReadAllText(LogFile));
         Assert.Equal(Enumerable.Range(2, 10).Select(i => $"error {i}"), stored._logs.Select(l => l.condition));
         Assert.False(stored._logSent);
         var entry = stored._logs[0];
-        Assert.Matches(@"^\d\d/\d\d/\d{4} \d\d:\d\d:\d\d$", entry.dateTime);
+        // The game's clock, in local time.
+        Assert.Equal(now.ToLocalTime().ToString("dd/MM/yyyy HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture), entry.dateTime);
         Assert.Equal(("1.0.9", Application.DeviceModel), (entry.appVersion, entry.deviceModel));
         Assert.StartsWith("{\"_logs\":[{\"condition\":\"error 2\",\"stackTrace\":\"at here\",\"dateTime\":", world.Errors.GetLogInfo());
 
