@@ -46,7 +46,6 @@ public static class GameplayIsoScene
 
         var factory = new GameObject("ShapeFactory").AddComponent<ShapeFactory>();
         factory.board = board;
-        factory.random = GameRandom.Draws;
 
         var tray = new GameObject("ShapeTray").AddComponent<ShapeTray>();
         tray.Transform.SetParent(game.Transform, keepWorldPlacement: false);

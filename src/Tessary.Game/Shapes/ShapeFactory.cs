@@ -25,8 +25,8 @@ public class ShapeFactory : Component
     public readonly List<TileContent.TileType> topTileList = new();
     public Dictionary<TileContent.TileType, Template> tilePrefabs = new();
 
-    /// <summary>Uniform draws; unseeded unless a caller (a bot, a test) sets its own.</summary>
-    public Random random = Random.Shared;
+    /// <summary>Uniform draws: the run's own (seeded for a bot's replayable run), unless a test sets another.</summary>
+    public Random random = GameRandom.Draws;
 
     public Shape GetShape()
     {
