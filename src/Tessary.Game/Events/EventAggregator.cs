@@ -1,4 +1,5 @@
 using System.Reflection;
+using Tessary;
 using Tessary.Engine;
 
 namespace Events;
@@ -13,32 +14,46 @@ public interface IHandle<in TMessage> : IHandle
 }
 
 /// <summary>
-/// The process-wide publish/subscribe hub. Subscribers are held weakly: a subscriber that is collected, or a
+/// The publish/subscribe hub of the run (headless runs side by side each have their own). Subscribers are held weakly: a subscriber that is collected, or a
 /// scene component that was destroyed, simply stops receiving and is dropped by the next delivery.
 /// Publishing is synchronous and works on a snapshot, so handlers may subscribe or unsubscribe freely.
 /// </summary>
 public static class EventAggregator
 {
-    private static readonly List<WeakEventHandler> _handlers = new();
+    private sealed class Hub
+    {
+        public readonly List<WeakEventHandler> handlers = new();
+        public Action<object, object> handlerResultProcessing = static (_, _) => { };
+    }
+
+    private static readonly RunLocal<Hub> Hubs = new();
+
+    private static Hub Current => Hubs.Value ??= new();
+
+    private static List<WeakEventHandler> Handlers => Current.handlers;
 
     /// <summary>Receives whatever a handler returned (ours return nothing, so it is only a hook).</summary>
-    public static Action<object, object> HandlerResultProcessing { get; set; } = static (_, _) => { };
+    public static Action<object, object> HandlerResultProcessing
+    {
+        get => Current.handlerResultProcessing;
+        set => Current.handlerResultProcessing = value;
+    }
 
     public static void Subscribe(object subscriber)
     {
         ArgumentNullException.ThrowIfNull(subscriber);
-        lock (_handlers)
+        lock (Handlers)
         {
-            foreach (var handler in _handlers)
+            foreach (var handler in Handlers)
                 if (handler.Matches(subscriber)) return;
-            _handlers.Add(new WeakEventHandler(subscriber));
+            Handlers.Add(new WeakEventHandler(subscriber));
         }
     }
 
     public static void Unsubscribe(object subscriber)
     {
         ArgumentNullException.ThrowIfNull(subscriber);
-        lock (_handlers) _handlers.RemoveAll(h => h.Matches(subscriber));
+        lock (Handlers) Handlers.RemoveAll(h => h.Matches(subscriber));
     }
 
     public static void Publish(object message) => Publish(message, static deliver => deliver());
@@ -47,46 +62,42 @@ public static class EventAggregator
     {
         ArgumentNullException.ThrowIfNull(message);
         ArgumentNullException.ThrowIfNull(marshal);
+        var hub = Current;
         WeakEventHandler[] snapshot;
-        lock (_handlers) snapshot = _handlers.ToArray();
-        marshal(() => Deliver(snapshot, message));
+        lock (hub.handlers) snapshot = hub.handlers.ToArray();
+        marshal(() => Deliver(hub, snapshot, message));
     }
 
-    private static void Deliver(WeakEventHandler[] snapshot, object message)
+    // Takes the hub along: the marshalled delivery may run where no runtime is current.
+    private static void Deliver(Hub hub, WeakEventHandler[] snapshot, object message)
     {
         var messageType = message.GetType();
         List<WeakEventHandler>? dead = null;
         foreach (var handler in snapshot)
-            if (!handler.Handle(messageType, message)) (dead ??= new()).Add(handler);
+            if (!handler.Handle(messageType, message, hub.handlerResultProcessing)) (dead ??= new()).Add(handler);
         if (dead is null) return;
-        lock (_handlers)
-            foreach (var handler in dead) _handlers.Remove(handler);
+        lock (hub.handlers)
+            foreach (var handler in dead) hub.handlers.Remove(handler);
     }
 
     public static bool HandlerExistsFor(Type messageType)
     {
-        foreach (var handler in _handlers.ToArray())
+        foreach (var handler in Handlers.ToArray())
             if (!handler.IsDead && handler.Handles(messageType)) return true;
         return false;
     }
 
     public static void DevPrintHandlers()
     {
-        lock (_handlers)
-            foreach (var handler in _handlers) Log.Info(">>>" + handler.GetGameObjectName());
+        lock (Handlers)
+            foreach (var handler in Handlers) Log.Info(">>>" + handler.GetGameObjectName());
     }
 
     public static void UnsubscribeAll() => throw new NotImplementedException();
 
-    /// <summary>Empties the registry; tests use it so that one test's subscribers never reach another's.</summary>
-    internal static void ResetForTests()
-    {
-        lock (_handlers) _handlers.Clear();
-    }
-
     internal static int RegisteredCount
     {
-        get { lock (_handlers) return _handlers.Count; }
+        get { lock (Handlers) return Handlers.Count; }
     }
 
     private sealed class WeakEventHandler
@@ -113,14 +124,14 @@ public static class EventAggregator
             return false;
         }
 
-        public bool Handle(Type messageType, object message)
+        public bool Handle(Type messageType, object message, Action<object, object> resultProcessing)
         {
             var target = _weakReference.Target;
             if (IsGone(target)) return false;
             foreach (var (key, entry) in _supportedHandlers)
             {
                 if (!key.IsAssignableFrom(messageType)) continue;
-                if (entry.Invoke(target!, message) is { } result) HandlerResultProcessing(target!, result);
+                if (entry.Invoke(target!, message) is { } result) resultProcessing(target!, result);
             }
             return true;
         }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tessary;
 
 /// <summary>
@@ -10,23 +12,23 @@ public static class AcceleratorManager
     public const int MinHighscore = 4000;
 
     // Chosen for the next game only; lives for the run and is never stored.
-    private static bool _useAccelerator;
+    private static readonly RunLocal<StrongBox<bool>> _useAccelerator = new();
+
+    private static StrongBox<bool> Choice => _useAccelerator.Value ??= new();
 
     public static bool CanUseAccelerator => PlayerDataManager.HighScore > MinHighscore;
 
-    public static bool UseAccelerator => _useAccelerator;
+    public static bool UseAccelerator => Choice.Value;
 
-    public static void SetUseAcceleratorFlag(bool flag) => _useAccelerator = flag;
+    public static void SetUseAcceleratorFlag(bool flag) => Choice.Value = flag;
 
     public static int GetAcceleratedScore(int highScore) => highScore / 100 * Power;
 
     /// <summary>The head start was applied: the choice is spent and paid for.</summary>
     public static void AcceleratorUsed()
     {
-        _useAccelerator = false;
+        Choice.Value = false;
         HardCurrencyManager.Amount -= 1;
         PlayerDataManager.SetAcceleratorUsed();
     }
-
-    internal static void ResetForTests() => _useAccelerator = false;
 }

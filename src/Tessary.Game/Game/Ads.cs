@@ -15,7 +15,13 @@ public static class Ads
     /// Plays a rewarded video and calls its argument once the video was watched to the end; false when no
     /// video can be shown. A real ads service plugs in here.
     /// </summary>
-    public static Func<Action, bool> RewardedVideoService { get; set; } = NoRewardedVideo;
+    public static Func<Action, bool> RewardedVideoService
+    {
+        get => _rewardedVideoService.Value ?? NoRewardedVideo;
+        set => _rewardedVideoService.Value = value;
+    }
+
+    private static readonly RunLocal<Func<Action, bool>> _rewardedVideoService = new();
 
     /// <summary>Whether a rewarded-video service is plugged in at all; offers of a video are left out without one.</summary>
     public static bool HasRewardedVideoService => RewardedVideoService != NoRewardedVideo;
@@ -23,8 +29,6 @@ public static class Ads
     public static void ShowInterstitial() => Log.Info(InterstitialRequested);
 
     public static bool ShowRewardedVideo(Action watchedToEnd) => RewardedVideoService(watchedToEnd);
-
-    internal static void ResetForTests() => RewardedVideoService = NoRewardedVideo;
 
     private static bool NoRewardedVideo(Action watchedToEnd)
     {

@@ -3,32 +3,46 @@ using Tessary.Engine;
 namespace Styles;
 
 /// <summary>
-/// Holds the available styles (sorted by index) and the selected one for the whole process; the board, the
-/// tray and the background follow <see cref="OnStyleChanged"/>.
+/// Holds the available styles (sorted by index) and the selected one of the run; the board, the tray and the
+/// background follow <see cref="OnStyleChanged"/>.
 /// </summary>
 public static class StyleManager
 {
     public const string StylesFolder = "Styles";
     public const string NEW_STYLE_COUNT_KEY = "StyleManager-newStyleCount";
 
-    private static readonly object Gate = new();
-    private static List<Style>? _availableStyles;
-    private static Style? _selectedStyle;
+    private sealed class RunState
+    {
+        public List<Style>? availableStyles;
+        public Style? selectedStyle;
+        public Action<Style>? styleChanged;
+        public Func<IEnumerable<StyleData>> styleSource = LoadFromResources;
+    }
 
-    public static event Action<Style>? OnStyleChanged;
+    private static readonly Tessary.RunLocal<RunState> States = new();
+
+    private static RunState State => States.Value ??= new();
+
+    public static event Action<Style>? OnStyleChanged
+    {
+        add => State.styleChanged += value;
+        remove => State.styleChanged -= value;
+    }
 
     /// <summary>Reads every style data item; by default the items of the "Styles" resource folder.</summary>
-    public static Func<IEnumerable<StyleData>> StyleSource { get; set; } = LoadFromResources;
+    public static Func<IEnumerable<StyleData>> StyleSource
+    {
+        get => State.styleSource;
+        set => State.styleSource = value;
+    }
 
     public static List<Style> AvailableStyles
     {
         get
         {
-            lock (Gate)
-            {
-                if (_availableStyles is null) LoadStyles();
-                return _availableStyles!;
-            }
+            var state = State;
+            if (state.availableStyles is null) LoadStyles();
+            return state.availableStyles!;
         }
     }
 
@@ -36,11 +50,12 @@ public static class StyleManager
     {
         get
         {
-            if (_selectedStyle is null && Tessary.PlayerDataManager.SelectedStyleId is { Length: > 0 } storedId)
+            var state = State;
+            if (state.selectedStyle is null && Tessary.PlayerDataManager.SelectedStyleId is { Length: > 0 } storedId)
                 SelectStyle(GetStyleFromId(storedId));
             var styles = AvailableStyles;
-            if (_selectedStyle is null && styles.Count > 0) _selectedStyle = styles[0];
-            return _selectedStyle;
+            if (state.selectedStyle is null && styles.Count > 0) state.selectedStyle = styles[0];
+            return state.selectedStyle;
         }
     }
 
@@ -59,12 +74,9 @@ public static class StyleManager
         }
         // Stable: equal indices keep their load order.
         var sorted = loaded.OrderBy(static d => d.index).Select(static d => new Style(d)).ToList();
-        List<Style>? previous;
-        lock (Gate)
-        {
-            previous = _availableStyles;
-            _availableStyles = sorted;
-        }
+        var state = State;
+        var previous = state.availableStyles;
+        state.availableStyles = sorted;
         // Weakly held conditions would otherwise keep listening until they are collected.
         if (previous is not null)
             foreach (var style in previous) style.unlockCondition?.StopListening();
@@ -87,10 +99,11 @@ public static class StyleManager
 
     public static void SelectStyle(Style? style)
     {
-        _selectedStyle = style;
+        var state = State;
+        state.selectedStyle = style;
         var styles = AvailableStyles;
-        if (_selectedStyle is null && styles.Count > 0) _selectedStyle = styles[0];
-        if (_selectedStyle is not null) OnStyleChanged?.Invoke(_selectedStyle);
+        if (state.selectedStyle is null && styles.Count > 0) state.selectedStyle = styles[0];
+        if (state.selectedStyle is not null) state.styleChanged?.Invoke(state.selectedStyle);
     }
 
     public static void SelectStyle(string id) => SelectStyle(GetStyleFromId(id));
@@ -100,18 +113,5 @@ public static class StyleManager
         foreach (var style in AvailableStyles)
             if (style.Data is not null && style.Data.id == id) return style;
         return null;
-    }
-
-    /// <summary>Forgets the styles, the selection and every listener; tests start from a clean process state.</summary>
-    internal static void ResetForTests()
-    {
-        lock (Gate)
-        {
-            _availableStyles = null;
-            _selectedStyle = null;
-            OnStyleChanged = null;
-            StyleSource = LoadFromResources;
-        }
-        StyleUnlockCondition.ResetForTests();
     }
 }

@@ -15,14 +15,17 @@ public abstract class StyleUnlockCondition(Action? unlockedCallback)
 {
     public Action? unlockedCallback = unlockedCallback;
 
-    // The hub is process-wide, while a bot or a test may run further games beside this one.
-    private readonly WeakReference<Runtime>? _run = Runtime.Current is { } run ? new(run) : null;
+    private static readonly RunLocal<Func<bool>> _socialAccountLinked = new();
 
     /// <summary>
     /// Whether the social account is linked. There is no backend connection in this build yet, so nothing is
     /// linked until one is plugged in here.
     /// </summary>
-    public static Func<bool> SocialAccountLinked { get; set; } = NoBackendConnection;
+    public static Func<bool> SocialAccountLinked
+    {
+        get => _socialAccountLinked.Value ?? NoBackendConnection;
+        set => _socialAccountLinked.Value = value;
+    }
 
     public abstract void Init();
 
@@ -31,10 +34,9 @@ public abstract class StyleUnlockCondition(Action? unlockedCallback)
 
     protected void Unlock() => unlockedCallback?.Invoke();
 
-    /// <summary>Reports the feat and stops listening, so it fires at most once; feats of another run in the process do not count.</summary>
+    /// <summary>Reports the feat and stops listening, so it fires at most once.</summary>
     protected void Fulfil()
     {
-        if (_run is not null && (!_run.TryGetTarget(out var run) || run != Runtime.Current)) return;
         EventAggregator.Unsubscribe(this);
         Unlock();
     }
@@ -56,8 +58,6 @@ public abstract class StyleUnlockCondition(Action? unlockedCallback)
                 return null;
         }
     }
-
-    internal static void ResetForTests() => SocialAccountLinked = NoBackendConnection;
 
     private static bool NoBackendConnection() => false;
 }

@@ -9,7 +9,8 @@ namespace Tessary;
 
 /// <summary>
 /// Owns the one live player record of the run: loads it on first use, saves it after every change, and merges
-/// or replaces it with the backend's copy. There is one player per installation, so everything is static.
+/// or replaces it with the backend's copy. There is one player per installation, so the API is static; what it
+/// holds belongs to the run, so headless runs side by side each have their own player.
 /// </summary>
 public static class PlayerDataManager
 {
@@ -17,25 +18,59 @@ public static class PlayerDataManager
     public const string LEGACY_FILE = "/PlayerData.json";
     private const string UnreadableFilePrefix = "/PlayerData.unreadable-";
 
-    private static PlayerData? _data;
+    private sealed class RunState
+    {
+        public PlayerData? data;
+        public Action? dataCleared;
+        public Action? uploadTrigger;
+        public Func<BoosterType, float> boosterCooldownSeconds = NoCooldown;
+        public Func<DateTime> clock = LocalNow;
+    }
+
+    private static readonly RunLocal<RunState> States = new();
+
+    private static RunState State => States.Value ??= new();
 
     /// <summary>Raised after <see cref="ClearData"/>; the score display refreshes its high score.</summary>
-    public static event Action? OnDataCleared;
+    public static event Action? OnDataCleared
+    {
+        add => State.dataCleared += value;
+        remove => State.dataCleared -= value;
+    }
 
     /// <summary>
     /// Starts synchronising the record with the backend. The account layer installs it and decides there whether
     /// it may go online (account manager and connection present, version check passed, account linked); unset,
     /// changes stay on the device until the next synchronisation.
     /// </summary>
-    public static Action? UploadTrigger { get; set; }
+    public static Action? UploadTrigger
+    {
+        get => State.uploadTrigger;
+        set => State.uploadTrigger = value;
+    }
 
     /// <summary>Cooldown length in seconds after a booster's last use; the booster data plugs in here.</summary>
-    public static Func<BoosterType, float> BoosterCooldownSeconds { get; set; } = NoCooldown;
+    public static Func<BoosterType, float> BoosterCooldownSeconds
+    {
+        get => State.boosterCooldownSeconds;
+        set => State.boosterCooldownSeconds = value;
+    }
 
     /// <summary>The local time that booster uses are stamped with and measured against.</summary>
-    internal static Func<DateTime> Clock { get; set; } = LocalNow;
+    internal static Func<DateTime> Clock
+    {
+        get => State.clock;
+        set => State.clock = value;
+    }
 
-    private static PlayerData Data => _data ??= Load();
+    private static PlayerData Data
+    {
+        get
+        {
+            var state = State;
+            return state.data ??= Load();
+        }
+    }
 
     public static int HighScore => Data.highestScore2;
 
@@ -116,8 +151,9 @@ public static class PlayerDataManager
     public static void CheckHighscoreId(string fb_id)
     {
         if (Data.fb_id == fb_id) return;
-        _data = FreshRecord();
-        _data.fb_id = fb_id;
+        var fresh = FreshRecord();
+        fresh.fb_id = fb_id;
+        State.data = fresh;
         ReloadStyles();
         Save();
     }
@@ -204,9 +240,9 @@ public static class PlayerDataManager
 
     public static void ClearData()
     {
-        _data = FreshRecord();
+        State.data = FreshRecord();
         SaveDataAndUpload();
-        OnDataCleared?.Invoke();
+        State.dataCleared?.Invoke();
     }
 
     /// <summary>Writes the record under "PlayerData" and puts the store on disk.</summary>
@@ -257,7 +293,7 @@ public static class PlayerDataManager
     public static void OverrideData(PlayerData newData, string fb_id)
     {
         Log.Info("Overriding device data with server data");
-        _data = newData;
+        State.data = newData;
         if (!newData.isTutorialComplete) newData.isTutorialComplete = newData.highestScore2 > 0;
         newData.fb_id = fb_id;
         ReloadStyles();
@@ -269,16 +305,6 @@ public static class PlayerDataManager
     {
         Data.highestScore = highscore;
         AtomicFile.WriteAllText(LegacyFilePath, JsonUtility.ToJson(Data, indented: true));
-    }
-
-    /// <summary>Forgets the record and every hook, as a new process would start.</summary>
-    internal static void ResetForTests()
-    {
-        _data = null;
-        OnDataCleared = null;
-        UploadTrigger = null;
-        BoosterCooldownSeconds = NoCooldown;
-        Clock = LocalNow;
     }
 
     private static string LegacyFilePath => Application.PersistentDataPath + LEGACY_FILE;

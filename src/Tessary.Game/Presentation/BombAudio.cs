@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Tessary.Engine;
 
 namespace Tessary;
@@ -9,8 +10,14 @@ namespace Tessary;
 /// </summary>
 public sealed class BombAudio : BaseAudio
 {
-    /// <summary>Shared by every bomb of the game.</summary>
-    public static bool isPlayingAudio;
+    private static readonly RunLocal<StrongBox<bool>> _isPlayingAudio = new();
+
+    /// <summary>Shared by every bomb of the run.</summary>
+    public static bool isPlayingAudio
+    {
+        get => (_isPlayingAudio.Value ??= new()).Value;
+        set => (_isPlayingAudio.Value ??= new()).Value = value;
+    }
 
     public AudioClip? clip;
     public AudioSource? audioSource;
@@ -47,8 +54,6 @@ public sealed class BombAudio : BaseAudio
         while (source.IsPlaying) yield return null;
         ReleaseFlag();
     }
-
-    internal static void ResetForTests() => isPlayingAudio = false;
 
     private void ReleaseFlag()
     {

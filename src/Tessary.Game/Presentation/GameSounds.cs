@@ -11,7 +11,8 @@ public static class GameSounds
 {
     public const string Folder = "Audio";
 
-    private static readonly ConcurrentDictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
+    // Per run: each run reads its own resource folder.
+    private static readonly RunLocal<ConcurrentDictionary<string, AudioClip>> clips = new();
 
     public static AudioClip[] Place => [Clip("Place1"), Clip("Place2"), Clip("Place3")];
 
@@ -43,7 +44,7 @@ public static class GameSounds
     /// The one clip of the file Audio/<paramref name="name"/>.wav. A file that cannot be read is logged and gives
     /// a clip of unknown length (0).
     /// </summary>
-    public static AudioClip Clip(string name) => clips.GetOrAdd(name, static key =>
+    public static AudioClip Clip(string name) => (clips.Value ??= new(StringComparer.Ordinal)).GetOrAdd(name, static key =>
     {
         var path = Folder + "/" + key + ".wav";
         var file = Path.Combine(Runtime.Require().Resources.RootFolder, path);

@@ -5,7 +5,6 @@ using Tessary.Engine;
 namespace Tessary.Game.Tests.Benchmarks;
 
 /// <summary>Every benchmark sets up and runs once as the benchmark runner would, so none fails only when someone measures.</summary>
-[Collection(ProcessWideState.Name)]
 public sealed class BenchmarkTests
 {
     public static TheoryData<string, string> Benchmarks()
@@ -34,7 +33,6 @@ public sealed class BenchmarkTests
         finally
         {
             Runtime.SetCurrent(null);
-            ProcessWideState.ResetPlayer();
         }
     }
 

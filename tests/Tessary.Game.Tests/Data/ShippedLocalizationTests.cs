@@ -2,7 +2,6 @@ using Tessary.Engine;
 
 namespace Tessary.Data;
 
-[Collection(Tessary.Game.Tests.ProcessWideState.Name)]
 public sealed class ShippedLocalizationTests
 {
     [Fact]

@@ -4,10 +4,12 @@ using Tessary.Engine;
 
 namespace Tessary.Game.Tests.Events;
 
-[Collection(ProcessWideState.Name)]
-public sealed class EventAggregatorTests
+public sealed class EventAggregatorTests : IDisposable
 {
-    public EventAggregatorTests() => EventAggregator.ResetForTests();
+    // Each test gets its own run, and with it its own hub.
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
 
     private sealed class SessionListener : IHandle<StartSessionMessage>, IHandle<EndSessionMessage>
     {
@@ -97,6 +99,25 @@ public sealed class EventAggregatorTests
         Assert.Equal(0, listener.Calls);
         Assert.Single(keeper.Received);
         Assert.Equal(2, EventAggregator.RegisteredCount);
+    }
+
+    [Fact]
+    public void Runs_side_by_side_never_hear_each_other_and_a_marshalled_delivery_needs_no_current_run()
+    {
+        var mine = new SessionListener();
+        EventAggregator.Subscribe(mine);
+        var theirs = new SessionListener();
+        using (new HeadlessHost())
+        {
+            EventAggregator.Subscribe(theirs);
+            EventAggregator.Publish(new StartSessionMessage());
+            Assert.Equal(1, EventAggregator.RegisteredCount);
+        }
+
+        EventAggregator.Publish(new EndSessionMessage(), deliver => Task.Run(deliver).Wait());
+
+        Assert.IsType<EndSessionMessage>(Assert.Single(mine.Received));
+        Assert.IsType<StartSessionMessage>(Assert.Single(theirs.Received));
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 namespace Tessary.Game.Tests.Game;
 
-[Collection(ProcessWideState.Name)]
 public sealed class AcceleratorManagerTests
 {
     [Theory]

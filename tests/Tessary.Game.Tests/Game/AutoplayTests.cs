@@ -2,7 +2,6 @@ using Tessary.Engine;
 
 namespace Tessary.Game.Tests.Game;
 
-[Collection(ProcessWideState.Name)]
 public sealed class AutoplayTests
 {
     /// <summary>Seeded games through the real scene: the rules hold after every move and every game ends with its popup.</summary>

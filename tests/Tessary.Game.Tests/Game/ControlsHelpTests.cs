@@ -2,7 +2,6 @@ using Tessary.Engine;
 
 namespace Tessary.Game.Tests.Game;
 
-[Collection(ProcessWideState.Name)]
 public sealed class ControlsHelpTests
 {
     [Fact]

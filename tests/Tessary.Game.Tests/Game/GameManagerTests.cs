@@ -3,7 +3,6 @@ using static Tessary.Game.Tests.Game.GameScene;
 
 namespace Tessary.Game.Tests.Game;
 
-[Collection(ProcessWideState.Name)]
 public sealed class GameManagerTests
 {
     // Every row and column keeps a vacancy, so no placement below completes a line, and no five cells in a row are free.

@@ -21,7 +21,6 @@ internal sealed class GameScene : IDisposable, IHandle<StartSessionMessage>, IHa
     /// </summary>
     public GameScene(Action? beforeLoad = null, string? dataPath = null, Vector2Int? screen = null, bool newPlayer = false)
     {
-        ResetStatics();
         Host = new HeadlessHost(screenSize: screen ?? new Vector2Int(540, 960), dataPath: dataPath);
         // Stopped real time: the analytics' timed save never lands in a frame a test measures on a slow machine.
         Host.Runtime.RealTime = new Online.ManualClock();
@@ -103,12 +102,5 @@ internal sealed class GameScene : IDisposable, IHandle<StartSessionMessage>, IHa
     {
         EventAggregator.Unsubscribe(this);
         Host.Dispose();
-        ResetStatics();
-    }
-
-    private static void ResetStatics()
-    {
-        EventAggregator.ResetForTests();
-        ProcessWideState.ResetPlayer();
     }
 }

@@ -3,7 +3,6 @@ using Tessary.Engine;
 
 namespace Tessary.Game.Tests.Game;
 
-[Collection(ProcessWideState.Name)]
 public sealed class GameStateSaverTests : IDisposable
 {
     private const TileContent.TileType R = TileContent.TileType.Regular;

@@ -24,7 +24,6 @@ internal sealed class GameWorld : IDisposable
     /// <summary>A world on its own temporary data folder, or on <paramref name="dataPath"/> to see a second start of the same installation.</summary>
     public GameWorld(string? dataPath = null, int energy = 5)
     {
-        ProcessWideState.ResetPlayer();
         Host = new HeadlessHost(dataPath: dataPath);
         Host.Runtime.Logger.MessageReceived += (condition, _, _) => Log.Add(condition);
         if (energy >= 0) HardCurrencyManager.Amount = energy;
@@ -156,6 +155,5 @@ internal sealed class GameWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ProcessWideState.ResetPlayer();
     }
 }

@@ -4,7 +4,6 @@ using static Tessary.Game.Tests.Game.GameScene;
 
 namespace Tessary.Game.Tests.Game;
 
-[Collection(ProcessWideState.Name)]
 public sealed class KeyboardPlayTests
 {
     private static readonly ShapeData Line3 = Piece("Line3", (0, 0), (1, 0), (2, 0));

@@ -14,7 +14,6 @@ internal sealed class ScoreWorld : IDisposable, IHandle<ScoreChangedMessage>
 
     public ScoreWorld(int boardSize = 8)
     {
-        ProcessWideState.ResetPlayer();
         World = new BoardWorld(boardSize);
         World.Host.Runtime.Logger.Output = null;
         World.Host.Runtime.Logger.MessageReceived += (text, _, _) => Logs.Add(text);
@@ -72,7 +71,6 @@ internal sealed class ScoreWorld : IDisposable, IHandle<ScoreChangedMessage>
     {
         EventAggregator.Unsubscribe(this);
         World.Dispose();
-        ProcessWideState.ResetPlayer();
     }
 
     private Text Label(string name)

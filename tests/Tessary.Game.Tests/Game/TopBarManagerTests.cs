@@ -2,23 +2,18 @@ using Tessary.Game.Tests.Presentation;
 
 namespace Tessary.Game.Tests.Game;
 
-[Collection(ProcessWideState.Name)]
 public sealed class TopBarManagerTests : IDisposable
 {
     private readonly PopupWorld _world;
 
     public TopBarManagerTests()
     {
-        PlayerDataManager.ResetForTests();
-        HardCurrencyManager.ResetForTests();
         _world = new PopupWorld();
     }
 
     public void Dispose()
     {
         _world.Dispose();
-        PlayerDataManager.ResetForTests();
-        HardCurrencyManager.ResetForTests();
     }
 
     [Fact]

@@ -79,8 +79,6 @@ internal sealed class FlowWorld : IDisposable
 {
     public FlowWorld(bool templates = true, bool realMenu = false)
     {
-        ProcessWideState.ResetPlayer();
-        EventAggregator.ResetForTests();
         Popups = templates ? new PopupWorld() : null;
         Host = Popups?.Host ?? new HeadlessHost(screenSize: new Vector2Int(1080, 1920));
         Host.Runtime.Logger.Output = null;
@@ -154,7 +152,6 @@ internal sealed class FlowWorld : IDisposable
 
     public void Dispose()
     {
-        EventAggregator.ResetForTests();
         if (Popups is not null) Popups.Dispose();
         else Host.Dispose();
     }

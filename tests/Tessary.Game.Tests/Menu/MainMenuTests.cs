@@ -4,7 +4,6 @@ using Tessary.Engine;
 
 namespace Tessary.Game.Tests.Menu;
 
-[Collection(ProcessWideState.Name)]
 public sealed class MainMenuTests
 {
     /// <summary>A stored game in progress, as the game scene leaves it when the window closes.</summary>

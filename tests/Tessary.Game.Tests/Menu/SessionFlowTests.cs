@@ -2,7 +2,6 @@ using Tessary.Engine;
 
 namespace Tessary.Game.Tests.Menu;
 
-[Collection(ProcessWideState.Name)]
 public sealed class SessionFlowTests
 {
     private static bool InvitationShown(FlowWorld world) => world.Shown<YesNoPopup>() is not null;

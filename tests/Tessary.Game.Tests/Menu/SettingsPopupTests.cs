@@ -2,7 +2,6 @@ using Tessary.Engine;
 
 namespace Tessary.Game.Tests.Menu;
 
-[Collection(ProcessWideState.Name)]
 public sealed class SettingsPopupTests
 {
     private static SettingsPopup Open(FlowWorld world, Action? close, Action? restart = null, Action? quit = null, Action? unlink = null, Action? link = null)

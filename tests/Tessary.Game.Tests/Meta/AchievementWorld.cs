@@ -50,7 +50,6 @@ internal sealed class AchievementWorld : IDisposable
 
     public AchievementWorld(float frameSeconds = 1f / 60f, params (string name, string json)[] items)
     {
-        EventAggregator.ResetForTests();
         Host = new HeadlessHost(frameSeconds);
         Host.Runtime.Logger.Output = null;
         Host.Runtime.Logger.MessageReceived += (condition, _, _) => Log.Add(condition);
@@ -74,7 +73,6 @@ internal sealed class AchievementWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        EventAggregator.ResetForTests();
         _resources.Delete(recursive: true);
     }
 }

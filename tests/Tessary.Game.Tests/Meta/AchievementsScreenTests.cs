@@ -5,21 +5,18 @@ using Tessary.Engine;
 
 namespace Tessary.Game.Tests.Meta;
 
-[Collection(ProcessWideState.Name)]
 public sealed class AchievementsScreenTests : IDisposable
 {
     private readonly HeadlessHost _host = new(screenSize: new Vector2Int(540, 960));
 
     public AchievementsScreenTests()
     {
-        EventAggregator.ResetForTests();
         _host.Runtime.Logger.Output = null;
     }
 
     public void Dispose()
     {
         _host.Dispose();
-        EventAggregator.ResetForTests();
     }
 
     [Fact]

@@ -5,7 +5,6 @@ using Tessary.Game.Tests.Game;
 
 namespace Tessary.Game.Tests.Meta;
 
-[Collection(ProcessWideState.Name)]
 public sealed class AchievementKindTests
 {
     private static Tessary.Board Board8 => new GameObject("Board").AddComponent<Tessary.Board>();
@@ -34,7 +33,6 @@ public sealed class AchievementKindTests
     public void Each_kind_moves_its_progress_from_its_messages_reports_every_change_and_stops_at_100(
         string label, Func<BaseAch> make, Func<object>[] messages, float expected)
     {
-        EventAggregator.ResetForTests();
         using var host = new HeadlessHost();
         host.Runtime.Logger.Output = null;
         var service = new RecordingGamesService { IsAuthenticated = true };
@@ -51,7 +49,6 @@ public sealed class AchievementKindTests
         var reports = service.Reports.Count;
         foreach (var message in messages) EventAggregator.Publish(message());
         if (expected >= 100f) Assert.Equal(reports, service.Reports.Count);
-        EventAggregator.ResetForTests();
     }
 
     [Fact]
@@ -105,7 +102,6 @@ public sealed class AchievementKindTests
     }
 }
 
-[Collection(ProcessWideState.Name)]
 public sealed class AchievementsManagerTests
 {
     [Fact]

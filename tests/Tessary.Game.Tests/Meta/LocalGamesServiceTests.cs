@@ -3,7 +3,6 @@ using Tessary.Engine;
 
 namespace Tessary.Game.Tests.Meta;
 
-[Collection(ProcessWideState.Name)]
 public sealed class LocalGamesServiceTests : IDisposable
 {
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("tessary-games-");

@@ -5,7 +5,6 @@ using Tessary.Game.Tests.Presentation;
 namespace Tessary.Game.Tests.Meta;
 
 /// <summary>The style list as the player reaches it: from the menu's Styles button.</summary>
-[Collection(ProcessWideState.Name)]
 public sealed class StyleChangePopupTests : IDisposable
 {
     private readonly PopupWorld _world;
@@ -13,7 +12,6 @@ public sealed class StyleChangePopupTests : IDisposable
 
     public StyleChangePopupTests()
     {
-        ResetStatics();
         _world = new PopupWorld();
         _world.Host.Runtime.RegisterScene(GameScenes.MainMenu, 0, MainMenuScene.Build);
         StyleManager.StyleSource = static () =>
@@ -33,15 +31,6 @@ public sealed class StyleChangePopupTests : IDisposable
     public void Dispose()
     {
         _world.Dispose();
-        ResetStatics();
-    }
-
-    private static void ResetStatics()
-    {
-        global::Events.EventAggregator.ResetForTests();
-        StyleManager.ResetForTests();
-        PlayerDataManager.ResetForTests();
-        Ads.ResetForTests();
     }
 
     private MainMenuUI Menu => Find<MainMenuUI>()!;

@@ -3,7 +3,6 @@ using Tessary.Engine;
 
 namespace Tessary.Game.Tests.Meta;
 
-[Collection(ProcessWideState.Name)]
 public sealed class StyleManagerTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
@@ -12,15 +11,11 @@ public sealed class StyleManagerTests : IDisposable
 
     public StyleManagerTests()
     {
-        StyleManager.ResetForTests();
-        Tessary.PlayerDataManager.ResetForTests();
         _host.Runtime.Logger.MessageReceived += (text, _, type) => { if (type == LogType.Error) _errors.Add(text); };
     }
 
     public void Dispose()
     {
-        StyleManager.ResetForTests();
-        Tessary.PlayerDataManager.ResetForTests();
         _host.Dispose();
     }
 

@@ -5,22 +5,10 @@ using Tessary.Game.Tests.Game;
 
 namespace Tessary.Game.Tests.Meta;
 
-[Collection(ProcessWideState.Name)]
-public sealed class StyleUnlockTests : IDisposable
+public sealed class StyleUnlockTests
 {
     private readonly List<string> _errors = new();
     private int _unlocks;
-
-    public StyleUnlockTests() => ResetStatics();
-
-    public void Dispose() => ResetStatics();
-
-    private static void ResetStatics()
-    {
-        EventAggregator.ResetForTests();
-        StyleManager.ResetForTests();
-        PlayerDataManager.ResetForTests();
-    }
 
     private void Count() => _unlocks++;
 
@@ -73,8 +61,10 @@ public sealed class StyleUnlockTests : IDisposable
     [Fact]
     public void Tutorial_feats_and_boosted_scores_of_a_no_items_style_do_not_count()
     {
-        StyleManager.StyleSource = static () => [];
         using var scene = new GameScene();
+        // No shipped style's feat may listen beside the ones under test.
+        StyleManager.StyleSource = static () => [];
+        StyleManager.LoadStyles();
         var board = scene.Board;
         var conditions = new StyleUnlockCondition[]
         {

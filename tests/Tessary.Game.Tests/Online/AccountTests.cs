@@ -6,7 +6,6 @@ using Tessary.Engine;
 
 namespace Tessary.Game.Tests.Online;
 
-[Collection(ProcessWideState.Name)]
 public sealed class AccountTests(ServerFixture fixture) : IClassFixture<ServerFixture>
 {
     private static string NewEmail() => $"{Guid.NewGuid():N}@example.test";

@@ -5,7 +5,6 @@ using Tessary.Engine;
 
 namespace Tessary.Game.Tests.Online;
 
-[Collection(ProcessWideState.Name)]
 public sealed class AnalyticsTests(ServerFixture fixture) : IClassFixture<ServerFixture>
 {
     private sealed class NoAddresses : IHostResolver

@@ -6,7 +6,6 @@ using Tessary.Engine;
 
 namespace Tessary.Game.Tests.Online;
 
-[Collection(ProcessWideState.Name)]
 public sealed class BackendRequestTests(ServerFixture fixture) : IClassFixture<ServerFixture>
 {
     private sealed class Outcome

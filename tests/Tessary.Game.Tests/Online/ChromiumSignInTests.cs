@@ -8,7 +8,6 @@ namespace Tessary.Game.Tests.Online;
 /// The game's sign-in with Debian's headless Chromium as the system browser: the real sign-in page is filled
 /// in and submitted, and the browser itself follows the redirect to the game's loopback listener.
 /// </summary>
-[Collection(ProcessWideState.Name)]
 public sealed class ChromiumSignInTests(ServerFixture fixture) : IClassFixture<ServerFixture>
 {
     private static readonly TimeSpan Patience = HeadlessChromium.Patience;

@@ -1,6 +1,5 @@
 namespace Tessary.Game.Tests.Online;
 
-[Collection(ProcessWideState.Name)]
 public sealed class ConnectionIndicatorTests
 {
     public static TheoryData<string[], bool, bool, bool, string?> Sequences => new()

@@ -3,7 +3,6 @@ using Tessary.Engine;
 
 namespace Tessary.Game.Tests.Online;
 
-[Collection(ProcessWideState.Name)]
 public sealed class DynamicLinksTests
 {
     private sealed class Rewards : IHandle<MarollaLoginRewardMessage>

@@ -2,7 +2,6 @@ using Tessary.Engine;
 
 namespace Tessary.Game.Tests.Online;
 
-[Collection(ProcessWideState.Name)]
 public sealed class ErrorManagerTests
 {
     private static string LogFile => Application.PersistentDataPath + ErrorManager.LOG_FILE;

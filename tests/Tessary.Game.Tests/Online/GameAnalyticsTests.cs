@@ -2,7 +2,6 @@ using Tessary.Game.Tests.Game;
 
 namespace Tessary.Game.Tests.Online;
 
-[Collection(ProcessWideState.Name)]
 public sealed class GameAnalyticsTests
 {
     [Fact]

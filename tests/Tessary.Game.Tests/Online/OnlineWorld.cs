@@ -30,15 +30,12 @@ internal sealed class RecordingLauncher : IUrlLauncher
 /// <summary>
 /// A headless game whose online side points at <paramref name="serverUrl"/> (none: switched off), with the
 /// online services in place, the log recorded and URL opening captured. After an <c>await</c> the test
-/// calls <see cref="Use"/> to make the game current on its thread again. It forgets the process-wide player
-/// record and sets the process-wide server, so a class that builds one belongs to <see cref="ProcessWideState"/>:
-/// running beside others, the record another test's thread loads next could be this world's fresh one.
+/// calls <see cref="Use"/> to make the game current on its thread again.
 /// </summary>
 internal sealed class OnlineWorld : IDisposable
 {
     public OnlineWorld(string? serverUrl, string version = "1.0.9", string? dataPath = null)
     {
-        ProcessWideState.ResetPlayer();
         Host = new HeadlessHost(dataPath: dataPath);
         GameScenes.Register(Host.Runtime);
         Host.Runtime.ApplicationService.UrlLauncher = Urls;
@@ -96,7 +93,6 @@ internal sealed class OnlineWorld : IDisposable
     public void Dispose()
     {
         Host.Runtime.MakeCurrent();
-        ProcessWideState.ResetPlayer();
         Host.Dispose();
     }
 }

@@ -1,6 +1,5 @@
 namespace Tessary.Game.Tests.Online;
 
-[Collection(ProcessWideState.Name)]
 public sealed class PlayerRecordUploadTests(ServerFixture fixture) : IClassFixture<ServerFixture>
 {
     [Fact]

@@ -5,7 +5,6 @@ using Tessary.Engine.Tests.Net;
 
 namespace Tessary.Game.Tests.Online;
 
-[Collection(ProcessWideState.Name)]
 public sealed class VersionValidatorTests(ServerFixture fixture) : IClassFixture<ServerFixture>
 {
     [Theory]

@@ -2,7 +2,6 @@ using Tessary.Engine;
 
 namespace Tessary.Game.Tests.Player;
 
-[Collection(ProcessWideState.Name)]
 public sealed class HardCurrencyManagerTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Tessary.Engine;
 
 namespace Tessary.Game.Tests.Player;
 
-[Collection(ProcessWideState.Name)]
 public sealed class PlayerDataManagerTests
 {
     private static readonly string[] MemberOrder =

@@ -7,7 +7,7 @@ namespace Tessary.Game.Tests.Player;
 
 /// <summary>
 /// A headless game over a data folder that outlives it, so a test can restart the application and see what
-/// was kept. Resets the process-wide managers at every start, pins the culture and the clock, and records
+/// was kept. Each start is a new run with its own managers; the world pins the culture and the clock, and records
 /// log lines, uploads, daily rewards and energy announcements.
 /// </summary>
 internal sealed class PlayerWorld : IDisposable, IHandle<DailyRewardMessage>, IHandle<HardCurrencyAmountChangedMessage>
@@ -68,7 +68,6 @@ internal sealed class PlayerWorld : IDisposable, IHandle<DailyRewardMessage>, IH
 
     private HeadlessHost Start()
     {
-        ResetProcessState();
         var host = new HeadlessHost(dataPath: DataPath);
         host.Runtime.Logger.Output = null;
         host.Runtime.Logger.MessageReceived += (text, _, type) => Logs.Add((text, type));
@@ -84,14 +83,6 @@ internal sealed class PlayerWorld : IDisposable, IHandle<DailyRewardMessage>, IH
         EventAggregator.Unsubscribe(this);
         Host.Runtime.FlushStorage();
         Host.Dispose();
-        ResetProcessState();
-    }
-
-    private static void ResetProcessState()
-    {
-        PlayerDataManager.ResetForTests();
-        HardCurrencyManager.ResetForTests();
-        StyleManager.ResetForTests();
     }
 
     private static StyleData TestStyle(string id, int index) => new()

@@ -40,7 +40,6 @@ internal sealed class RecordingAudioDevice : IAudioDevice
     }
 }
 
-[Collection(ProcessWideState.Name)]
 public sealed class AudioTests
 {
     private const string SfxGroup = "Master/SndFx";
@@ -264,13 +263,11 @@ public sealed class AudioTests
     }
 }
 
-[Collection(ProcessWideState.Name)]
 public sealed class BombAudioTests
 {
     [Fact]
     public void Bombs_going_off_together_sound_once_and_a_later_bomb_is_heard_again()
     {
-        BombAudio.ResetForTests();
         using var host = new HeadlessHost();
         var device = RecordingAudioDevice.On(host);
         var template = TileContentTemplates.Load()[TileContent.TileType.Bomb];
@@ -288,6 +285,5 @@ public sealed class BombAudioTests
         Bomb().PlayRemoveAnimation();
         host.StepSeconds(0.5f);
         Assert.Equal(2, device.Starts("Bomb"));
-        BombAudio.ResetForTests();
     }
 }

@@ -4,27 +4,13 @@ using Tessary.Game.Tests.Board;
 
 namespace Tessary.Game.Tests.Presentation;
 
-[Collection(ProcessWideState.Name)]
-public sealed class BackgroundGradientControllerTests : IDisposable
+public sealed class BackgroundGradientControllerTests
 {
     private const float Rate = 0.25f;
 
     // Every channel of every set differs, so any mix-up of sets or of top, middle and bottom shows.
     private static readonly StyleData Dawn = Style("dawn", 0, 0.1f);
     private static readonly StyleData Dusk = Style("dusk", 1, 0.6f);
-
-    public BackgroundGradientControllerTests()
-    {
-        StyleManager.ResetForTests();
-        PlayerDataManager.ResetForTests();
-        StyleManager.StyleSource = () => [Dawn, Dusk];
-    }
-
-    public void Dispose()
-    {
-        StyleManager.ResetForTests();
-        PlayerDataManager.ResetForTests();
-    }
 
     private static StyleData Style(string id, int index, float shade) => new()
     {
@@ -41,6 +27,10 @@ public sealed class BackgroundGradientControllerTests : IDisposable
 
     private static BackgroundGradientController AddController(Tessary.Board? board = null)
     {
+        // The run may have read the shipped styles already (a board does): replace them and select the first.
+        StyleManager.StyleSource = () => [Dawn, Dusk];
+        StyleManager.LoadStyles();
+        StyleManager.SelectStyle((Style?)null);
         var controller = new GameObject("Background").AddComponent<BackgroundGradientController>();
         controller.board = board;
         controller.colorChangeRate = Rate;

@@ -3,7 +3,6 @@ using Tessary.Engine;
 
 namespace Tessary.Game.Tests.Resources;
 
-[Collection(ProcessWideState.Name)]
 public sealed class DesignerDataTests
 {
     [Fact]
@@ -47,7 +46,6 @@ public sealed class DesignerDataTests
     public void The_shipped_styles_are_complete_and_classic_comes_first()
     {
         using var host = new HeadlessHost();
-        StyleManager.ResetForTests();
 
         var styles = StyleManager.AvailableStyles;
 
@@ -63,7 +61,6 @@ public sealed class DesignerDataTests
             Assert.True(s.Data.BackgroundColors.Length >= 2);
             Assert.NotEqual(s.Data.BoardTileColor1, s.Data.BoardTileColor2);
         });
-        StyleManager.ResetForTests();
     }
 
     [Theory]
@@ -73,8 +70,6 @@ public sealed class DesignerDataTests
     public void The_shipped_styles_read_their_lines_and_feats_in_the_player_s_language(SystemLanguage language, string classic, string accountFeat)
     {
         using var host = new HeadlessHost();
-        ProcessWideState.ResetPlayer();
-        StyleManager.ResetForTests();
         LocalizationManager.Instance!.language = language;
 
         var styles = StyleManager.AvailableStyles;
@@ -86,7 +81,6 @@ public sealed class DesignerDataTests
             Assert.All(styles, s => Assert.NotEqual(s.Data.description, s.Description));
             Assert.All(styles.Skip(1), s => Assert.NotEqual(s.Data.StyleUnlockData!.UnlockDescription, s.UnlockDescription));
         }
-        StyleManager.ResetForTests();
     }
 
     [Fact]
@@ -110,7 +104,6 @@ public sealed class DesignerDataTests
             host.Runtime.Resources.RootFolder = folder.FullName;
             var errors = new List<string>();
             host.Runtime.Logger.MessageReceived += (text, _, type) => { if (type == LogType.Error) errors.Add(text); };
-            StyleManager.ResetForTests();
 
             Assert.Equal(["Single"], ShapeKinds.Load().Select(k => k.name));
             Assert.Contains(TileContent.TileType.Regular, TileContentTemplates.Load().Keys);
@@ -127,7 +120,6 @@ public sealed class DesignerDataTests
         }
         finally
         {
-            StyleManager.ResetForTests();
             folder.Delete(recursive: true);
         }
     }

@@ -3,7 +3,6 @@ using Tessary.Engine;
 
 namespace Tessary.Game.Tests.Shapes;
 
-[Collection(ProcessWideState.Name)]
 public sealed class StageManagerTests : IDisposable, IHandle<StageUpMessage>
 {
     private readonly HeadlessHost _host = new();
@@ -14,7 +13,6 @@ public sealed class StageManagerTests : IDisposable, IHandle<StageUpMessage>
 
     public StageManagerTests()
     {
-        EventAggregator.ResetForTests();
         var factory = new GameObject("ShapeFactory").AddComponent<ShapeFactory>();
         _score = new GameObject("ScoreManager").AddComponent<ScoreManager>();
         _stages = new GameObject("StageManager").AddComponent<StageManager>();
@@ -31,7 +29,6 @@ public sealed class StageManagerTests : IDisposable, IHandle<StageUpMessage>
 
     public void Dispose()
     {
-        EventAggregator.ResetForTests();
         _host.Dispose();
     }
 

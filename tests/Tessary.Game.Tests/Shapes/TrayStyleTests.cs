@@ -3,13 +3,8 @@ using Tessary.Engine;
 
 namespace Tessary.Game.Tests.Shapes;
 
-[Collection(ProcessWideState.Name)]
-public sealed class TrayStyleTests : IDisposable
+public sealed class TrayStyleTests
 {
-    public TrayStyleTests() => StyleManager.ResetForTests();
-
-    public void Dispose() => StyleManager.ResetForTests();
-
     [Fact]
     public void A_style_change_rebuilds_the_tray_pieces_from_their_records_in_the_new_layer_colours()
     {

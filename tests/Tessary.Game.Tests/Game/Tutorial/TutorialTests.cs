@@ -7,7 +7,6 @@ namespace Tessary.Game.Tests.Game.Tutorial;
 /// The first game of a fresh player, in the real play scene: the shipped tutorial, or the shipped one with a
 /// designer change (a board, a swipe target, no steps) to show one rule.
 /// </summary>
-[Collection(ProcessWideState.Name)]
 public sealed class TutorialTests
 {
     /// <summary>Ample frames for a step's action and its pause before the next step.</summary>
