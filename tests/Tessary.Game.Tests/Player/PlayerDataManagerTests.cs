@@ -31,6 +31,24 @@ public sealed class PlayerDataManagerTests
     }
 
     [Fact]
+    public void Runs_side_by_side_each_keep_their_own_record_energy_and_accelerated_start()
+    {
+        using var first = new HeadlessHost();
+        PlayerDataManager.SetHighscore(500);
+        HardCurrencyManager.Amount = 7;
+        AcceleratorManager.SetUseAcceleratorFlag(true);
+
+        using (new HeadlessHost())
+        {
+            Assert.Equal((0, 0, false), (PlayerDataManager.HighScore, HardCurrencyManager.Amount, AcceleratorManager.UseAccelerator));
+            PlayerDataManager.SetHighscore(900);
+            HardCurrencyManager.Amount = 2;
+        }
+
+        Assert.Equal((500, 7, true), (PlayerDataManager.HighScore, HardCurrencyManager.Amount, AcceleratorManager.UseAccelerator));
+    }
+
+    [Fact]
     public void The_record_is_stored_as_indented_json_with_its_members_in_order_and_obscured_fields_as_records()
     {
         using var world = new PlayerWorld();
