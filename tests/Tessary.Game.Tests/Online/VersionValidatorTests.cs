@@ -1,4 +1,5 @@
 using System.Net;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Tessary.Engine;
 using Tessary.Engine.Tests.Net;
@@ -7,6 +8,14 @@ namespace Tessary.Game.Tests.Online;
 
 public sealed class VersionValidatorTests(ServerFixture fixture) : IClassFixture<ServerFixture>
 {
+    /// <summary>A server whose rule lets version 1.0.9 play, counting the checks it answers.</summary>
+    private static LoopbackServer PassingServer(StrongBox<int>? requests = null) => new(context =>
+    {
+        if (requests is not null) Interlocked.Increment(ref requests.Value);
+        context.Response.ContentType = "application/json";
+        context.Response.OutputStream.Write(Encoding.UTF8.GetBytes("{\"current_version\":\"1.0.9\",\"min_version\":\"1.0.0\",\"display_text\":\"\"}"));
+    });
+
     [Theory]
     [InlineData("1.0.9", "1.0.9", "1.0.9", false, false)]
     // As text, "1.0.9" sorts after "1.0.10" and would force the newer player to update.
@@ -88,13 +97,8 @@ public sealed class VersionValidatorTests(ServerFixture fixture) : IClassFixture
     [Fact]
     public void A_second_start_after_a_pass_sends_no_request_and_shows_the_menu_at_once()
     {
-        var requests = 0;
-        using var server = new LoopbackServer(context =>
-        {
-            Interlocked.Increment(ref requests);
-            context.Response.ContentType = "application/json";
-            context.Response.OutputStream.Write(Encoding.UTF8.GetBytes("{\"current_version\":\"1.0.9\",\"min_version\":\"1.0.0\",\"display_text\":\"\"}"));
-        });
+        var requests = new StrongBox<int>();
+        using var server = PassingServer(requests);
         using var world = new OnlineWorld(server.BaseUrl.TrimEnd('/'));
         var first = VersionValidator.Build([new GameObject("Menu")]);
         world.StepUntil(() => !first.IsAlive(), "the first check");
@@ -105,18 +109,13 @@ public sealed class VersionValidatorTests(ServerFixture fixture) : IClassFixture
 
         Assert.False(second.IsAlive());
         Assert.True(menu.ActiveSelf);
-        Assert.Equal(1, requests);
+        Assert.Equal(1, requests.Value);
     }
 
     [Fact]
     public void The_automatic_sign_in_is_waited_for_but_never_longer_than_its_bound()
     {
-        var requests = 0;
-        using var server = new LoopbackServer(context =>
-        {
-            Interlocked.Increment(ref requests);
-            context.Response.OutputStream.Write(Encoding.UTF8.GetBytes("{\"current_version\":\"1.0.9\",\"min_version\":\"1.0.0\",\"display_text\":\"\"}"));
-        });
+        using var server = PassingServer();
         using var world = new OnlineWorld(server.BaseUrl.TrimEnd('/'));
         var clock = new ManualClock();
         world.Host.Runtime.RealTime = clock;
