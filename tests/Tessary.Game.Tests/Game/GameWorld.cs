@@ -25,6 +25,8 @@ internal sealed class GameWorld : IDisposable
     public GameWorld(string? dataPath = null, int energy = 5)
     {
         Host = new HeadlessHost(dataPath: dataPath);
+        // Stopped real time: the analytics' timed save never lands in a frame a test measures on a slow machine.
+        Host.Runtime.RealTime = new Online.ManualClock();
         Host.Runtime.Logger.MessageReceived += (condition, _, _) => Log.Add(condition);
         if (energy >= 0) HardCurrencyManager.Amount = energy;
         var cameraObject = new GameObject("Main Camera");
