@@ -24,7 +24,6 @@ public static class PlayerDataManager
         public Action? dataCleared;
         public Action? uploadTrigger;
         public Func<BoosterType, float> boosterCooldownSeconds = NoCooldown;
-        public Func<DateTime> clock = LocalNow;
     }
 
     private static readonly RunLocal<RunState> States = new();
@@ -54,13 +53,6 @@ public static class PlayerDataManager
     {
         get => State.boosterCooldownSeconds;
         set => State.boosterCooldownSeconds = value;
-    }
-
-    /// <summary>The local time that booster uses are stamped with and measured against.</summary>
-    internal static Func<DateTime> Clock
-    {
-        get => State.clock;
-        set => State.clock = value;
     }
 
     private static PlayerData Data
@@ -191,7 +183,7 @@ public static class PlayerDataManager
 
     public static void SaveBoosterUsedTime(BoosterType type)
     {
-        var now = Clock();
+        var now = GameClock.Now;
         Log.Info("Save Booster Time : " + type + " >> " + now);
         Data.BoosterTimes.Add(type, FormatDateTime(now));
         SaveDataAndUpload();
@@ -209,7 +201,7 @@ public static class PlayerDataManager
             return TimeSpan.Zero;
         }
         var end = usedAt + TimeSpan.FromSeconds(BoosterCooldownSeconds(type));
-        var now = Clock();
+        var now = GameClock.Now;
         if (end > now) return end - now;
         ResetBoosterCooldown(type, upload: false);
         return TimeSpan.Zero;
@@ -312,23 +304,24 @@ public static class PlayerDataManager
     private static PlayerData Load()
     {
         // A legacy file that yields nothing falls back to the stored record rather than wiping it at the next save.
-        var record = (File.Exists(LegacyFilePath) ? LoadLegacyFile() : null) ?? LoadStoredRecord() ?? new PlayerData();
+        var record = LoadLegacyFile() ?? LoadStoredRecord() ?? new PlayerData();
         // The migrated text is stored as it was read, so a run that changes nothing must not lose the migration.
         record.MigrateLegacyScore();
         record.Initialise();
         return record;
     }
 
-    /// <summary>Moves an older version's record into the store; the file is read once and then goes.</summary>
+    /// <summary>Moves an older version's record into the store; the file is read once and then goes. Null without one.</summary>
     private static PlayerData? LoadLegacyFile()
     {
-        string text;
-        try { text = File.ReadAllText(LegacyFilePath); }
+        string? text;
+        try { text = StoredFile.ReadText(LegacyFilePath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Legacy player record '{LegacyFilePath}' could not be read ({e.Message}); it stays for the next start.");
             return null;
         }
+        if (text is null) return null;
         var record = text.Length == 0 ? null : Parse(text, $"'{LegacyFilePath}'");
         if (record is not null)
         {
@@ -346,7 +339,7 @@ public static class PlayerDataManager
 
     private static void DeleteLegacyFile()
     {
-        try { File.Delete(LegacyFilePath); }
+        try { StoredFile.Delete(LegacyFilePath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Legacy player record '{LegacyFilePath}' could not be deleted: {e.Message}");
@@ -376,7 +369,7 @@ public static class PlayerDataManager
     /// <summary>Keeps an unreadable record beside the data, where support can still recover it; false if that failed.</summary>
     private static bool SetAside(string text)
     {
-        var path = AtomicFile.FreePath(Application.PersistentDataPath + UnreadableFilePrefix + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture), ".json");
+        var path = AtomicFile.FreePath(Application.PersistentDataPath + UnreadableFilePrefix + GameClock.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture), ".json");
         try
         {
             AtomicFile.WriteAllText(path, text);
@@ -446,6 +439,4 @@ public static class PlayerDataManager
     }
 
     private static float NoCooldown(BoosterType type) => 0f;
-
-    private static DateTime LocalNow() => DateTime.Now;
 }

@@ -71,7 +71,7 @@ internal sealed class PlayerWorld : IDisposable, IHandle<DailyRewardMessage>, IH
         var host = new HeadlessHost(dataPath: DataPath);
         host.Runtime.Logger.Output = null;
         host.Runtime.Logger.MessageReceived += (text, _, type) => Logs.Add((text, type));
-        PlayerDataManager.Clock = () => Now;
+        GameClock.Set(() => Now.ToUniversalTime());
         PlayerDataManager.UploadTrigger = () => Uploads++;
         StyleManager.StyleSource = () => [Ocean, Forest];
         EventAggregator.Subscribe(this);
