@@ -6,13 +6,6 @@ namespace Tessary.Backend.Tests;
 public sealed class SqliteLeaderboardTests() : LeaderboardTests(Engine.Sqlite);
 public sealed class PostgreSqlLeaderboardTests() : LeaderboardTests(Engine.PostgreSql);
 
-/// <summary>A clock the test moves by hand, so who reached a score first is certain.</summary>
-public sealed class ManualClock : TimeProvider
-{
-    public DateTimeOffset Now { get; set; } = new(2026, 12, 24, 12, 0, 0, TimeSpan.Zero);
-    public override DateTimeOffset GetUtcNow() => Now;
-}
-
 /// <summary>The "highestScore2" views: best kept, ties by who got there first, the player centred, friends among themselves.</summary>
 public abstract class LeaderboardTests(Engine engine)
 {

@@ -1,9 +1,6 @@
 using System.Net.Http.Headers;
-using Tessary.Backend;
 
 namespace Tessary.Backend.Tests;
-
-public enum Engine { Sqlite, PostgreSql }
 
 /// <summary>Starts a fresh server on the engine a test class runs on.</summary>
 public static class TestServers

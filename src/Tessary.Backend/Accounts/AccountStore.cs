@@ -5,17 +5,6 @@ using Tessary.Backend.Services;
 
 namespace Tessary.Backend.Accounts;
 
-public class Account
-{
-    public string Id { get; init; } = "";
-    public string Email { get; init; } = "";
-    public string DisplayName { get; init; } = "";
-    public string InviteCode { get; init; } = "";
-    public long CreatedAt { get; init; }
-}
-
-public enum FriendResult { Added, UnknownCode, OwnCode }
-
 /// <summary>Accounts, their passwords (hashed by ASP.NET Core's hasher), friends and invitations.</summary>
 public sealed class AccountStore(Database database, ServerOptions options)
 {

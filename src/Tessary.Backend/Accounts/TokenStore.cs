@@ -5,14 +5,6 @@ using Tessary.Backend.Services;
 
 namespace Tessary.Backend.Accounts;
 
-public sealed class AuthorizationGrant
-{
-    public string AccountId { get; init; } = "";
-    public string RedirectUri { get; init; } = "";
-    public string CodeChallenge { get; init; } = "";
-    public long ExpiresAt { get; init; }
-}
-
 /// <summary>
 /// Access tokens and one-time authorization codes. Only their hashes are stored, so a copy of the database
 /// lets no one sign in as a player.

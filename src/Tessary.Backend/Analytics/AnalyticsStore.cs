@@ -3,15 +3,6 @@ using Tessary.Backend.Data;
 
 namespace Tessary.Backend.Analytics;
 
-public sealed record AnalyticsEvent(string Name, DateTimeOffset Time, string ParamsJson);
-
-public sealed class DailyCount
-{
-    public string Day { get; init; } = "";
-    public string Name { get; init; } = "";
-    public long Events { get; init; }
-}
-
 /// <summary>Analytics batches from the game: user properties (latest value kept) and events (all kept).</summary>
 public sealed class AnalyticsStore(Database database, ServerOptions options)
 {

@@ -5,8 +5,6 @@ using Npgsql;
 
 namespace Tessary.Backend.Data;
 
-public enum DatabaseEngine { Sqlite, PostgreSql }
-
 /// <summary>
 /// The one data model over two engines: an embedded SQLite file by default, PostgreSQL when a connection
 /// string is given. The schema is a numbered list of scripts, applied in order on start.

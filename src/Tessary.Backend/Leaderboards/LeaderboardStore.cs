@@ -4,15 +4,6 @@ using Tessary.Backend.Data;
 
 namespace Tessary.Backend.Leaderboards;
 
-public sealed class LeaderboardRow
-{
-    public long Position { get; set; }
-    public string AccountId { get; init; } = "";
-    public string DisplayName { get; init; } = "";
-    public long Score { get; init; }
-    public bool NameHasGameSuffix { get; init; }
-}
-
 /// <summary>
 /// Each account's best "highestScore2". Rows rank by score, then by who reached it first; one index on
 /// (score, tiebreak, account_id) serves the top list and the rows around a player, and per-band player counts

@@ -4,8 +4,6 @@ using Tessary.Backend.Data;
 
 namespace Tessary.Backend.Notifications;
 
-public enum SendResult { Stored, NotFriend, OverDailyCap }
-
 /// <summary>A note as the addressee reads it: who sent it, under the name others see.</summary>
 public sealed record ReceivedNotification(string FromName, string Kind, long Score, DateTimeOffset Time);
 

@@ -5,16 +5,6 @@ using Tessary.Engine;
 
 namespace Tessary.Backend.Wire;
 
-public sealed class StoredGameData
-{
-    public string? UserData { get; init; }
-    public long Highscore { get; init; }
-    public int Overwrite { get; init; }
-}
-
-/// <summary>High-score corrections an administrator can order; the numbers are what the game reads.</summary>
-public enum HighScoreCorrection { None = 0, SetTo = 1, BackToPrevious = 2 }
-
 /// <summary>The player records, styles, error logs and high-score corrections that the game's scripts store.</summary>
 public sealed class GameDataStore(Database database, LeaderboardStore leaderboard, ServerOptions options)
 {

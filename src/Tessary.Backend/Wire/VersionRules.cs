@@ -3,14 +3,6 @@ using Tessary.Backend.Data;
 
 namespace Tessary.Backend.Wire;
 
-public sealed class VersionRule
-{
-    public string AppName { get; init; } = "";
-    public string CurrentVersion { get; init; } = "";
-    public string MinVersion { get; init; } = "";
-    public string DisplayText { get; init; } = "";
-}
-
 /// <summary>The versions each app name may play with; an app without a rule gets the configured defaults.</summary>
 public sealed class VersionRules(Database database, ServerOptions options)
 {

@@ -1,0 +1,3 @@
+namespace Tessary.Backend.Accounts;
+
+public enum FriendResult { Added, UnknownCode, OwnCode }

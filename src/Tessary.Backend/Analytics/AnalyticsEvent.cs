@@ -1,0 +1,3 @@
+namespace Tessary.Backend.Analytics;
+
+public sealed record AnalyticsEvent(string Name, DateTimeOffset Time, string ParamsJson);

@@ -1,0 +1,3 @@
+namespace Tessary.Backend.Data;
+
+public enum DatabaseEngine { Sqlite, PostgreSql }

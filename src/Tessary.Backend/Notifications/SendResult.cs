@@ -1,0 +1,3 @@
+namespace Tessary.Backend.Notifications;
+
+public enum SendResult { Stored, NotFriend, OverDailyCap }

@@ -1,0 +1,3 @@
+namespace Tessary.Backend.Tests;
+
+public enum Engine { Sqlite, PostgreSql }
