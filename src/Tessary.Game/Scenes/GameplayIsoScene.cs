@@ -22,14 +22,23 @@ public static class GameplayIsoScene
 
     public const string GameHudName = "Game HUD";
 
-    public static void Build(Runtime runtime) => Build(runtime, useSavedGame: true, TutorialContent.Build);
+    /// <summary>What a scene built on the play scene changes in it; the player's scene takes <see cref="Shipped"/>.</summary>
+    internal sealed record Options
+    {
+        public static readonly Options Shipped = new();
 
-    /// <summary>
-    /// Without the saved game for a scene that only shows the game: the player's saved game stays as it is.
-    /// <paramref name="tutorial"/> builds the scene's tutorial from its parts; none, a scene without one.
-    /// Returns the parts, for a scene built on this one.
-    /// </summary>
-    internal static TutorialContent.SceneParts Build(Runtime runtime, bool useSavedGame, Func<TutorialContent.SceneParts, TutorialManager>? tutorial)
+        /// <summary>Off for a scene that only shows the game: the player's saved game stays as it is.</summary>
+        public bool UseSavedGame { get; init; } = true;
+        /// <summary>Builds the scene's tutorial from its parts; none, a scene without one.</summary>
+        public Func<TutorialContent.SceneParts, TutorialManager>? Tutorial { get; init; } = TutorialContent.Build;
+        /// <summary>What the first fill deals, unless a saved game or the tutorial brings its own pieces.</summary>
+        public ShapeData[]? FirstPieces { get; init; }
+    }
+
+    public static void Build(Runtime runtime) => Build(runtime, Options.Shipped);
+
+    /// <summary>Returns the parts, for a scene built on this one.</summary>
+    internal static TutorialContent.SceneParts Build(Runtime runtime, Options options)
     {
         var values = GameplaySceneValues.Load();
 
@@ -46,6 +55,7 @@ public static class GameplayIsoScene
 
         var factory = new GameObject("ShapeFactory").AddComponent<ShapeFactory>();
         factory.board = board;
+        if (options.FirstPieces is { } firstPieces) factory.OverrideShapeData(firstPieces);
 
         var tray = new GameObject("ShapeTray").AddComponent<ShapeTray>();
         tray.Transform.SetParent(game.Transform, keepWorldPlacement: false);
@@ -63,7 +73,7 @@ public static class GameplayIsoScene
         tray.trayEntryScale = values.trayEntryScale;
 
         var saver = BoosterTrayBuilder.Build(runtime, values.shapeDragSpeed, out var boosters);
-        saver.useSavedGame = useSavedGame;
+        saver.useSavedGame = options.UseSavedGame;
         saver.Transform.SetParent(game.Transform, keepWorldPlacement: true);
 
         var hud = RectTransform.Create(HudName);
@@ -134,7 +144,7 @@ public static class GameplayIsoScene
         };
         manager.debugUI = DebugPanel.Build(hud, manager);
         var parts = new TutorialContent.SceneParts(manager, board, tray, boosters, score, gameHud.GameObject, hud);
-        manager.tutorialManager = tutorial?.Invoke(parts);
+        manager.tutorialManager = options.Tutorial?.Invoke(parts);
         StyleNotificationBar.Build(hud);
         ClearEffects.Build(board, ui, TrayTop(values) + CalloutMargin);
         StageBanner.Build(ui, stages, board);

@@ -32,7 +32,14 @@ public static class ShowcaseScene
 
     public static void Build(Runtime runtime)
     {
-        var parts = GameplayIsoScene.Build(runtime, useSavedGame: false, tutorial: null);
+        var parts = GameplayIsoScene.Build(runtime, new GameplayIsoScene.Options
+        {
+            UseSavedGame = false,
+            Tutorial = null,
+            FirstPieces = [Raised("Line3Horizontal", [(0, 0), (1, 0), (2, 0)], [(0, 0), (1, 0)]),
+                Raised("SmallCornerDownRight", [(0, 0), (1, 0), (1, 1)], [(1, 1)]),
+                Raised("Square2", [(0, 0), (1, 0), (0, 1), (1, 1)], [])],
+        });
         var tray = parts.ShapeTray;
         var board = parts.Board;
         var regular = tray.factory.tilePrefabs[TileContent.TileType.Regular];
@@ -51,9 +58,6 @@ public static class ShowcaseScene
         if (Styles.StyleManager.SelectedStyle is { } style) board.ChangeStyle(style);
 
         parts.ScoreManager.SetCurrentScore(Score, updateText: true);
-        tray.OverrideCurrentShapes([Raised("Line3Horizontal", [(0, 0), (1, 0), (2, 0)], [(0, 0), (1, 0)]),
-            Raised("SmallCornerDownRight", [(0, 0), (1, 0), (1, 1)], [(1, 1)]),
-            Raised("Square2", [(0, 0), (1, 0), (0, 1), (1, 1)], [])], shouldReload: true);
         tray.ScanBoard();
     }
 

@@ -7,7 +7,7 @@ public sealed class AutoplayTests
     /// <summary>Seeded games through the real scene: the rules hold after every move and every game ends with its popup.</summary>
     private static (List<GameSummary> games, int checkedMoves, List<string> log) PlaySeeded(int seed, int games, bool byKeys = false)
     {
-        using var scene = new GameScene(() => GameRandom.Seed(seed));
+        using var scene = new PlayScene(beforeLoad: () => GameRandom.Seed(seed));
         var bot = new AutoplayBot(scene.Host, new Random(seed), byKeys);
         var pointer = new PointerWatch(scene.Host.Runtime);
         scene.Host.Runtime.AddSystem(pointer);
@@ -61,14 +61,14 @@ public sealed class AutoplayTests
     [Fact]
     public void The_rules_catch_a_full_line_left_standing_and_a_score_whose_changes_do_not_add_up()
     {
-        using (var scene = new GameScene())
+        using (var scene = new PlayScene())
         {
             Assert.Null(BoardInvariants.Check(scene.Board, scene.Tray, scene.Score));
             var size = scene.Board.Size;
-            scene.FillAllBut([.. Enumerable.Range(0, size).Select(x => (x, 1)), .. Enumerable.Range(0, size).Select(x => (x, 2))]);
+            scene.Fill(scene.AllCellsExcept([.. Enumerable.Range(0, size).Select(x => (x, 1)), .. Enumerable.Range(0, size).Select(x => (x, 2))]));
             Assert.Equal("row 0 is full but was not cleared", BoardInvariants.Check(scene.Board, scene.Tray, scene.Score));
         }
-        using (var scene = new GameScene())
+        using (var scene = new PlayScene())
         {
             scene.Score.CurrentScoreStack.Add(5);
             Assert.Equal("the score is 0 but its changes add up to 5", BoardInvariants.Check(scene.Board, scene.Tray, scene.Score));

@@ -7,9 +7,9 @@ public sealed class BoosterTrayTests
 {
     private static ShapeData[] Singles() =>
     [
-        GameWorld.Piece("Single A", false, (0, 0)),
-        GameWorld.Piece("Single B", false, (0, 0)),
-        GameWorld.Piece("Single C", false, (0, 0)),
+        PlayScene.Piece("Single A", (0, 0)),
+        PlayScene.Piece("Single B", (0, 0)),
+        PlayScene.Piece("Single C", (0, 0)),
     ];
 
     private static readonly Color Grey = new(0.5f, 0.5f, 0.5f);
@@ -20,7 +20,7 @@ public sealed class BoosterTrayTests
     [Fact]
     public void Three_boosters_spread_evenly_across_the_tray_with_their_backgrounds()
     {
-        using var world = new GameWorld().Start(Singles());
+        using var world = new PlayScene(firstPieces: Singles());
 
         Assert.Equal([BoosterType.Drill, BoosterType.Detonator, BoosterType.Undo], world.BoosterTray.Boosters.Select(b => b.BoosterType));
         Assert.Equal([-7.5f, 0f, 7.5f], world.BoosterTray.Boosters.Select(b => b.Transform.LocalPosition.X));
@@ -39,7 +39,7 @@ public sealed class BoosterTrayTests
     [InlineData(false)]
     public void A_drill_dropped_on_an_empty_cell_or_beside_the_board_spends_nothing_and_snaps_back(bool overCell)
     {
-        using var world = new GameWorld().Start(Singles());
+        using var world = new PlayScene(firstPieces: Singles());
         var drill = world.Booster(BoosterType.Drill);
         var events = new List<string>();
         world.BoosterTray.OnBoosterStartDragging += () => events.Add("start");
@@ -65,7 +65,7 @@ public sealed class BoosterTrayTests
     [Fact]
     public void On_the_tilted_board_the_drill_aims_at_the_stack_drawn_under_it_nearest_first()
     {
-        using var scene = new Shapes.PlayScene();
+        using var scene = new PlayScene();
         // A tall stack in front; on screen its top covers cells further back, which hold blocks too.
         for (var i = 0; i < 6; i++) scene.Fill([(3, 5)]);
         scene.Fill([(3, 4), (3, 3), (3, 2)]);
@@ -73,11 +73,11 @@ public sealed class BoosterTrayTests
         var drawnTop = tall.DrawnTop;
         Assert.NotSame(tall, BoardTileTemplate.CellBehind(drawnTop));
 
-        var tray = GameManager.Instance!.boosterTray;
-        var booster = tray.Boosters.Single(b => b.BoosterType == BoosterType.Drill);
-        scene.Pointer.Press(ScriptedPointer.ScreenOf(booster.Transform.Position));
+        var tray = scene.BoosterTray;
+        var booster = scene.Booster(BoosterType.Drill);
+        scene.Host.Input.Press(ScriptedPointer.ScreenOf(booster.Transform.Position));
         scene.Host.Step();
-        scene.Pointer.MoveTo(ScriptedPointer.ScreenOf(drawnTop - Vector3.UnitY * tray.boosterDraggingUpOffset));
+        scene.Host.Input.MoveTo(ScriptedPointer.ScreenOf(drawnTop - Vector3.UnitY * tray.boosterDraggingUpOffset));
         scene.Host.StepSeconds(1f);
 
         Assert.Same(tall, booster.CheckForBoardTileHit());
@@ -90,12 +90,12 @@ public sealed class BoosterTrayTests
     [Fact]
     public void Drilling_a_stack_with_a_bomb_bores_it_out_sets_the_bomb_off_and_spends_the_drill()
     {
-        using var world = new GameWorld().Start(8, w =>
+        using var world = new PlayScene(firstPieces: Singles(), prepare: w =>
         {
             w.Stack(3, 3, TileContent.TileType.Regular, TileContent.TileType.Bomb);
             w.Stack(4, 4, TileContent.TileType.Regular);
             w.Stack(6, 6, TileContent.TileType.Regular);
-        }, Singles());
+        });
         var drill = world.Booster(BoosterType.Drill);
         var used = new List<BoosterType>();
         world.BoosterTray.OnBoosterUsed += b => used.Add(b.BoosterType);
@@ -118,18 +118,18 @@ public sealed class BoosterTrayTests
     [Fact]
     public void The_detonator_is_grey_and_stays_put_without_a_bomb_and_sets_every_bomb_off_once_one_lands()
     {
-        using var world = new GameWorld().Start(Singles().Prepend(GameWorld.Piece("Bomb", true, (0, 0))).ToArray());
+        using var world = new PlayScene(firstPieces: Singles().Prepend(PlayScene.BombPiece("Bomb", (0, 0))).ToArray());
         var detonator = world.Booster(BoosterType.Detonator);
         Assert.All(Renderers(detonator), r => Assert.Equal(Grey, r.Material.Color));
 
-        world.Press(ScriptedPointer.ScreenOf(detonator.Transform.Position));
-        world.Hold(ScriptedPointer.ScreenOf(world.Cell(2, 2).Transform.Position));
+        world.Pointer.Press(ScriptedPointer.ScreenOf(detonator.Transform.Position));
+        world.Host.Input.MoveTo(ScriptedPointer.ScreenOf(world.Cell(2, 2).Transform.Position));
         world.Host.Step(30);
         world.Release();
         Assert.False(world.BoosterTray.IsDraggingBooster);
         Assert.True(detonator.GraphicsParent.LocalPosition.Length() < 1e-4f);
 
-        world.DragPiece(0, 5, 5);
+        world.DropPiece(0, 5, 5);
         Assert.True(world.Board.HasSpecialTiles);
         Assert.NotEqual(Grey, Renderers(detonator)[0].Material.Color);
 
@@ -144,17 +144,17 @@ public sealed class BoosterTrayTests
     [Fact]
     public void The_undo_booster_is_grey_until_a_placement_and_one_touch_is_one_undo()
     {
-        using var world = new GameWorld().Start(Singles());
+        using var world = new PlayScene(firstPieces: Singles(), energy: 5);
         var undo = world.Booster(BoosterType.Undo);
         Assert.All(Renderers(undo), r => Assert.Equal(Grey, r.Material.Color));
 
-        world.DragPiece(0, 1, 1);
-        world.DragPiece(0, 2, 2);
+        world.DropPiece(0, 1, 1);
+        world.DropPiece(0, 2, 2);
         world.Host.Step();
         Assert.NotEqual(Grey, Renderers(undo)[0].Material.Color);
         Assert.Equal(2, world.Saver.UndoStates!.Count);
 
-        world.Press(ScriptedPointer.ScreenOf(undo.Transform.Position));
+        world.Pointer.Press(ScriptedPointer.ScreenOf(undo.Transform.Position));
         world.Host.Step(20);
         Assert.Equal(1, world.Saver.UndoStates.Count);
         Assert.True(world.Cell(2, 2).IsVacant);
@@ -162,7 +162,7 @@ public sealed class BoosterTrayTests
         world.Release();
         Assert.Equal(1, world.Saver.UndoStates.Count);
 
-        world.Press(ScriptedPointer.ScreenOf(undo.Transform.Position));
+        world.Pointer.Press(ScriptedPointer.ScreenOf(undo.Transform.Position));
         world.Release();
         world.Host.Step();
         Assert.Equal(0, world.Saver.UndoStates.Count);
@@ -172,11 +172,11 @@ public sealed class BoosterTrayTests
     [Fact]
     public void A_booster_tied_to_a_cell_previews_and_works_there_only()
     {
-        using var world = new GameWorld().Start(8, w =>
+        using var world = new PlayScene(firstPieces: Singles(), prepare: w =>
         {
             w.Stack(2, 2, TileContent.TileType.Regular);
             w.Stack(5, 5, TileContent.TileType.Regular);
-        }, Singles());
+        });
         world.BoosterTray.LimitBoosterToTile<DrillBooster>(world.Cell(5, 5));
         world.BoosterTray.LimitBoosterToTile<DrillBooster>(world.Cell(2, 2));
 
@@ -195,7 +195,7 @@ public sealed class BoosterTrayTests
     [Fact]
     public void A_count_of_zero_hides_the_booster_and_marks_a_booster_used()
     {
-        using var world = new GameWorld().Start(Singles());
+        using var world = new PlayScene(firstPieces: Singles());
         Assert.False(world.BoosterTray.HasUsedBooster);
 
         world.BoosterTray.OverrideBoosterAmount(BoosterType.Drill, 0);
@@ -210,10 +210,10 @@ public sealed class BoosterTrayTests
     [InlineData(BoosterType.Detonator)]
     public void A_booster_use_spent_in_the_game_marks_a_booster_used_until_an_undo_gives_it_back(BoosterType type)
     {
-        using var world = new GameWorld(energy: 3).Start(Singles());
+        using var world = new PlayScene(firstPieces: Singles(), energy: 3);
         world.Stack(5, 5, TileContent.TileType.Regular);
         world.Stack(4, 4, TileContent.TileType.Bomb);
-        world.DragPiece(0, 0, 0);
+        world.DropPiece(0, 0, 0);
         world.Settle();
 
         world.DragBooster(type, 5, 5);
@@ -229,7 +229,7 @@ public sealed class BoosterTrayTests
     [Fact]
     public void The_base_booster_has_no_type_of_its_own()
     {
-        using var world = new GameWorld();
+        using var world = new PlayScene();
         var booster = new GameObject("Booster").AddComponent<BaseBooster>();
 
         Assert.Equal(BoosterType.Drill, booster.BoosterType);
@@ -241,7 +241,7 @@ public sealed class BoosterTrayTests
     [InlineData(BoosterType.Detonator)]
     public void Holding_a_booster_over_the_board_allocates_nothing_per_frame(BoosterType type)
     {
-        using var world = new GameWorld().Start(8, w => w.Stack(3, 3, TileContent.TileType.Regular, TileContent.TileType.Bomb), Singles());
+        using var world = new PlayScene(firstPieces: Singles(), prepare: w => w.Stack(3, 3, TileContent.TileType.Regular, TileContent.TileType.Bomb));
         world.DragBooster(type, 3, 3, drop: false);
         world.Host.Step(10);
 
@@ -255,7 +255,7 @@ public sealed class BoosterTrayTests
     [Fact]
     public void Asking_for_a_booster_the_tray_does_not_hold_logs_and_gives_none()
     {
-        using var world = new GameWorld().Start(Singles());
+        using var world = new PlayScene(firstPieces: Singles());
 
         Assert.Same(world.Booster(BoosterType.Drill).Transform, world.BoosterTray.GetBoosterTransform<DrillBooster>());
         world.BoosterTray.DeactivateBoosters();

@@ -7,7 +7,7 @@ public sealed class ControlsHelpTests
     [Fact]
     public void F1_shows_the_keys_and_the_gamepad_s_buttons_take_their_place_once_the_pad_is_used()
     {
-        using var scene = new GameScene();
+        using var scene = new PlayScene();
         var keys = new ScriptedKeys(scene.Host);
         var help = scene.Find<ControlsHelp>()!;
         List<string> Shown() => help.panel.GetComponentsInChildren<Text>().Where(t => t.Name == "Keys").Select(t => t.Value).ToList();
@@ -36,7 +36,7 @@ public sealed class ControlsHelpTests
     [Fact]
     public void The_help_gives_way_to_a_popup_and_stays_shut_while_one_is_up()
     {
-        using var scene = new GameScene();
+        using var scene = new PlayScene();
         var keys = new ScriptedKeys(scene.Host);
         var help = scene.Find<ControlsHelp>()!;
 

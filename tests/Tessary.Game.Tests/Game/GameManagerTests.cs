@@ -1,5 +1,5 @@
 using Tessary.Engine;
-using static Tessary.Game.Tests.Game.GameScene;
+using static Tessary.Game.Tests.PlayScene;
 
 namespace Tessary.Game.Tests.Game;
 
@@ -9,10 +9,10 @@ public sealed class GameManagerTests
     private static readonly (int x, int y)[] Hole = [(0, 0), (1, 0), (0, 1), (1, 1)];
 
     /// <summary>The board nearly full and three pieces that fit nowhere: the tray's report is due.</summary>
-    private static void Corner(GameScene scene, params ShapeData[] pieces)
+    private static void Corner(PlayScene scene, params ShapeData[] pieces)
     {
-        scene.FillAllBut(Hole);
-        scene.Deal(pieces.Length > 0 ? pieces : [Line5, Line5, Line5]);
+        scene.Fill(scene.AllCellsExcept(Hole));
+        scene.Deal(pieces.Length > 0 ? pieces : [Line(5), Line(5), Line(5)]);
     }
 
     [Theory]
@@ -22,7 +22,7 @@ public sealed class GameManagerTests
     [InlineData(false, true, "over")]
     public void No_move_ends_the_game_a_frame_later_unless_a_booster_could_help(bool drillLeft, bool tutorial, string outcome)
     {
-        using var scene = new GameScene();
+        using var scene = new PlayScene();
         Corner(scene);
         if (!drillLeft) scene.UseUpBoosters();
         if (tutorial) scene.Manager.BlockConfirmationEnd();
@@ -50,7 +50,7 @@ public sealed class GameManagerTests
     public void Game_over_keeps_the_high_score_clears_the_save_greys_the_board_and_shows_the_popup(
         int highScoreBefore, bool tampered, int newHighScoreMessages, string shownScore, string shownHighScore, int highScoreAfter)
     {
-        using var scene = new GameScene(() => PlayerDataManager.SetHighscore(highScoreBefore));
+        using var scene = new PlayScene(beforeLoad: () => PlayerDataManager.SetHighscore(highScoreBefore));
         scene.Score.DebugAddScore(500);
         if (tampered) scene.Score.CurrentScoreStack.Add(1);
         Corner(scene);
@@ -67,7 +67,7 @@ public sealed class GameManagerTests
         Assert.Equal(1, scene.Count("end"));
         Assert.False(ObscuredPreferences.HasKey(GameStateSaver.gameStateKey));
         Assert.False(scene.Board.CanRotate);
-        Assert.True(scene.Boosters.InputBlocked);
+        Assert.True(scene.BoosterTray.InputBlocked);
         Assert.Equal(0, scene.Board.NumberOfPlacedTiles);
         Assert.Null(scene.Find<GameOverPopup>());
 
@@ -98,12 +98,12 @@ public sealed class GameManagerTests
     [Fact]
     public void A_restored_game_without_a_move_ends_right_after_the_start()
     {
-        var saved = new GameState { boardData = new BoardData(8, 8), currentShapes = [Line5, Line5, Line5], scoreStack = [120], currentScore = 120 };
+        var saved = new GameState { boardData = new BoardData(8, 8), currentShapes = [Line(5), Line(5), Line(5)], scoreStack = [120], currentScore = 120 };
         for (var x = 0; x < 8; x++)
             for (var y = 0; y < 8; y++)
                 if (!Hole.Contains((x, y))) saved.boardData[x, y] = [TileContent.TileType.Regular];
         saved.boosterAmounts = [new(BoosterType.Drill, 0), new(BoosterType.Detonator, 0)];
-        using var scene = new GameScene(() => ObscuredPreferences.SetString(GameStateSaver.gameStateKey, JsonUtility.ToJson(saved)));
+        using var scene = new PlayScene(beforeLoad: () => ObscuredPreferences.SetString(GameStateSaver.gameStateKey, JsonUtility.ToJson(saved)));
         Assert.Equal(60, scene.Board.NumberOfPlacedTiles);
         Assert.True(scene.Tray.InputBlocked);
 
@@ -115,10 +115,10 @@ public sealed class GameManagerTests
     [Fact]
     public void The_undo_closes_the_confirmation_and_play_goes_on_and_a_second_report_opens_no_second_one()
     {
-        using var scene = new GameScene();
+        using var scene = new PlayScene();
         HardCurrencyManager.Amount = 2;
         scene.UseUpBoosters();
-        Corner(scene, OneBlock, Line5, Line5);
+        Corner(scene, OneBlock, Line(5), Line(5));
         scene.DropPiece(0, 0, 0);
         scene.Host.Step();
         var question = scene.Manager.ConfirmationEnd;
@@ -146,9 +146,9 @@ public sealed class GameManagerTests
     [Fact]
     public void A_rescue_that_leaves_no_move_asks_again_and_so_does_an_undo_back_to_a_position_without_one()
     {
-        using var scene = new GameScene();
+        using var scene = new PlayScene();
         HardCurrencyManager.Amount = 2;
-        Corner(scene, OneBlock, Line5, Line5);
+        Corner(scene, OneBlock, Line(5), Line(5));
         scene.DropPiece(0, 0, 0);
         scene.Host.Step();
         var first = scene.Manager.ConfirmationEnd;
@@ -156,7 +156,7 @@ public sealed class GameManagerTests
 
         // A drilled cell far away is no room for a line of five.
         var drill = scene.Booster(BoosterType.Drill);
-        Assert.True(scene.Pointer.DragBooster(scene.Boosters, drill, scene.Board.GetTileAt(5, 5)!));
+        Assert.True(scene.Pointer.DragBooster(scene.BoosterTray, drill, scene.Board.GetTileAt(5, 5)!));
         Assert.True(scene.Host.StepUntil(() => !drill.IsActivating, 300));
         scene.Host.Step(2);
         var second = scene.Manager.ConfirmationEnd;
@@ -182,7 +182,7 @@ public sealed class GameManagerTests
     [InlineData(true)]
     public void Leaving_from_the_pause_screen_abandons_the_game(bool restart)
     {
-        using var scene = new GameScene();
+        using var scene = new PlayScene();
         scene.Host.Runtime.SendApplicationPause(true);
         Assert.True(ObscuredPreferences.HasKey(GameStateSaver.gameStateKey));
         var before = scene.Manager;
@@ -215,7 +215,7 @@ public sealed class GameManagerTests
     [InlineData(false)]
     public void The_pause_screen_opens_and_closes_by_button_or_escape_and_closing_it_resumes_play(bool byKey)
     {
-        using var scene = new GameScene();
+        using var scene = new PlayScene();
         if (byKey) PressEscape(scene);
         else scene.Tap(scene.Manager.pauseButton!);
         var pause = scene.Find<SettingsPopup>()!;
@@ -236,7 +236,7 @@ public sealed class GameManagerTests
     [Fact]
     public void Escape_leaves_the_pause_screen_alone_while_it_asks_a_question_and_opens_none_while_a_piece_is_held()
     {
-        using var scene = new GameScene();
+        using var scene = new PlayScene();
         scene.Tap(scene.Manager.pauseButton!);
         scene.Host.StepSeconds(0.5f);
         scene.Tap(scene.Find<SettingsPopup>()!.quitButton!);
@@ -257,7 +257,7 @@ public sealed class GameManagerTests
     [Fact]
     public void Escape_pauses_while_no_more_moves_is_asked_and_resuming_leaves_the_question_and_the_blocked_tray()
     {
-        using var scene = new GameScene();
+        using var scene = new PlayScene();
         scene.Manager.DebugNoMoreMoves();
         scene.Host.StepSeconds(0.5f);
         var question = scene.Manager.ConfirmationEnd;
@@ -275,7 +275,7 @@ public sealed class GameManagerTests
         Assert.True(scene.Tray.InputBlocked);
     }
 
-    private static void PressEscape(GameScene scene)
+    private static void PressEscape(PlayScene scene)
     {
         scene.Host.Input.TapKey(Key.Escape);
         scene.Host.Step(2);
@@ -284,16 +284,16 @@ public sealed class GameManagerTests
     [Fact]
     public void A_dragged_piece_blocks_the_boosters_and_a_dragged_booster_blocks_the_pieces()
     {
-        using var scene = new GameScene();
+        using var scene = new PlayScene();
         var piece = scene.Tray.currentShapes[0];
         scene.Pointer.Press(ScriptedPointer.ScreenOf(piece.Transform.Position));
         Assert.True(scene.Tray.IsDraggingShape());
-        Assert.True(scene.Boosters.InputBlocked);
+        Assert.True(scene.BoosterTray.InputBlocked);
         scene.Pointer.Release();
-        Assert.False(scene.Boosters.InputBlocked);
+        Assert.False(scene.BoosterTray.InputBlocked);
 
         scene.Pointer.Press(ScriptedPointer.ScreenOf(scene.Booster(BoosterType.Drill).Transform.Position));
-        Assert.True(scene.Boosters.IsDraggingBooster);
+        Assert.True(scene.BoosterTray.IsDraggingBooster);
         Assert.True(scene.Tray.InputBlocked);
         scene.Pointer.Release();
         Assert.False(scene.Tray.InputBlocked);
@@ -305,7 +305,7 @@ public sealed class GameManagerTests
     [InlineData(false, false)]
     public void The_undo_reminder_asks_unless_told_not_to_and_hands_on_the_answer(bool dontRemind, bool pressOk)
     {
-        using var scene = new GameScene(() => UndoReminderPopup.DontRemindMe = dontRemind);
+        using var scene = new PlayScene(beforeLoad: () => UndoReminderPopup.DontRemindMe = dontRemind);
         var answers = new List<bool>();
         scene.Manager.ShowUndoReminder(answers.Add);
         if (dontRemind)
@@ -330,7 +330,7 @@ public sealed class GameManagerTests
     [Fact]
     public void The_energy_label_follows_the_amount_and_the_scene_start_announces_the_session()
     {
-        using var scene = new GameScene(() => HardCurrencyManager.Amount = 4);
+        using var scene = new PlayScene(energy: 4);
         Assert.Equal("4", scene.Manager.hardCurrencyAmountText!.Value);
         Assert.Equal(1, scene.Count("start"));
         HardCurrencyManager.Amount = 7;
@@ -343,7 +343,7 @@ public sealed class GameManagerTests
     [InlineData(1280, 720)]
     public void The_energy_coin_sits_at_the_upper_right_of_the_undo_booster_on_any_window(int width, int height)
     {
-        using var scene = new GameScene(screen: new Vector2Int(width, height));
+        using var scene = new PlayScene(screen: new Vector2Int(width, height));
         scene.Host.Step();
         var coin = scene.Manager.hardCurrencyAmountText!.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.ScreenRect.center;
         var undo = ScriptedPointer.ScreenOf(scene.Booster(BoosterType.Undo).Transform.Position);
@@ -358,7 +358,7 @@ public sealed class GameManagerTests
     [Fact]
     public void The_debug_panel_is_hidden_at_start_and_clearing_the_game_state_stops_saving()
     {
-        using var scene = new GameScene();
+        using var scene = new PlayScene();
         Assert.False(scene.Manager.debugUI!.ActiveSelf);
 #if DEBUG
         scene.Host.Input.TapKey(DebugPanel.ToggleKey);
@@ -380,7 +380,7 @@ public sealed class GameManagerTests
     [Fact]
     public void The_debug_no_more_moves_runs_the_sequence_as_if_the_tray_reported()
     {
-        using var scene = new GameScene();
+        using var scene = new PlayScene();
         scene.UseUpBoosters();
         scene.Manager.DebugNoMoreMoves();
         scene.Host.Step();

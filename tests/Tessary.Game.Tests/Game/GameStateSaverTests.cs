@@ -16,10 +16,10 @@ public sealed class GameStateSaverTests : IDisposable
         if (Directory.Exists(_dataPath)) Directory.Delete(_dataPath, recursive: true);
     }
 
-    private static ShapeData[] Pieces(params string[] names) => names.Select(n => GameWorld.Piece(n, false, (0, 0))).ToArray();
+    private static ShapeData[] Pieces(params string[] names) => names.Select(n => PlayScene.Piece(n, (0, 0))).ToArray();
 
     /// <summary>Row 0 holds one block on every cell but the first: a single block at (0, 0) clears it.</summary>
-    private static void RowMissingItsFirstCell(GameWorld world)
+    private static void RowMissingItsFirstCell(PlayScene world)
     {
         for (var x = 1; x < world.Board.Size; x++) world.Stack(x, 0, R);
     }
@@ -29,11 +29,11 @@ public sealed class GameStateSaverTests : IDisposable
     [Fact]
     public void Undoing_a_clearing_placement_brings_back_the_start_and_costs_one_energy()
     {
-        using var world = new GameWorld(energy: 5).Start(8, RowMissingItsFirstCell, Pieces("A", "B", "C"));
+        using var world = new PlayScene(firstPieces: Pieces("A", "B", "C"), energy: 5, prepare: RowMissingItsFirstCell);
         var board = world.Kinds();
-        var tray = ShapesJson(world.ShapeTray.GetCurrentShapesData());
+        var tray = ShapesJson(world.Tray.GetCurrentShapesData());
 
-        world.DragPiece(0, 0, 0);
+        world.DropPiece(0, 0, 0);
         world.Settle();
         Assert.Equal(60, (int)world.Score.CurrentScore);
         Assert.Equal(1, world.Board.CurrentStreak);
@@ -41,7 +41,7 @@ public sealed class GameStateSaverTests : IDisposable
         world.Saver.Undo();
 
         Assert.Equal(board, world.Kinds());
-        Assert.Equal(tray, ShapesJson(world.ShapeTray.GetCurrentShapesData()));
+        Assert.Equal(tray, ShapesJson(world.Tray.GetCurrentShapesData()));
         Assert.Equal(0, (int)world.Score.CurrentScore);
         Assert.Equal([60, -60], world.Score.CurrentScoreStack.Select(e => (int)e));
         Assert.Equal(0, world.Board.CurrentStreak);
@@ -53,13 +53,13 @@ public sealed class GameStateSaverTests : IDisposable
     [Fact]
     public void Undoing_the_placement_after_a_clear_keeps_the_cleared_board_with_its_points()
     {
-        using var world = new GameWorld(energy: 5).Start(8, RowMissingItsFirstCell, Pieces("A", "B", "C"));
-        world.DragPiece(0, 0, 0);
+        using var world = new PlayScene(firstPieces: Pieces("A", "B", "C"), energy: 5, prepare: RowMissingItsFirstCell);
+        world.DropPiece(0, 0, 0);
         world.Settle();
         var cleared = world.Kinds();
         Assert.Equal(60, (int)world.Score.CurrentScore);
 
-        world.DragPiece(0, 4, 4);
+        world.DropPiece(0, 4, 4);
         world.Settle();
         world.Saver.Undo();
         world.Settle();
@@ -72,8 +72,8 @@ public sealed class GameStateSaverTests : IDisposable
     [Fact]
     public void An_undo_without_energy_still_runs_and_leaves_it_below_zero()
     {
-        using var world = new GameWorld(energy: 0).Start(Pieces("A", "B", "C"));
-        world.DragPiece(0, 4, 4);
+        using var world = new PlayScene(firstPieces: Pieces("A", "B", "C"), energy: 0);
+        world.DropPiece(0, 4, 4);
 
         world.Saver.Undo();
 
@@ -87,12 +87,12 @@ public sealed class GameStateSaverTests : IDisposable
     [InlineData(TurnDirection.Left, 0, 7)]
     public void An_undo_after_a_turn_brings_back_the_earlier_content_turned(TurnDirection direction, int x, int y)
     {
-        using var world = new GameWorld().Start(8, w =>
+        using var world = new PlayScene(firstPieces: Pieces("A", "B", "C"), energy: 5, prepare: w =>
         {
             w.Stack(0, 0, R, R);
             w.Stack(1, 0, R);
-        }, Pieces("A", "B", "C"));
-        world.DragPiece(0, 5, 5);
+        });
+        world.DropPiece(0, 5, 5);
         world.Board.Rotate(direction);
         world.Host.StepUntil(() => !world.Board.IsRotating, 60);
 
@@ -109,24 +109,24 @@ public sealed class GameStateSaverTests : IDisposable
     [Fact]
     public void Undoing_the_last_piece_of_a_fill_gives_it_back_and_replays_the_refill()
     {
-        using var world = new GameWorld().Start(Pieces("A", "B", "C"));
-        world.DragPiece(0, 1, 1);
-        world.DragPiece(0, 3, 3);
-        world.DragPiece(0, 5, 5);
-        var refill = world.ShapeTray.GetCurrentShapesData();
+        using var world = new PlayScene(firstPieces: Pieces("A", "B", "C"), energy: 5);
+        world.DropPiece(0, 1, 1);
+        world.DropPiece(0, 3, 3);
+        world.DropPiece(0, 5, 5);
+        var refill = world.Tray.GetCurrentShapesData();
         Assert.Equal(3, refill.Count);
 
         world.Saver.Undo();
-        Assert.Equal(["C"], world.ShapeTray.GetCurrentShapesData().Select(s => s.name));
-        world.DragPiece(0, 6, 6);
+        Assert.Equal(["C"], world.Tray.GetCurrentShapesData().Select(s => s.name));
+        world.DropPiece(0, 6, 6);
 
-        Assert.Equal(refill, world.ShapeTray.GetCurrentShapesData());
+        Assert.Equal(refill, world.Tray.GetCurrentShapesData());
     }
 
     [Fact]
     public void Undoing_a_drill_use_gives_the_drill_back_and_rebuilds_the_cell()
     {
-        using var world = new GameWorld().Start(8, w => w.Stack(3, 3, R, R), Pieces("A", "B", "C"));
+        using var world = new PlayScene(firstPieces: Pieces("A", "B", "C"), energy: 5, prepare: w => w.Stack(3, 3, R, R));
         world.DragBooster(BoosterType.Drill, 3, 3);
         world.Host.StepSeconds(1.3f);
         Assert.Equal(0, world.Booster(BoosterType.Drill).AmountOfUses);
@@ -147,20 +147,20 @@ public sealed class GameStateSaverTests : IDisposable
         string savedBoard, savedTray;
         int savedScore, savedStreak, savedUndos;
         List<int> savedStack;
-        using (var first = new GameWorld(_dataPath).Start(8, w =>
+        using (var first = new PlayScene(firstPieces: Pieces("A", "B", "C"), dataPath: _dataPath, energy: 5, prepare: w =>
                {
                    RowMissingItsFirstCell(w);
                    w.Stack(6, 6, R, B);
-               }, Pieces("A", "B", "C")))
+               }))
         {
-            first.DragPiece(0, 0, 0);
+            first.DropPiece(0, 0, 0);
             first.Settle();
-            first.DragPiece(0, 2, 4);
+            first.DropPiece(0, 2, 4);
             first.DragBooster(BoosterType.Drill, 6, 6);
             first.Host.StepSeconds(1.3f);
             first.Settle();
             savedBoard = JsonUtility.ToJson(first.Saver.GetCurrentGameState().boardData);
-            savedTray = ShapesJson(first.ShapeTray.GetCurrentShapesData());
+            savedTray = ShapesJson(first.Tray.GetCurrentShapesData());
             savedScore = first.Score.CurrentScore;
             savedStreak = first.Board.CurrentStreak;
             savedStack = first.Score.CurrentScoreStack.Select(e => (int)e).ToList();
@@ -169,13 +169,13 @@ public sealed class GameStateSaverTests : IDisposable
         }
         Assert.True(Directory.Exists(Path.Combine(_dataPath, ObscuredPreferencesStore.FolderName)));
 
-        using var second = new GameWorld(_dataPath).Start(Pieces("X", "Y", "Z"));
+        using var second = new PlayScene(firstPieces: Pieces("X", "Y", "Z"), dataPath: _dataPath, energy: 5);
         // Only the current position carries the score history; the earlier ones are written without it.
         var written = JsonUtility.FromJson<UndoStack>(ObscuredPreferences.GetString(GameStateSaver.undoStackKey));
         Assert.All(written.states, state => Assert.Empty(state.scoreStack!));
 
         Assert.Equal(savedBoard, JsonUtility.ToJson(second.Saver.GetCurrentGameState().boardData));
-        Assert.Equal(savedTray, ShapesJson(second.ShapeTray.GetCurrentShapesData()));
+        Assert.Equal(savedTray, ShapesJson(second.Tray.GetCurrentShapesData()));
         Assert.Equal(savedScore, (int)second.Score.CurrentScore);
         Assert.Equal(savedStack, second.Score.CurrentScoreStack.Select(e => (int)e));
         Assert.Equal(savedStreak, second.Board.CurrentStreak);
@@ -191,7 +191,7 @@ public sealed class GameStateSaverTests : IDisposable
     [Fact]
     public void Saving_happens_on_pause_and_quit_but_not_on_resume_nor_once_blocked()
     {
-        using var world = new GameWorld().Start(Pieces("A", "B", "C"));
+        using var world = new PlayScene(firstPieces: Pieces("A", "B", "C"));
 
         world.Host.Runtime.SendApplicationPause(false);
         Assert.False(ObscuredPreferences.HasKey(GameStateSaver.gameStateKey));
@@ -212,7 +212,7 @@ public sealed class GameStateSaverTests : IDisposable
         var state = new GameState
         {
             boardData = new BoardData(2, 2),
-            currentShapes = [GameWorld.Piece("Single", true, (0, 0))],
+            currentShapes = [PlayScene.BombPiece("Single", (0, 0))],
             boosterAmounts = [new GameState.BoosterData(BoosterType.Detonator, 1)],
             scoreStack = [25],
             currentScore = 25,
@@ -248,7 +248,7 @@ public sealed class GameStateSaverTests : IDisposable
         WriteSave(new GameState { boardData = current, currentShapes = [.. Pieces("A")], scoreStack = [] },
             new UndoStack { states = [new GameState { boardData = earlier, currentShapes = [.. Pieces("B")], scoreStack = [] }] });
 
-        using var world = new GameWorld(_dataPath).Start();
+        using var world = new PlayScene(dataPath: _dataPath, energy: 5);
         var kept = world.Cell(2, 2).contents[0];
         var replaced = world.Cell(5, 5).contents[0];
         world.Saver.Undo();
@@ -260,13 +260,16 @@ public sealed class GameStateSaverTests : IDisposable
         Assert.False(replaced.IsAlive());
     }
 
-    /// <summary>What a game would find in the store on its next start, written through a short-lived host of the same folder.</summary>
-    private void WriteSave(GameState state, UndoStack? undo, string? stateText = null, string? undoText = null)
+    /// <summary>
+    /// What a game would find in the store on its next start, written through a short-lived host of the same
+    /// folder; a player record with <paramref name="highScore"/> beside it when one is given.
+    /// </summary>
+    private void WriteSave(GameState state, UndoStack? undo, string? stateText = null, string? undoText = null, int highScore = 0)
     {
         using var host = new HeadlessHost(dataPath: _dataPath);
         ObscuredPreferences.SetString(GameStateSaver.gameStateKey, stateText ?? JsonUtility.ToJson(state));
         ObscuredPreferences.SetString(GameStateSaver.undoStackKey, undoText ?? (undo is null ? "" : JsonUtility.ToJson(undo)));
-        ObscuredPreferences.SetString("PlayerData", "kept");
+        if (highScore > 0) PlayerDataManager.SetHighscore(highScore);
         ObscuredPreferences.Flush();
     }
 
@@ -277,7 +280,7 @@ public sealed class GameStateSaverTests : IDisposable
         six[0, 0] = [R];
         WriteSave(new GameState { boardData = six, currentShapes = [.. Pieces("A")], scoreStack = [], currentScore = 40 }, null);
 
-        using var world = new GameWorld(_dataPath).Start();
+        using var world = new PlayScene(dataPath: _dataPath);
 
         Assert.Contains("Saved data doesn't match current board size! Deleting corrupted data", world.Log);
         Assert.True(world.Board.IsEmpty);
@@ -293,14 +296,14 @@ public sealed class GameStateSaverTests : IDisposable
     {
         var current = new BoardData(8, 8);
         current[1, 1] = [R];
-        WriteSave(new GameState { boardData = current, currentShapes = [.. Pieces("A")], scoreStack = [] }, null, stateText, undoText);
+        WriteSave(new GameState { boardData = current, currentShapes = [.. Pieces("A")], scoreStack = [] }, null, stateText, undoText, highScore: 250);
 
-        using var world = new GameWorld(_dataPath).Start();
+        using var world = new PlayScene(dataPath: _dataPath);
 
         Assert.Contains(world.Log, line => line.StartsWith("The saved game " + named + " could not be read", StringComparison.Ordinal));
         Assert.False(ObscuredPreferences.HasKey(GameStateSaver.undoStackKey));
         Assert.False(world.Saver.HasAvailableUndo);
-        Assert.Equal("kept", ObscuredPreferences.GetString("PlayerData"));
+        Assert.Equal(250, PlayerDataManager.HighScore);
         // A readable position is still resumed when only its undo states are broken.
         Assert.Equal(stateText is null ? 1 : 0, world.Cell(1, 1).StackSize);
     }
@@ -316,7 +319,7 @@ public sealed class GameStateSaverTests : IDisposable
         var stack = history.Select(change => (ObscuredInt)change).ToList();
         WriteSave(new GameState { boardData = current, currentShapes = [.. Pieces("A")], scoreStack = stack, currentScore = score, gameOver = true }, null);
 
-        using var world = new GameWorld(_dataPath).Start();
+        using var world = new PlayScene(dataPath: _dataPath);
 
         Assert.True(world.Board.IsEmpty);
         Assert.Equal(0, (int)world.Score.CurrentScore);
@@ -334,7 +337,7 @@ public sealed class GameStateSaverTests : IDisposable
         var text = JsonUtility.ToJson(new GameState { boardData = current, currentShapes = [.. Pieces("A")], currentScore = 120 }).Replace(",\"scoreStack\":null", "");
         File.WriteAllText(legacy, text);
 
-        using var world = new GameWorld(_dataPath).Start();
+        using var world = new PlayScene(dataPath: _dataPath);
 
         Assert.False(File.Exists(legacy));
         Assert.Equal(text, ObscuredPreferences.GetString(GameStateSaver.gameStateKey));
@@ -349,11 +352,11 @@ public sealed class GameStateSaverTests : IDisposable
     public void The_accelerated_start_applies_only_when_no_game_is_resumed(bool savedGame, int score, int energy)
     {
         if (savedGame) WriteSave(new GameState { boardData = new BoardData(8, 8), currentShapes = [.. Pieces("A")], scoreStack = [] }, null);
-        using var world = new GameWorld(_dataPath, energy: 5);
-        PlayerDataManager.OverrideHighscore(5000, upload: false);
-        AcceleratorManager.SetUseAcceleratorFlag(true);
-
-        world.Start();
+        using var world = new PlayScene(dataPath: _dataPath, energy: 5, beforeLoad: () =>
+        {
+            PlayerDataManager.OverrideHighscore(5000, upload: false);
+            AcceleratorManager.SetUseAcceleratorFlag(true);
+        });
 
         Assert.Equal(score, (int)world.Score.CurrentScore);
         Assert.Equal(energy, HardCurrencyManager.Amount);

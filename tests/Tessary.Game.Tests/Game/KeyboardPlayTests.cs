@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tessary.Engine;
-using static Tessary.Game.Tests.Game.GameScene;
+using static Tessary.Game.Tests.PlayScene;
 
 namespace Tessary.Game.Tests.Game;
 
@@ -10,7 +10,7 @@ public sealed class KeyboardPlayTests
 
     private sealed class KeyScene : IDisposable
     {
-        public GameScene Scene { get; } = new();
+        public PlayScene Scene { get; } = new();
         public ScriptedKeys Keys { get; }
 
         public KeyScene() => Keys = new ScriptedKeys(Scene.Host);
@@ -39,7 +39,7 @@ public sealed class KeyboardPlayTests
         Assert.Same(piece, scene.Tray.HeldShape);
         Assert.True(scene.Tray.IsHeldByKeys);
         Assert.Equal(Vector3.One, piece.Transform.LocalScale);
-        Assert.True(scene.Boosters.InputBlocked, "the boosters rest while a piece is held, as in a drag");
+        Assert.True(scene.BoosterTray.InputBlocked, "the boosters rest while a piece is held, as in a drag");
         var start = world.Play.Cursor;
         Assert.True(Lit(world.Cell(start.x, start.y)));
 
@@ -54,7 +54,7 @@ public sealed class KeyboardPlayTests
         world.Keys.Press(Key.Enter);
         Assert.True(piece.isPlaced);
         Assert.False(scene.Tray.IsDraggingShape());
-        Assert.False(scene.Boosters.InputBlocked);
+        Assert.False(scene.BoosterTray.InputBlocked);
         Assert.Single(cleared);
         scene.Host.StepSeconds(1f);
         Assert.True(scene.Score.CurrentScore > 0);
@@ -136,13 +136,13 @@ public sealed class KeyboardPlayTests
         world.Block(2, 5);
         world.Block(2, 5);
         var drill = scene.Booster(BoosterType.Drill);
-        Assert.Equal(Key.Digit4, world.Play.BoosterKey(scene.Boosters.Boosters.ToList().IndexOf(drill)));
+        Assert.Equal(Key.Digit4, world.Play.BoosterKey(scene.BoosterTray.Boosters.ToList().IndexOf(drill)));
 
         world.Keys.Press(Key.Digit4);
-        Assert.True(scene.Boosters.IsHeldByKeys);
+        Assert.True(scene.BoosterTray.IsHeldByKeys);
         Assert.True(scene.Tray.InputBlocked, "the pieces rest while a booster is held, as in a drag");
         world.Keys.Press(Key.Enter);
-        Assert.True(scene.Boosters.IsHeldByKeys);
+        Assert.True(scene.BoosterTray.IsHeldByKeys);
         Assert.Equal(1, drill.AmountOfUses);
 
         world.Keys.SteerTo(world.Play, new Vector2Int(2, 5));

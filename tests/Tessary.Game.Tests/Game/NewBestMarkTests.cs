@@ -8,7 +8,7 @@ public sealed class NewBestMarkTests
     [InlineData(0, new[] { 40 }, false)]
     public void The_badge_pops_up_the_moment_the_score_passes_the_best_but_not_in_a_first_game(int best, int[] scores, bool shown)
     {
-        using var scene = new GameScene(() => PlayerDataManager.SetHighscore(best));
+        using var scene = new PlayScene(beforeLoad: () => PlayerDataManager.SetHighscore(best));
         var mark = scene.Find<NewBestMark>()!;
 
         foreach (var score in scores)
@@ -23,7 +23,7 @@ public sealed class NewBestMarkTests
     [Fact]
     public void The_best_is_marked_once_a_game()
     {
-        using var scene = new GameScene(() => PlayerDataManager.SetHighscore(500));
+        using var scene = new PlayScene(beforeLoad: () => PlayerDataManager.SetHighscore(500));
         var mark = scene.Find<NewBestMark>()!;
         scene.Score.SetCurrentScore(600, updateText: true);
         scene.Host.StepSeconds(mark.flourish.Duration + 0.1f);

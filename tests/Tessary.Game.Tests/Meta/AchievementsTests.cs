@@ -54,7 +54,7 @@ public sealed class AchievementKindTests
     [Fact]
     public void In_a_running_game_boosters_the_game_over_flag_and_the_stage_decide()
     {
-        using var scene = new GameScene();
+        using var scene = new PlayScene();
         var anyScore = new ReachTargetScoreAch { targetScore = 100, canUseItems = true };
         var noBoosters = new ReachTargetScoreAch { targetScore = 100 };
         var fromStage3 = new ClearAllTilesAch { targetStage = 2 };

@@ -61,7 +61,7 @@ public sealed class StyleUnlockTests
     [Fact]
     public void Tutorial_feats_and_boosted_scores_of_a_no_items_style_do_not_count()
     {
-        using var scene = new GameScene();
+        using var scene = new PlayScene();
         // No shipped style's feat may listen beside the ones under test.
         StyleManager.StyleSource = static () => [];
         StyleManager.LoadStyles();

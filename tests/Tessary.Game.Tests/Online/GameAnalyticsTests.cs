@@ -7,15 +7,15 @@ public sealed class GameAnalyticsTests
     [Fact]
     public void A_game_records_its_start_the_first_turn_once_and_its_end_with_score_stage_and_length()
     {
-        using var scene = new GameScene(() => PlayerDataManager.SetHighscore(200));
+        using var scene = new PlayScene(beforeLoad: () => PlayerDataManager.SetHighscore(200));
         var analytics = AnalyticsManager.Instance!;
         scene.Board.Rotate(TurnDirection.Right);
         scene.Host.StepSeconds(1f);
         scene.Board.Rotate(TurnDirection.Left);
         scene.Host.StepSeconds(1f);
         scene.Score.DebugAddScore(500);
-        scene.FillAllBut((0, 0), (1, 0), (0, 1), (1, 1));
-        scene.Deal(GameScene.Line5, GameScene.Line5, GameScene.Line5);
+        scene.Fill(scene.AllCellsExcept((0, 0), (1, 0), (0, 1), (1, 1)));
+        scene.Deal(PlayScene.Line(5), PlayScene.Line(5), PlayScene.Line(5));
         scene.UseUpBoosters();
 
         scene.Tray.ScanBoard();

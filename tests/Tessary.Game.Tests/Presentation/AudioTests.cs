@@ -125,14 +125,14 @@ public sealed class AudioTests
     [Fact]
     public void Two_lines_cleared_in_one_move_play_the_second_clear_sound_once_through_the_sound_effects()
     {
-        using var scene = new GameScene();
+        using var scene = new PlayScene();
         var device = RecordingAudioDevice.On(scene.Host);
         var vacant = new List<(int, int)> { (0, 0), (0, 1) };
         for (var x = 0; x < scene.Board.Size; x++)
             for (var y = 2; y < scene.Board.Size; y++)
                 vacant.Add((x, y));
-        scene.FillAllBut([.. vacant]);
-        scene.Deal(GameScene.Piece("Line2Vertical", (0, 0), (0, 1)), GameScene.OneBlock, GameScene.OneBlock);
+        scene.Fill(scene.AllCellsExcept([.. vacant]));
+        scene.Deal(PlayScene.Piece("Line2Vertical", (0, 0), (0, 1)), PlayScene.OneBlock, PlayScene.OneBlock);
 
         scene.DropPiece(0, 0, 0);
 
@@ -174,7 +174,7 @@ public sealed class AudioTests
     [Fact]
     public void Game_over_sounds_and_fades_the_game_tune_into_the_menu_tune_under_the_reverb()
     {
-        using var scene = new GameScene();
+        using var scene = new PlayScene();
         var device = RecordingAudioDevice.On(scene.Host);
         var music = MusicController.instance!;
         scene.Host.Step();

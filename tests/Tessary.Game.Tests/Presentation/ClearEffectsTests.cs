@@ -36,7 +36,7 @@ public class ClearEffectsTests
 
         scene.Fill(Enumerable.Range(0, 7).Select(y => (0, y)));
         scene.Fill(Enumerable.Range(1, 7).Select(x => (x, 7)));
-        scene.Deal(PlayScene.Record("Single", (0, 0)));
+        scene.Deal(PlayScene.Piece("Single", (0, 0)));
         scene.Drop(scene.Tray.currentShapes[0], 0, 7);
 
         Assert.Equal(2, Flashes(scene).Count(f => f.GameObject.ActiveInHierarchy));
@@ -94,7 +94,7 @@ public class ClearEffectsTests
     private static int ChipsOfOneRowClear(PlayScene scene, ClearEffects effects)
     {
         scene.Fill(Enumerable.Range(0, 8).Where(x => x != 3).Select(x => (x, 7)));
-        scene.Deal(PlayScene.Record("Single", (0, 0)));
+        scene.Deal(PlayScene.Piece("Single", (0, 0)));
         scene.Drop(scene.Tray.currentShapes[0], 3, 7);
         Assert.Single(Flashes(scene), f => f.GameObject.ActiveInHierarchy);
         Assert.False(effects.callout.IsShowing);

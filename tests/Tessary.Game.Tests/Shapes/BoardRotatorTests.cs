@@ -15,31 +15,31 @@ public sealed class BoardRotatorTests
     [InlineData(2160, 3840, 1000f)]
     public void A_swipe_turns_the_board_once_the_finger_has_travelled_the_scaled_distance(int width, int height, float travel)
     {
-        using var scene = new PlayScene(width, height);
+        using var scene = new PlayScene(screen: new Vector2Int(width, height));
         var start = Centre(scene.Rotator.screenSwipeArea!) - new Vector2(travel / 2f, 0f);
-        scene.Pointer.Press(start);
+        scene.Host.Input.Press(start);
         scene.Host.Step();
 
-        scene.Pointer.MoveTo(start + new Vector2(travel - 2f, 40f));
+        scene.Host.Input.MoveTo(start + new Vector2(travel - 2f, 40f));
         scene.Host.Step();
         Assert.Equal(0, Turns(scene));
 
-        scene.Pointer.MoveTo(start + new Vector2(travel + 2f, 40f));
+        scene.Host.Input.MoveTo(start + new Vector2(travel + 2f, 40f));
         scene.Host.Step();
         Assert.Equal(3, Turns(scene));
 
         // The finger keeps going after the turn has ended: still one turn for one swipe.
-        scene.Pointer.MoveTo(start + new Vector2(travel * 1.8f, 0f));
+        scene.Host.Input.MoveTo(start + new Vector2(travel * 1.8f, 0f));
         scene.Host.StepSeconds(scene.Board.rotateSpeed + 0.1f);
-        scene.Pointer.MoveTo(start - new Vector2(travel * 0.5f, 0f));
+        scene.Host.Input.MoveTo(start - new Vector2(travel * 0.5f, 0f));
         scene.Host.Step();
         Assert.Equal(3, Turns(scene));
 
-        scene.Pointer.Release();
+        scene.Host.Input.Release();
         scene.Host.Step();
-        scene.Pointer.Press(start + new Vector2(travel, 0f));
+        scene.Host.Input.Press(start + new Vector2(travel, 0f));
         scene.Host.Step();
-        scene.Pointer.MoveTo(start - new Vector2(2f, 0f));
+        scene.Host.Input.MoveTo(start - new Vector2(2f, 0f));
         scene.Host.Step();
         Assert.Equal(0, Turns(scene));
     }
@@ -53,13 +53,13 @@ public sealed class BoardRotatorTests
     public void A_tap_on_the_left_arrow_turns_clockwise_only_when_short_and_still(int width, int height, float seconds, float drift, int turns)
     {
         const float frame = 0.01f;
-        using var scene = new PlayScene(width, height, frame);
+        using var scene = new PlayScene(screen: new Vector2Int(width, height), frameSeconds: frame);
         var point = Centre(scene.Rotator.tapLeftArea!);
-        scene.Pointer.Press(point);
+        scene.Host.Input.Press(point);
         // The press frame counts towards the tap's time, as does the release frame.
         scene.Host.Step((int)MathF.Round(seconds / frame) - 1);
-        scene.Pointer.MoveTo(point + new Vector2(drift, 0f));
-        scene.Pointer.Release();
+        scene.Host.Input.MoveTo(point + new Vector2(drift, 0f));
+        scene.Host.Input.Release();
         scene.Host.Step();
 
         Assert.Equal(turns, Turns(scene));
@@ -68,7 +68,7 @@ public sealed class BoardRotatorTests
     [Fact]
     public void A_tap_counts_where_the_arrow_is_drawn_and_not_at_its_mirror_image()
     {
-        using var scene = new PlayScene(1080, 1920);
+        using var scene = new PlayScene(screen: new Vector2Int(1080, 1920));
         var drawn = Centre(scene.Rotator.tapRightArea!);
 
         Tap(scene, new Vector2(drawn.X, 1920 - drawn.Y));
@@ -80,16 +80,16 @@ public sealed class BoardRotatorTests
 
     private static void Tap(PlayScene scene, Vector2 point)
     {
-        scene.Pointer.Press(point);
+        scene.Host.Input.Press(point);
         scene.Host.Step(3);
-        scene.Pointer.Release();
+        scene.Host.Input.Release();
         scene.Host.Step();
     }
 
     [Fact]
     public void While_a_piece_is_dragged_swipes_are_dropped_but_the_arrow_keys_still_turn()
     {
-        using var scene = new PlayScene(1080, 1920);
+        using var scene = new PlayScene(screen: new Vector2Int(1080, 1920));
         // A swipe area over the whole screen, so the press that picks the piece up starts a swipe as well.
         var hud = scene.Host.Runtime.RootObjects.Single(r => r.Name == GameplayIsoScene.HudName).GetComponent<RectTransform>()!;
         var everywhere = RectTransform.Create("Everywhere", hud);
@@ -98,18 +98,18 @@ public sealed class BoardRotatorTests
         var piece = scene.Tray.currentShapes[0];
         scene.PickUp(piece);
         var across = Centre(everywhere);
-        scene.Pointer.MoveTo(across - new Vector2(400f, 0f));
+        scene.Host.Input.MoveTo(across - new Vector2(400f, 0f));
         scene.Host.Step(3);
-        scene.Pointer.MoveTo(across + new Vector2(400f, 0f));
+        scene.Host.Input.MoveTo(across + new Vector2(400f, 0f));
         scene.Host.Step(3);
         Assert.Equal(0, Turns(scene));
 
-        scene.Pointer.TapKey(Key.Right);
+        scene.Host.Input.TapKey(Key.Right);
         scene.Host.Step();
         Assert.Equal(1, Turns(scene));
 
         scene.Host.StepSeconds(scene.Board.rotateSpeed + 0.1f);
-        scene.Pointer.TapKey(Key.Left);
+        scene.Host.Input.TapKey(Key.Left);
         scene.Host.Step();
         Assert.Equal(0, Turns(scene));
     }

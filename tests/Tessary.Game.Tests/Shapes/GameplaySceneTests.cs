@@ -51,7 +51,7 @@ public sealed class ScoreLayoutTests
     [InlineData(960, 600)]
     public void The_score_sits_just_under_the_best_on_any_window_shape(int width, int height)
     {
-        using var scene = new PlayScene(width, height);
+        using var scene = new PlayScene(screen: new Vector2Int(width, height));
         var manager = GameManager.Instance!;
         scene.Host.Runtime.UI.UpdateLayout();
         var bestLabel = scene.Host.Runtime.RootObjects.SelectMany(static r => FindAll(r.Transform)).Single(static t => t.Name == "HighScore").GameObject.GetComponent<RectTransform>()!.ScreenRect;

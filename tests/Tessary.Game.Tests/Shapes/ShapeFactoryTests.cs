@@ -1,5 +1,5 @@
 using Tessary.Engine;
-using static Tessary.Game.Tests.Shapes.PlayScene;
+using static Tessary.Game.Tests.PlayScene;
 
 namespace Tessary.Game.Tests.Shapes;
 
@@ -48,7 +48,7 @@ public sealed class ShapeFactoryTests : IDisposable
     public void A_kind_is_raised_layer_by_layer_until_the_drawn_difficulty_is_paid(
         int baseDifficulty, int cells, int difficulty, int extra, int height, int[] stacks)
     {
-        var kind = Record("Kind", Enumerable.Range(0, cells).Select(x => (x, 0)).ToArray());
+        var kind = Piece("Kind", Enumerable.Range(0, cells).Select(x => (x, 0)).ToArray());
         kind.baseDifficulty = baseDifficulty;
         OnlyKind(kind);
 
@@ -137,7 +137,7 @@ public sealed class ShapeFactoryTests : IDisposable
         var withBomb = Line(3, "Forced");
         withBomb.AddSpecialTile(new Vector2Int(2, 0), TileContent.TileType.Bomb);
         withBomb.CompleteShape();
-        var plain = Record("Single", (0, 0));
+        var plain = Piece("Single", (0, 0));
 
         _factory.OverrideShapeData([withBomb, plain]);
         var dealt = Enumerable.Range(0, 3).Select(_ => _factory.GetShape()).ToList();

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tessary.Engine;
-using static Tessary.Game.Tests.Shapes.PlayScene;
+using static Tessary.Game.Tests.PlayScene;
 
 namespace Tessary.Game.Tests.Shapes;
 
@@ -94,8 +94,8 @@ public sealed class ShapeTrayTests
         using var scene = new PlayScene();
         // Only the corner is free: the single fills row 0 and column 0, which clear, and no 3 × 3 fits in what is left.
         scene.Fill(scene.AllCellsExcept((0, 0)));
-        scene.Deal(Record("Single", (0, 0)));
-        var square = Record("Square3", (0, 0), (1, 0), (2, 0), (0, 1), (1, 1), (2, 1), (0, 2), (1, 2), (2, 2));
+        scene.Deal(Piece("Single", (0, 0)));
+        var square = Piece("Square3", (0, 0), (1, 0), (2, 0), (0, 1), (1, 1), (2, 1), (0, 2), (1, 2), (2, 2));
         scene.Tray.OverrideNextShapes([square, square.Clone(), square.Clone()]);
         scene.Journal.Clear();
 
@@ -156,12 +156,12 @@ public sealed class ShapeTrayTests
         var piece = scene.Tray.currentShapes[0];
         scene.PickUp(piece);
 
-        scene.Pointer.TapKey(Key.A);
+        scene.Host.Input.TapKey(Key.A);
         scene.Host.Step();
         Assert.Equal([new Vector2Int(0, 0), new Vector2Int(0, -1)], piece.Coordinates);
 
         scene.HoverOver(piece, 4, 4);
-        scene.Pointer.TapKey(Key.W);
+        scene.Host.Input.TapKey(Key.W);
         scene.Host.Step();
 
         Assert.False(piece.IsAlive());
@@ -225,7 +225,7 @@ public sealed class ShapeTrayTests
     {
         using var scene = new PlayScene();
         for (var i = 0; i < 10; i++) scene.Fill([(0, 7), (7, 7)]);
-        scene.Deal(Line(3), Line(2), Record("Tall", (0, 0), (1, 0), (0, 1)));
+        scene.Deal(Line(3), Line(2), Piece("Tall", (0, 0), (1, 0), (0, 1)));
 
         var camera = Camera.Main!;
         float Depth(Vector3 point) => Vector3.Dot(point - camera.Transform.Position, camera.Transform.Forward);

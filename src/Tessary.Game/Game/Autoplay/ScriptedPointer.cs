@@ -79,14 +79,19 @@ public sealed class ScriptedPointer(HeadlessHost host)
     /// <summary>Drags a booster's model over the cell and drops it there; false when it never got there.</summary>
     public bool DragBooster(BoosterTray tray, BaseBooster booster, BoardTile cell)
     {
-        Press(ScreenOf(booster.Transform.Position));
         // The drill takes the stack drawn under it: aim at the cell's top as the player would.
-        var target = cell.DrawnTop;
-        MoveTo(ScreenOf(target - Vector3.UnitY * tray.boosterDraggingUpOffset));
-        var model = booster.GraphicsParent;
-        var arrived = host.StepUntil(() => IsOver(model.Position, target), TrailFrames);
+        var arrived = HoldBoosterOver(tray, booster, cell.DrawnTop);
         Release();
         return arrived;
+    }
+
+    /// <summary>Picks up a booster's model and drags it over a world point, still held; false when it never got there.</summary>
+    public bool HoldBoosterOver(BoosterTray tray, BaseBooster booster, Vector3 target)
+    {
+        Press(ScreenOf(booster.Transform.Position));
+        MoveTo(ScreenOf(target - Vector3.UnitY * tray.boosterDraggingUpOffset));
+        var model = booster.GraphicsParent;
+        return host.StepUntil(() => IsOver(model.Position, target), TrailFrames);
     }
 
     /// <summary>Over the point as the camera sees it: depth does not matter.</summary>

@@ -13,30 +13,29 @@ public sealed class TutorialTests
     private const int StepFrames = 600;
 
     /// <summary>A fresh player's play scene whose tutorial is the shipped one after <paramref name="change"/>.</summary>
-    private static GameScene NewPlayer(Action<TutorialManager>? change = null) => new(beforeLoad: change is null ? null : () =>
-        Runtime.Require().RegisterScene(GameScenes.GameplayIso, 1, runtime => GameplayIsoScene.Build(runtime, useSavedGame: true, parts =>
-        {
-            var tutorial = TutorialContent.Build(parts);
-            change(tutorial);
-            return tutorial;
-        })), newPlayer: true);
+    private static PlayScene NewPlayer(Action<TutorialManager>? change = null) => new(newPlayer: true, tutorial: change is null ? null : parts =>
+    {
+        var tutorial = TutorialContent.Build(parts);
+        change(tutorial);
+        return tutorial;
+    });
 
-    private static TutorialManager TutorialOf(GameScene scene) => scene.Manager.tutorialManager!;
+    private static TutorialManager TutorialOf(PlayScene scene) => scene.Manager.tutorialManager!;
 
-    private static T StepOf<T>(GameScene scene, int index = 0) where T : BaseTutorialStep =>
+    private static T StepOf<T>(PlayScene scene, int index = 0) where T : BaseTutorialStep =>
         TutorialOf(scene).tutorialSteps.OfType<T>().ElementAt(index);
 
     /// <summary>Steps frames until step <paramref name="number"/> (from 1) has started.</summary>
-    private static void UntilStep(GameScene scene, int number) =>
+    private static void UntilStep(PlayScene scene, int number) =>
         Assert.True(scene.Host.StepUntil(() => TutorialOf(scene).currentIndex == number, StepFrames), $"step {number} never started");
 
-    private static void PlacePiece(GameScene scene, ShapePlaceStep step) =>
+    private static void PlacePiece(PlayScene scene, ShapePlaceStep step) =>
         Assert.True(scene.Pointer.DragPiece(scene.Tray, scene.Tray.currentShapes[0], step.targetTile!), "the piece did not reach its cell");
 
-    private static void UseBooster(GameScene scene, BoosterType type, BoardTile cell) =>
-        Assert.True(scene.Pointer.DragBooster(scene.Boosters, scene.Booster(type), cell), $"the {type} did not reach its cell");
+    private static void UseBooster(PlayScene scene, BoosterType type, BoardTile cell) =>
+        Assert.True(scene.Pointer.DragBooster(scene.BoosterTray, scene.Booster(type), cell), $"the {type} did not reach its cell");
 
-    private static void TurnClockwise(GameScene scene)
+    private static void TurnClockwise(PlayScene scene)
     {
         scene.Host.Input.TapKey(Key.Right);
         scene.Host.Step();
@@ -59,7 +58,7 @@ public sealed class TutorialTests
         Assert.Equal("Line3Horizontal", scene.Tray.currentShapes[0].ShapeData.name);
         Assert.True(scene.Saver.SaveBlocked);
         Assert.False(scene.Manager.topUI!.ActiveSelf);
-        Assert.All(scene.Boosters.Boosters, booster => Assert.False(booster.GameObject.ActiveSelf));
+        Assert.All(scene.BoosterTray.Boosters, booster => Assert.False(booster.GameObject.ActiveSelf));
 
         PlacePiece(scene, StepOf<ShapePlaceStep>(scene));
         scene.Host.Step(3);
@@ -181,7 +180,7 @@ public sealed class TutorialTests
         Assert.Equal(3, scene.Tray.currentShapes.Count);
         Assert.False(scene.Saver.SaveBlocked);
         Assert.True(scene.Manager.topUI!.ActiveSelf);
-        Assert.Contains(scene.Boosters.Boosters, booster => booster.GameObject.ActiveSelf);
+        Assert.Contains(scene.BoosterTray.Boosters, booster => booster.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -190,7 +189,7 @@ public sealed class TutorialTests
         var board = new BoardData(8, 8);
         board[2, 3] = [TileContent.TileType.Regular, TileContent.TileType.Regular];
         var saved = new GameState { boardData = board, currentShapes = [], scoreStack = [40], currentScore = 40 };
-        using var scene = new GameScene(beforeLoad: () => ObscuredPreferences.SetString(GameStateSaver.gameStateKey, JsonUtility.ToJson(saved)), newPlayer: true);
+        using var scene = new PlayScene(beforeLoad: () => ObscuredPreferences.SetString(GameStateSaver.gameStateKey, JsonUtility.ToJson(saved)), newPlayer: true);
 
         Assert.False(scene.Manager.IsTutorial);
         Assert.True(PlayerDataManager.IsTutorialComplete);
