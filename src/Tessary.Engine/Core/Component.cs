@@ -66,31 +66,3 @@ public abstract class Component : EngineObject
 
     public override string ToString() => $"{GameObject?.Name} ({GetType().Name})";
 }
-
-/// <summary>Which per-frame calls a component type overrides, found once per type.</summary>
-[Flags]
-internal enum ComponentHooks
-{
-    None = 0,
-    Update = 1,
-    LateUpdate = 2,
-}
-
-internal static class ComponentHookCache
-{
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ComponentHooks> Cache = new();
-
-    public static ComponentHooks For(Type type) => Cache.GetOrAdd(type, static t =>
-    {
-        var hooks = ComponentHooks.None;
-        if (Overrides(t, nameof(Component.OnUpdate))) hooks |= ComponentHooks.Update;
-        if (Overrides(t, nameof(Component.OnLateUpdate))) hooks |= ComponentHooks.LateUpdate;
-        return hooks;
-    });
-
-    private static bool Overrides(Type type, string method)
-    {
-        var info = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
-        return info is not null && info.DeclaringType != typeof(Component);
-    }
-}

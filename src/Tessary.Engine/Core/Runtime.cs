@@ -1,22 +1,4 @@
-using System.Diagnostics.CodeAnalysis;
-
 namespace Tessary.Engine;
-
-/// <summary>Where a frame system runs within <see cref="Runtime.Tick"/>.</summary>
-public enum FramePhase
-{
-    /// <summary>After input is read, before any component starts or updates (network polls, pointer routing).</summary>
-    BeforeUpdate,
-    /// <summary>After updates and timed sequences, before late updates (tweens).</summary>
-    AfterUpdate,
-}
-
-/// <summary>An engine service that runs once per frame in a fixed phase.</summary>
-public interface IFrameSystem
-{
-    FramePhase Phase { get; }
-    void Step();
-}
 
 /// <summary>
 /// One running game: its objects, clock, scenes and services. A frame (<see cref="Tick"/>) runs:

@@ -2,14 +2,6 @@ using System.Numerics;
 
 namespace Tessary.Engine;
 
-/// <summary>Which kind of device the player touched last: what the help shows and whether the focus ring shows.</summary>
-public enum InputDeviceKind
-{
-    Pointer,
-    Keyboard,
-    Gamepad,
-}
-
 /// <summary>
 /// The keyboard and the gamepad as one navigating device: a step in a direction (arrow keys, d-pad or left
 /// stick, repeating while held), submit (Enter, Space or A), cancel (Escape or B) and Tab. Steps are in
@@ -161,21 +153,4 @@ public sealed class NavigationInput
 
     private bool WentDown(Key key) => _runtime.Input.KeyWentDown(key) && !_runtime.Consumed.Has(key);
     private bool WentDown(GamepadButton button) => _runtime.Input.ButtonWentDown(button) && !_runtime.Consumed.Has(button);
-}
-
-public sealed partial class Runtime
-{
-    internal ConsumedInput Consumed { get; } = new();
-
-    private NavigationInput? _navigation;
-
-    /// <summary>The keyboard and gamepad as one navigating device.</summary>
-    public NavigationInput Navigation => _navigation ??= new NavigationInput(this);
-
-    /// <summary>Right after the device is read: last frame's consumed presses are forgotten, repeats advance.</summary>
-    private void AfterInputPoll(float deltaSeconds)
-    {
-        Consumed.Clear();
-        Navigation.Advance(deltaSeconds);
-    }
 }

@@ -1,22 +1,8 @@
 using System.Collections;
 using System.Globalization;
-using System.Net;
 using System.Net.NetworkInformation;
 
 namespace Tessary.Engine;
-
-/// <summary>Turns a host name into addresses; the system's resolver unless a test puts another in.</summary>
-public interface IHostResolver
-{
-    Task<IPAddress[]> ResolveAsync(string host, CancellationToken cancel);
-}
-
-public sealed class SystemHostResolver : IHostResolver
-{
-    public static readonly SystemHostResolver Instance = new();
-
-    public Task<IPAddress[]> ResolveAsync(string host, CancellationToken cancel) => Dns.GetHostAddressesAsync(host, cancel);
-}
 
 /// <summary>
 /// Whether a host answers at all: its name is resolved and its first address pinged, each within the

@@ -4,35 +4,6 @@ using System.Text;
 
 namespace Tessary.Engine;
 
-/// <summary>A URL-encoded form: (name, value) pairs sent in the order they were added.</summary>
-public sealed class WebForm
-{
-    private readonly List<KeyValuePair<string, string>> _fields = new();
-
-    public IReadOnlyList<KeyValuePair<string, string>> Fields => _fields;
-
-    public WebForm AddField(string name, string value)
-    {
-        _fields.Add(new(name, value));
-        return this;
-    }
-
-    public WebForm AddField(string name, int value) => AddField(name, value.ToString(CultureInfo.InvariantCulture));
-}
-
-public enum WebRequestResult
-{
-    InProgress,
-    Success,
-    /// <summary>No answer: refused, unreachable, name not found, invalid URL, timed out.</summary>
-    ConnectionError,
-    /// <summary>The server answered with a status outside 200-299; body and headers are there.</summary>
-    ProtocolError,
-    Aborted,
-    /// <summary>No complete answer within <see cref="WebRequest.Timeout"/> seconds of real time.</summary>
-    TimedOut,
-}
-
 /// <summary>
 /// An HTTP GET or POST (a form or a raw body), with request headers. <see cref="Send"/> starts it at once;
 /// the outcome becomes visible on the main thread at the start of a frame (<see cref="IsDone"/>), never from

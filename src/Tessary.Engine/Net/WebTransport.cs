@@ -1,28 +1,5 @@
 namespace Tessary.Engine;
 
-/// <summary>What came back from the server, built on a thread-pool thread and handed over whole.</summary>
-internal sealed record WebResponse(WebRequestResult Result, string? Error, int StatusCode, IReadOnlyDictionary<string, string> Headers, byte[] Body, string? Charset)
-{
-    public static readonly IReadOnlyDictionary<string, string> NoHeaders = new Dictionary<string, string>();
-
-    public static WebResponse Failed(WebRequestResult result, string error) => new(result, error, 0, NoHeaders, [], null);
-}
-
-/// <summary>A request's body: a form, or raw bytes with their media type.</summary>
-internal sealed record RequestBody(WebForm? Form, byte[]? Bytes, string? ContentType)
-{
-    public HttpContent Content()
-    {
-        if (Form is not null) return new FormUrlEncodedContent(Form.Fields);
-        var content = new ByteArrayContent(Bytes ?? []);
-        if (ContentType is not null) content.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse(ContentType);
-        return content;
-    }
-}
-
-/// <summary>Everything the transport needs, copied off the main thread's request so nothing is shared; a positive <paramref name="MaxResponseBytes"/> caps the answer's body.</summary>
-internal sealed record OutgoingRequest(HttpMethod Method, Uri Url, RequestBody? Body, IReadOnlyList<KeyValuePair<string, string>> Headers, long MaxResponseBytes = 0);
-
 /// <summary>The one HttpClient of the process and the work of one request off the main thread.</summary>
 internal static class WebTransport
 {

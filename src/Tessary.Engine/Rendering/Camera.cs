@@ -38,7 +38,6 @@ public sealed class Camera : Component
         }
     }
 
-
     // ----- what the backend draws from -----
 
     public Vector3 Position => Transform.Position;
@@ -76,23 +75,4 @@ public sealed class Camera : Component
 
     protected internal override void OnEnable() => GameObject.Runtime.RegisterCamera(this);
     protected internal override void OnDisable() => GameObject.Runtime.UnregisterCamera(this);
-}
-
-public sealed partial class Runtime
-{
-    private readonly List<Camera> _cameras = new();
-
-    /// <summary>The camera marked main, else the first enabled camera; null when there is none.</summary>
-    public Camera? MainCamera
-    {
-        get
-        {
-            foreach (var camera in _cameras)
-                if (camera.IsMain) return camera;
-            return _cameras.Count > 0 ? _cameras[0] : null;
-        }
-    }
-
-    internal void RegisterCamera(Camera camera) => _cameras.Add(camera);
-    internal void UnregisterCamera(Camera camera) => _cameras.Remove(camera);
 }

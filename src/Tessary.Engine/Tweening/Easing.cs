@@ -1,24 +1,5 @@
 namespace Tessary.Engine;
 
-/// <summary>
-/// Easing curves: each maps the fraction of a tween's duration (0 to 1) to the fraction of the change
-/// applied, with 0 → 0 and 1 → 1. A tween that names no curve uses <see cref="Easing.Default"/>,
-/// quadratic ease-out: fast at first, settling gently.
-/// </summary>
-public enum Ease
-{
-    /// <summary>Quadratic ease-out, the default curve.</summary>
-    OutQuad,
-    Linear,
-    InSine,
-    OutSine,
-    InOutSine,
-    InQuart,
-    InExpo,
-    /// <summary>Ease-out that overshoots the end by about 10% and comes back.</summary>
-    OutBack,
-}
-
 public static class Easing
 {
     /// <summary>The curve of every tween that does not set one.</summary>
@@ -40,15 +21,4 @@ public static class Easing
     };
 
     private static float Cube(float x) => x * x * x;
-}
-
-/// <summary>What a looping tween does at the end of each loop.</summary>
-public enum LoopType
-{
-    /// <summary>Jump back to the start value and play again.</summary>
-    Restart,
-    /// <summary>Play backwards to the start value, then forwards again (back and forth).</summary>
-    Yoyo,
-    /// <summary>Continue from where the last loop ended, adding the change again (a spinner turning for ever).</summary>
-    Incremental,
 }

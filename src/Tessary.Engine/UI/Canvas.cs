@@ -2,20 +2,6 @@ using System.Numerics;
 
 namespace Tessary.Engine;
 
-/// <summary>How a canvas turns window pixels into reference pixels.</summary>
-public enum CanvasScaleMode
-{
-    /// <summary>
-    /// The whole reference screen fits in the window: the smaller of width / 1080 and height / 1920. On a
-    /// window of another shape the canvas grows along the spare axis, so nothing of the portrait layout
-    /// ever falls off screen (the default, as the desktop window may have any shape).
-    /// </summary>
-    Expand,
-
-    /// <summary>Blends matching the width (0) and the height (1), in log space so 0.5 is the geometric mean.</summary>
-    MatchWidthOrHeight,
-}
-
 /// <summary>
 /// The root of an interface drawn over the world. Root canvases draw by ascending <see cref="SortOrder"/>
 /// (equal orders in the order they were enabled), each depth first in child order, so later siblings are
@@ -88,41 +74,4 @@ public sealed class Canvas : Component
     protected internal override void OnCreate() => RectTransform.On(GameObject);
     protected internal override void OnEnable() => GameObject.Runtime.UI.Register(this);
     protected internal override void OnDisable() => GameObject.Runtime.UI.Unregister(this);
-}
-
-/// <summary>
-/// Opacity and interaction for a whole subtree. Alpha multiplies into every element below (nested groups
-/// multiply). A subtree whose opacity comes to 0 takes no pointer presses, as nobody can see it.
-/// </summary>
-public sealed class CanvasGroup : Component
-{
-    private float _alpha = 1f;
-
-    public float Alpha
-    {
-        get => _alpha;
-        set => _alpha = Math.Clamp(value, 0f, 1f);
-    }
-
-    /// <summary>False: the elements below still catch the pointer (nothing behind gets it) but do nothing.</summary>
-    public bool Interactable { get; set; } = true;
-
-    /// <summary>False: the pointer passes through the elements below to whatever lies behind.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
-
-    protected internal override void OnCreate() => RectTransform.On(GameObject);
-
-    /// <summary>False when an enabled group on the object or above it switches interaction off.</summary>
-    public static bool AllowsInteraction(GameObject go)
-    {
-        for (var t = go.Transform; t is not null; t = t.Parent)
-            if (t.GameObject.GetComponent<CanvasGroup>() is { Enabled: true, Interactable: false }) return false;
-        return true;
-    }
-}
-
-/// <summary>Clips everything below the object to its rectangle (a scroll list's viewport).</summary>
-public sealed class RectMask : Component
-{
-    protected internal override void OnCreate() => RectTransform.On(GameObject);
 }

@@ -3,38 +3,6 @@ using System.Numerics;
 namespace Tessary.Engine;
 
 /// <summary>
-/// Stacks the active children top to bottom, each across the full width at its own height, and makes
-/// this rectangle exactly as tall as the stack.
-/// </summary>
-public sealed class VerticalLayout : Component
-{
-    public float Spacing { get; set; }
-    public float PaddingTop { get; set; }
-    public float PaddingBottom { get; set; }
-
-    public RectTransform RectTransform => RectTransform.On(GameObject);
-
-    protected internal override void OnCreate() => RectTransform.On(GameObject);
-
-    internal void Arrange()
-    {
-        var offset = PaddingTop;
-        var placed = 0;
-        var t = Transform;
-        for (var i = 0; i < t.ChildCount; i++)
-        {
-            var child = t.GetChild(i).GameObject;
-            if (!child.ActiveSelf || child.GetComponent<RectTransform>() is not { } item) continue;
-            if (placed++ > 0) offset += Spacing;
-            item.HangFromTop(offset);
-            offset += item.SizeDelta.Y;
-        }
-        var own = RectTransform;
-        own.SizeDelta = own.SizeDelta with { Y = offset + PaddingBottom };
-    }
-}
-
-/// <summary>
 /// A vertical list larger than its viewport: the content hangs from the viewport's top edge and moves up
 /// as the list scrolls. Dragging and the mouse wheel scroll it, always within its ends; the viewport clips
 /// what lies outside it. Presses find the list through the element they land on, so give the viewport an

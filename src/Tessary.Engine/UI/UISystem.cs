@@ -3,29 +3,6 @@ using System.Numerics;
 namespace Tessary.Engine;
 
 /// <summary>
-/// One element to draw, in draw order: its graphic, where it goes and what it looks like this frame.
-/// The backend maps <see cref="Rect"/> (the element's own units) through <see cref="LocalToScreen"/> and,
-/// when <see cref="Clip"/> is set, draws only inside that window-pixel rectangle. Lengths given in
-/// reference pixels (font size, corner radius, outline width) scale by <see cref="Scale"/>; text lines come
-/// from <see cref="Text.Lines"/>, in the same own units. <see cref="Color"/> is the fill with tint and
-/// group opacity applied; other colours (an outline) take <see cref="GroupAlpha"/> on their alpha.
-/// </summary>
-public readonly record struct UIDrawItem(Graphic Graphic, Rect Rect, Matrix3x2 LocalToScreen, Color Color, float GroupAlpha, Rect? Clip)
-{
-    /// <summary>May the pointer stop here: a raycast target in groups that block, not faded out.</summary>
-    internal bool Hittable { get; init; }
-
-    /// <summary>The pivot in window pixels.</summary>
-    public Vector2 ScreenPivot => LocalToScreen.Translation;
-
-    /// <summary>The turn on screen in degrees, counter-clockwise as the player sees it.</summary>
-    public float RotationDegrees => MathF.Atan2(LocalToScreen.M12, LocalToScreen.M11) * (180f / MathF.PI);
-
-    /// <summary>Window pixels per own unit along the element's x and y.</summary>
-    public Vector2 Scale => new(new Vector2(LocalToScreen.M11, LocalToScreen.M12).Length(), new Vector2(LocalToScreen.M21, LocalToScreen.M22).Length());
-}
-
-/// <summary>
 /// Lays out the canvases, keeps the draw list, and routes the pointer: each frame before updates a press
 /// goes to the topmost element under it that catches the pointer (the last drawn), and from there to the
 /// nearest selectable at or above it; a click needs the release over the same selectable. A press that
@@ -307,37 +284,4 @@ public sealed partial class UISystem : IFrameSystem
             if (t.GameObject.GetComponent<T>() is { Enabled: true } found) return found;
         return null;
     }
-}
-
-public sealed partial class Runtime
-{
-    private UISystem? _ui;
-
-    /// <summary>The interface: layout, draw list and pointer routing; made on first use.</summary>
-    public UISystem UI => _ui ??= AddSystem(new UISystem(this));
-}
-
-/// <summary>The current runtime's interface, for game code.</summary>
-public static class UI
-{
-    private static UISystem System => Runtime.Require().UI;
-
-    /// <summary>The pointer is over an element that catches it, this frame.</summary>
-    public static bool IsPointerOverElement => System.IsPointerOverElement;
-
-    /// <summary>The current press began over an element: game input leaves it alone.</summary>
-    public static bool PressConsumed => System.PressConsumed;
-
-    /// <summary>While set, the game plays with the keys and the interface's focus leaves them alone.</summary>
-    public static bool KeysClaimedByPlay
-    {
-        get => System.KeysClaimedByPlay;
-        set => System.KeysClaimedByPlay = value;
-    }
-
-    /// <summary>The selectable the keys or the gamepad point at, or none.</summary>
-    public static Selectable? Focused => System.Focused;
-
-    /// <summary>Brings every rectangle up to date now (after building or resizing elements).</summary>
-    public static void UpdateLayout() => System.UpdateLayout();
 }

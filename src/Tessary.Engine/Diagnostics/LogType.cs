@@ -1,0 +1,9 @@
+namespace Tessary.Engine;
+
+public enum LogType
+{
+    Info,
+    Warning,
+    Error,
+    Exception,
+}
