@@ -5,15 +5,6 @@ using Tessary.Engine;
 
 namespace Tessary;
 
-/// <summary>Quarter turns of the board and of pieces, as the player sees them.</summary>
-public enum TurnDirection
-{
-    /// <summary>Clockwise.</summary>
-    Right = 0,
-    /// <summary>Counter-clockwise.</summary>
-    Left = 1,
-}
-
 /// <summary>
 /// The playing field: Size × Size cells, x the column from the left and y the row from the top. Places
 /// pieces, clears full rows and columns by their lowest stack, turns a quarter turn, colours blocks by layer

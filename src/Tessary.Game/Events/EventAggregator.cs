@@ -4,15 +4,6 @@ using Tessary.Engine;
 
 namespace Events;
 
-/// <summary>Marker of event-hub handlers; only the generic form is ever registered.</summary>
-public interface IHandle;
-
-/// <summary>Implemented once per message type a subscriber wants to receive.</summary>
-public interface IHandle<in TMessage> : IHandle
-{
-    void Handle(TMessage message);
-}
-
 /// <summary>
 /// The publish/subscribe hub of the run (headless runs side by side each have their own). Subscribers are held weakly: a subscriber that is collected, or a
 /// scene component that was destroyed, simply stops receiving and is dropped by the next delivery.

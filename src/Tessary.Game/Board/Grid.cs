@@ -42,25 +42,3 @@ public abstract class Grid<T>
         return resized;
     }
 }
-
-/// <summary>Which cells exist: the board's shape, a piece's footprint in the designer tool.</summary>
-[Serializable]
-public sealed class BoolGrid : Grid<bool>
-{
-    public BoolGrid() { }
-
-    public BoolGrid(int columns, int rows, bool value) : base(columns, rows, value) { }
-
-    public BoolGrid CreateNewFromExisting(int columns, int rows) => CopyInto(new BoolGrid(columns, rows, initialValue));
-}
-
-/// <summary>Starting stack heights, one per cell (the tutorial board).</summary>
-[Serializable]
-public sealed class IntGrid : Grid<int>
-{
-    public IntGrid() { }
-
-    public IntGrid(int columns, int rows, int value) : base(columns, rows, value) { }
-
-    public IntGrid CreateNewFromExisting(int columns, int rows) => CopyInto(new IntGrid(columns, rows, initialValue));
-}

@@ -1,0 +1,5 @@
+using Tessary;
+
+namespace Events;
+
+public class BoosterUsedMessage { public BoosterType type; }

@@ -1,0 +1,3 @@
+namespace Events;
+
+public class FriendCountMessage { public int friendCount; }

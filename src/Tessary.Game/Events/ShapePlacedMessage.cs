@@ -1,0 +1,5 @@
+using Tessary;
+
+namespace Events;
+
+public class ShapePlacedMessage { public Shape? shape; }

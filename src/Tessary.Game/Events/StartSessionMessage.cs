@@ -1,0 +1,3 @@
+namespace Events;
+
+public class StartSessionMessage { public bool isTutorial; }
