@@ -201,10 +201,3 @@ public class BaseBooster : Component
         }
     }
 }
-
-/// <summary>How long a booster waits after its last use before it is ready again.</summary>
-public static class BoosterDataController
-{
-    /// <summary>Seconds; boosters never wait.</summary>
-    public static float GetBoosterCooldown(BoosterType type) => 0f;
-}

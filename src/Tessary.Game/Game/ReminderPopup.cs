@@ -46,13 +46,6 @@ public abstract class ReminderPopup : Component
     }
 }
 
-/// <summary>What tells one reminder from another: where its flag is stored and where its template lives.</summary>
-public interface IReminderKind
-{
-    static abstract string PrefsKey { get; }
-    static abstract string TemplatePath { get; }
-}
-
 /// <summary>The class-wide side of a reminder: its remembered flag and its one live copy.</summary>
 public abstract class ReminderPopup<TSelf> : ReminderPopup where TSelf : ReminderPopup<TSelf>, IReminderKind, new()
 {
@@ -73,27 +66,4 @@ public abstract class ReminderPopup<TSelf> : ReminderPopup where TSelf : Reminde
     public static TSelf? Instance => _instanceManager.Instance;
 
     public override void SetDontRemindMeFlag(bool flag) => DontRemindMe = flag;
-}
-
-public sealed class UndoReminderPopup : ReminderPopup<UndoReminderPopup>, IReminderKind
-{
-    private const string _prefsKey = "undo_reminder";
-    public const string ResourcePath = "Popups/Popup.ExplainUndo";
-
-    static string IReminderKind.PrefsKey => _prefsKey;
-    static string IReminderKind.TemplatePath => ResourcePath;
-
-    internal static GameObject BuildTemplate() => BuildTemplate<UndoReminderPopup>("UndoReminderPopup", "REMINDER_UNDO_TITLE", "REMINDER_UNDO");
-}
-
-public sealed class AcceleratorReminderPopup : ReminderPopup<AcceleratorReminderPopup>, IReminderKind
-{
-    private const string _prefsKey = "accelerator_reminder";
-    public const string ResourcePath = "Popups/Popup.ExplainAccelerator";
-
-    static string IReminderKind.PrefsKey => _prefsKey;
-    static string IReminderKind.TemplatePath => ResourcePath;
-
-    internal static GameObject BuildTemplate() => BuildTemplate<AcceleratorReminderPopup>("AcceleratorReminderPopup", "REMINDER_HEAD_START_TITLE",
-        "REMINDER_HEAD_START");
 }

@@ -1,10 +1,6 @@
-using System.Numerics;
 using Tessary.Engine;
 
 namespace Tessary;
-
-/// <summary>What one game of the bot came to.</summary>
-public sealed record GameSummary(int Moves, int Lines, int Bombs, int Score, int Turns, int Boosters, int Undos, int Frames, bool EndedWithPopup);
 
 /// <summary>
 /// Plays whole games of the play scene as a player would, through the scripted pointer only, or through the
@@ -208,7 +204,6 @@ public sealed class AutoplayBot
         if (Board.NumberOfTimesRotated == turnsBefore) MissedDrags++;
         else _turns++;
     }
-
 
     private readonly record struct Placement(Shape Piece, BoardTile Cell, int Lines);
 

@@ -1,0 +1,7 @@
+namespace Tessary;
+
+[Serializable]
+public class BoardRow
+{
+    public TileList[] Cols = [];
+}
