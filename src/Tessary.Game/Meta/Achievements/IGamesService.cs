@@ -1,8 +1,5 @@
 namespace Ach;
 
-/// <summary>One achievement as the games service keeps it.</summary>
-public readonly record struct AchievementProgress(string Id, double PercentCompleted);
-
 /// <summary>
 /// The platform's games service as the game uses it: the player's sign-in, achievement progress kept
 /// between runs, and the service's own achievements screen. Results come back through the callbacks.

@@ -1,0 +1,4 @@
+namespace Styles;
+
+[Serializable]
+public sealed class FacebookConnectStyleUnlock : StyleUnlockData;
