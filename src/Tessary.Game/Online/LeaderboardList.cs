@@ -3,9 +3,6 @@ using Tessary.Engine;
 
 namespace Tessary;
 
-/// <summary>One ranked player as the server lists them: 0-based position, account, name (with its suffix), score, picture address.</summary>
-public sealed record LeaderboardRow(int position, string account_id, string display_name, int score, string avatar_url);
-
 /// <summary>One fetched list and where the player stands in it (0-based index into <see cref="entries"/>, -1 when absent).</summary>
 public sealed class LeaderboardList
 {

@@ -4,14 +4,6 @@ using Tessary.Engine;
 
 namespace Tessary;
 
-public enum LeaderboardType
-{
-    NotSet = -1,
-    Top100 = 0,
-    Friends = 1,
-    AroundPlayer = 2,
-}
-
 /// <summary>
 /// The three ranked lists of high scores: the best 100, the players around the player's own rank, and the
 /// player's friends. It asks the account manager for them behind the spinner, then shows the top list
@@ -307,12 +299,4 @@ public sealed class LeaderboardPopup : Component
         list.Viewport.Stretch();
         return list.Content!;
     }
-}
-
-/// <summary>The leaderboard's own colours: white text reads on its deep panel.</summary>
-internal static class LeaderboardColors
-{
-    public static readonly Color Panel = new(0.13f, 0.15f, 0.29f);
-    public static readonly Color OwnRow = new(0.2f, 0.23f, 0.42f);
-    public static readonly Color IdleTab = new(1f, 1f, 1f, 0.55f);
 }

@@ -1,0 +1,6 @@
+namespace Tessary;
+
+public static class AnalyticsImplFactory
+{
+    public static BaseAnalyticsImpl GetImplementation() => new FirebaseImpl();
+}
