@@ -30,11 +30,3 @@ public static class Palette
     private static Color Hex(string hex) =>
         Color.TryParseHex(hex, out var color) ? color : throw new ArgumentException($"Not a colour: {hex}", nameof(hex));
 }
-
-public enum ButtonStyle
-{
-    Primary,
-    Secondary,
-    Danger,
-    Positive,
-}

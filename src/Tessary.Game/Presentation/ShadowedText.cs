@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Tessary.Engine;
 
@@ -22,23 +21,5 @@ public sealed class ShadowedText : Component
         var shadow = ViewKit.Label(holder, "Shadow", "", fontSize, Palette.TextShadow, new Vector2(0f, -fontSize * 0.07f), size, bold: true);
         var face = ViewKit.Label(holder, "Face", "", fontSize, color, Vector2.Zero, size, bold: true);
         return holder.GameObject.AddComponent(new ShadowedText { face = face, shadow = shadow });
-    }
-}
-
-/// <summary>Designer wordings with one number in them, such as "Streak {0}".</summary>
-public static class Wording
-{
-    /// <summary>The wording with the number put in; a wording that is no such format shows the number alone.</summary>
-    public static string WithNumber(string wording, int number)
-    {
-        try
-        {
-            return string.Format(CultureInfo.InvariantCulture, wording, number);
-        }
-        catch (FormatException)
-        {
-            Log.Error($"Wording \"{wording}\" is not a format for one number; showing the number alone.");
-            return number.ToString(CultureInfo.InvariantCulture);
-        }
     }
 }

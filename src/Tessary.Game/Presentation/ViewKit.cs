@@ -3,9 +3,6 @@ using Tessary.Engine;
 
 namespace Tessary;
 
-/// <summary>The parts of a popup built by <see cref="ViewKit.Popup"/>: its root and the panel its content goes on.</summary>
-public readonly record struct PopupParts(GameObject Root, RectTransform Panel);
-
 /// <summary>
 /// Builders of the game's interface pieces (panels, titles, labels, buttons, switches, popups) in one
 /// look. Positions and sizes are reference pixels of the 1080 x 1920 screen, measured from the centre of

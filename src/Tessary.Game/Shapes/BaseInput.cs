@@ -24,21 +24,3 @@ public abstract class BaseInput
 
     protected static bool PressTakenByInterface => UI.PressConsumed;
 }
-
-/// <summary>The first finger on a touch screen; its ending frame still counts as pressing.</summary>
-public sealed class TouchInput : BaseInput
-{
-    public override bool IsPressing() => Input.TouchCount > 0 && !PressTakenByInterface;
-    public override bool IsPressingDown() => IsPressing() && Input.Touches[0].Phase == TouchPhase.Began;
-    public override bool IsPressingUp() => IsPressing() && Input.Touches[0].Phase == TouchPhase.Ended;
-    public override Vector2 GetPointerPosition() => Input.TouchCount > 0 ? Input.Touches[0].Position : Vector2.Zero;
-}
-
-/// <summary>The left mouse button and the mouse position.</summary>
-public sealed class EditorInput : BaseInput
-{
-    public override bool IsPressing() => Input.PointerHeld && !PressTakenByInterface;
-    public override bool IsPressingDown() => Input.PointerWentDown && !PressTakenByInterface;
-    public override bool IsPressingUp() => Input.PointerWentUp && !PressTakenByInterface;
-    public override Vector2 GetPointerPosition() => Input.PointerPosition;
-}

@@ -1,0 +1,9 @@
+namespace Tessary;
+
+public enum ButtonStyle
+{
+    Primary,
+    Secondary,
+    Danger,
+    Positive,
+}
