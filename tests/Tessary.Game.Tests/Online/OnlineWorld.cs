@@ -1,31 +1,6 @@
-using Tessary.Backend;
 using Tessary.Engine;
 
 namespace Tessary.Game.Tests.Online;
-
-/// <summary>The real server, started once for a test class on a free loopback port.</summary>
-public sealed class ServerFixture : IAsyncLifetime
-{
-    public TessaryServerHost Server { get; private set; } = null!;
-
-    public async Task InitializeAsync() => Server = await TessaryServerHost.StartAsync();
-
-    public async Task DisposeAsync() => await Server.DisposeAsync();
-}
-
-/// <summary>A real-time clock the test moves by hand, so time-outs and bursts need no waiting.</summary>
-internal sealed class ManualClock : IRealTimeSource
-{
-    public double Seconds { get; set; }
-}
-
-/// <summary>Records the URLs the game asks the system to open; nothing is started.</summary>
-internal sealed class RecordingLauncher : IUrlLauncher
-{
-    public List<Uri> Opened { get; } = new();
-
-    public void Open(Uri url) => Opened.Add(url);
-}
 
 /// <summary>
 /// A headless game whose online side points at <paramref name="serverUrl"/> (none: switched off), with the

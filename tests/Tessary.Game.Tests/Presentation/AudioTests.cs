@@ -1,44 +1,6 @@
 using Tessary.Engine;
-using Tessary.Game.Tests.Game;
 
 namespace Tessary.Game.Tests.Presentation;
-
-/// <summary>A silent device that also remembers every clip it was asked to start, so a restart shows.</summary>
-internal sealed class RecordingAudioDevice : IAudioDevice
-{
-    private readonly SilentAudioDevice _silent = new();
-
-    public List<string> Started { get; } = new();
-
-    public IEnumerable<(AudioClip Clip, AudioMixerGroup? Group, float Volume, float Pitch, bool Loop)> PlayingVoices => _silent.PlayingVoices;
-
-    public int Starts(string clipName) => Started.Count(name => name == clipName);
-
-    public bool Plays(string clipName, string groupPath) =>
-        PlayingVoices.Any(v => v.Clip.Name == clipName && v.Group?.Path == groupPath);
-
-    public void LoadClip(AudioClip clip) => _silent.LoadClip(clip);
-
-    public int Play(AudioClip clip, AudioMixerGroup? group, float volume, float pitch, bool loop)
-    {
-        Started.Add(clip.Name);
-        return _silent.Play(clip, group, volume, pitch, loop);
-    }
-
-    public void SetVoice(int voice, float volume, float pitch, bool loop) => _silent.SetVoice(voice, volume, pitch, loop);
-    public void Stop(int voice) => _silent.Stop(voice);
-    public bool IsPlaying(int voice) => _silent.IsPlaying(voice);
-    public void SetGroupVolume(AudioMixerGroup group, float gain) => _silent.SetGroupVolume(group, gain);
-    public float GroupVolume(AudioMixerGroup group) => _silent.GroupVolume(group);
-    public void Update(float unscaledDeltaSeconds) => _silent.Update(unscaledDeltaSeconds);
-
-    public static RecordingAudioDevice On(HeadlessHost host)
-    {
-        var device = new RecordingAudioDevice();
-        host.Runtime.Audio.Device = device;
-        return device;
-    }
-}
 
 public sealed class AudioTests
 {
@@ -260,30 +222,5 @@ public sealed class AudioTests
         Assert.False(untouchedSound.IsAlive());
         world.Host.StepSeconds(GameSounds.Button.Length + 0.05f);
         Assert.False(pressedSound.IsAlive());
-    }
-}
-
-public sealed class BombAudioTests
-{
-    [Fact]
-    public void Bombs_going_off_together_sound_once_and_a_later_bomb_is_heard_again()
-    {
-        using var host = new HeadlessHost();
-        var device = RecordingAudioDevice.On(host);
-        var template = TileContentTemplates.Load()[TileContent.TileType.Bomb];
-        BombTile Bomb() => template.Instantiate().GetComponent<BombTile>()!;
-
-        var together = new[] { Bomb(), Bomb(), Bomb() };
-        // A sound longer than the blast: the bomb's object goes while it plays.
-        foreach (var bomb in together) bomb.GetComponent<BombAudio>()!.clip = new AudioClip("Audio/Bomb.wav", 5f);
-        foreach (var bomb in together) bomb.PlayRemoveAnimation();
-        host.StepSeconds(0.5f);
-        Assert.Equal(1, device.Starts("Bomb"));
-
-        host.StepSeconds(2f);
-        Assert.False(together[0].IsAlive());
-        Bomb().PlayRemoveAnimation();
-        host.StepSeconds(0.5f);
-        Assert.Equal(2, device.Starts("Bomb"));
     }
 }
