@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Linq.Expressions;
 using Tessary.Engine;
 
 namespace CsvFiles;
@@ -130,10 +129,7 @@ public sealed class CsvFileReader<T> : CsvFile, IEnumerable<T>, IEnumerator<T> w
             var memberType = RecordMembers.TypeOf(member);
             var convert = CsvConversions.For(memberType)
                 ?? throw new NotSupportedException($"no conversion from csv text to {memberType.Name} for {typeof(T).Name}.{member.Name}");
-            var target = Expression.Parameter(typeof(T).MakeByRefType(), "record");
-            var text = Expression.Parameter(typeof(TextBuffer), "text");
-            var assign = Expression.Assign(RecordMembers.Access(member, target), Expression.Call(convert, text));
-            setters[i] = Expression.Lambda<MemberSetter<T>>(assign, target, text).Compile();
+            setters[i] = RecordMembers.Setter<T>(member, convert);
         }
         return setters;
     }

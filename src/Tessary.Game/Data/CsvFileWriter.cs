@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace CsvFiles;
@@ -95,9 +94,7 @@ public sealed class CsvFile<T> : CsvFile
 
     private static Func<T, object?>? BuildGetter(string column)
     {
-        if (RecordMembers.Find(typeof(T), column, fieldsFirst: false, writable: false) is not { } member) return null;
-        var record = Expression.Parameter(typeof(T), "record");
-        var value = Expression.Convert(RecordMembers.Access(member, record), typeof(object));
-        return Expression.Lambda<Func<T, object?>>(value, record).Compile();
+        var member = RecordMembers.Find(typeof(T), column, fieldsFirst: false, writable: false);
+        return member is null ? null : RecordMembers.Getter<T>(member);
     }
 }

@@ -1,5 +1,5 @@
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace CsvFiles;
 
@@ -36,13 +36,39 @@ internal static class RecordMembers
         _ => throw new ArgumentException($"{member} is neither a field nor a property.", nameof(member)),
     };
 
-    /// <summary>The member on <paramref name="record"/>, or on the type for a static member.</summary>
-    public static MemberExpression Access(MemberInfo member, Expression record) => member switch
+    /// <summary>The member's value on <paramref name="record"/> (ignored for a static member), boxed.</summary>
+    public static Func<T, object?> Getter<T>(MemberInfo member) => member switch
     {
-        FieldInfo field => Expression.Field(field.IsStatic ? null : record, field),
-        PropertyInfo property => Expression.Property(IsStatic(property) ? null : record, property),
+        FieldInfo field => record => field.GetValue(record),
+        PropertyInfo property => record => property.GetValue(record),
         _ => throw new ArgumentException($"{member} is neither a field nor a property.", nameof(member)),
     };
+
+    /// <summary>
+    /// A setter that stores <paramref name="convert"/>'s result from the field text in the member, as plain IL:
+    /// no boxing per field, and none of the expression compiler's start-up cost.
+    /// </summary>
+    public static MemberSetter<T> Setter<T>(MemberInfo member, MethodInfo convert)
+    {
+        var method = new DynamicMethod($"Set{member.Name}", null, [typeof(T).MakeByRefType(), typeof(TextBuffer)], typeof(RecordMembers).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        var isStatic = member is FieldInfo { IsStatic: true } || member is PropertyInfo staticCandidate && IsStatic(staticCandidate);
+        if (!isStatic)
+        {
+            il.Emit(OpCodes.Ldarg_0);
+            if (!typeof(T).IsValueType) il.Emit(OpCodes.Ldind_Ref);
+        }
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Call, convert);
+        switch (member)
+        {
+            case FieldInfo field: il.Emit(isStatic ? OpCodes.Stsfld : OpCodes.Stfld, field); break;
+            case PropertyInfo property: il.Emit(isStatic || typeof(T).IsValueType ? OpCodes.Call : OpCodes.Callvirt, property.SetMethod!); break;
+            default: throw new ArgumentException($"{member} is neither a field nor a property.", nameof(member));
+        }
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<MemberSetter<T>>();
+    }
 
     private static bool IsStatic(PropertyInfo property) => (property.GetMethod ?? property.SetMethod)!.IsStatic;
 

@@ -111,6 +111,31 @@ public sealed class CsvReaderTests
         Assert.Equal(("csv: ignoring column: 'Unknown'", LogType.Warning), Assert.Single(log));
     }
 
+    public sealed class Settable
+    {
+        public int Count { get; set; }
+        public static string Shared = "";
+    }
+
+    public struct Pair
+    {
+        public float Weight;
+        public bool Flag { get; set; }
+    }
+
+    [Fact]
+    public void PropertiesStaticMembersAndStructRecordsAreSet()
+    {
+        using var host = new HeadlessHost();
+
+        var settable = Read<Settable>("Count,Shared\n3,one\n4,two\n");
+        var pairs = Read<Pair>("Weight,Flag\n1.5,true\n,false\n");
+
+        Assert.Equal([3, 4], settable.Select(r => r.Count));
+        Assert.Equal("two", Settable.Shared);
+        Assert.Equal([(1.5f, true), (0f, false)], pairs.Select(p => (p.Weight, p.Flag)));
+    }
+
     public sealed class Unsupported
     {
         public string Name = "";
