@@ -211,8 +211,10 @@ internal static class Launcher
     private static int RunDesktop(LaunchOptions options)
     {
         DesktopHost host;
-        // The player's record is the first JSON a start reads and writes: its serializer is built while the window opens.
+        // The player's record is the first JSON a start reads and writes, the styles the first designer data the
+        // menu reads: their serializers are built while the window opens.
         _ = JsonUtility.PrepareAsync<PlayerData>();
+        _ = DataJson.PrepareAsync<Styles.StyleData>();
         try
         {
             host = new DesktopHost(options.Desktop);
