@@ -99,6 +99,7 @@ internal sealed unsafe class FontFace : IDisposable
             if (glyphs == null) throw new InvalidDataException("The bundled font could not be rasterised.");
             Rectangle* recs = null;
             var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
+            if (CoverageTexture.Supported) atlas = CoverageTexture.FromGrayAlpha(atlas);
             // Mipmaps made here, off the main thread: the driver's own generation held up the first frame.
             ImageMipmaps(&atlas);
             return new RasterisedGlyphs((IntPtr)glyphs, (IntPtr)recs, atlas, codepoints.Length);
@@ -119,6 +120,7 @@ internal sealed unsafe class FontFace : IDisposable
         var texture = LoadTextureFromImage(rasterised.Atlas);
         UnloadImage(rasterised.Atlas);
         if (texture.Id == 0) throw new InvalidDataException("The bundled font's atlas could not be uploaded.");
+        if (rasterised.Atlas.Format == PixelFormat.UncompressedGrayscale) CoverageTexture.SampleAsCoverage(texture);
         SetTextureFilter(texture, TextureFilter.Trilinear);
         var font = new Font
         {
