@@ -4,10 +4,6 @@ using System.Text.Json.Serialization.Metadata;
 
 namespace Tessary.Engine;
 
-/// <summary>Marks a private field that <see cref="JsonUtility"/> writes and reads.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class SerializeFieldAttribute : Attribute;
-
 /// <summary>
 /// JSON for game records, field-based: public instance fields and private ones marked
 /// <see cref="SerializeFieldAttribute"/>, never properties, static or <see cref="NonSerializedAttribute"/>

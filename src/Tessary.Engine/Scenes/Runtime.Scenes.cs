@@ -1,8 +1,5 @@
 namespace Tessary.Engine;
 
-/// <summary>A scene: a name, a build index and the builder that fills it with objects.</summary>
-public sealed record SceneDefinition(string Name, int BuildIndex, Action<Runtime> Build);
-
 public sealed partial class Runtime
 {
     private readonly Dictionary<string, SceneDefinition> _scenesByName = new(StringComparer.Ordinal);
@@ -63,15 +60,4 @@ public sealed partial class Runtime
             _current = previous;
         }
     }
-}
-
-/// <summary>Scene loading for game code.</summary>
-public static class SceneManager
-{
-    public static SceneDefinition? ActiveScene => Runtime.Require().ActiveScene;
-    public static void LoadScene(string name) => Runtime.Require().LoadScene(name);
-    public static void LoadScene(int buildIndex) => Runtime.Require().LoadScene(buildIndex);
-
-    /// <summary>Marks an object (its root) to survive scene loads.</summary>
-    public static void KeepAcrossScenes(GameObject target) => Runtime.Require().KeepAcrossScenes(target);
 }
