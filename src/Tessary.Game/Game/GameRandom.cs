@@ -10,7 +10,8 @@ public static class GameRandom
 {
     private static readonly RunLocal<Random> seeded = new();
 
-    public static Random Draws => seeded.Value ?? Random.Shared;
+    /// <summary>This run's source; outside a run, the shared unseeded one.</summary>
+    public static Random Draws => Runtime.Current is not null && seeded.Value is { } run ? run : Random.Shared;
 
     /// <summary>From now on this run draws from a source seeded with <paramref name="seed"/>.</summary>
     public static void Seed(int seed) => seeded.Value = new Random(seed);

@@ -411,7 +411,7 @@ public sealed class PlayfabManager : Component
     {
         var cut = CutName(name);
         var suffix = new char[LeaderboardEntry.NameSuffixLength];
-        for (var i = 0; i < suffix.Length; i++) suffix[i] = NameSuffixAlphabet[Random.Shared.Next(NameSuffixAlphabet.Length)];
+        for (var i = 0; i < suffix.Length; i++) suffix[i] = NameSuffixAlphabet[GameRandom.Draws.Next(NameSuffixAlphabet.Length)];
         return cut + new string(suffix);
     }
 

@@ -6,7 +6,7 @@ namespace Tessary.Game.Tests.Game;
 
 public sealed class KeyboardPlayTests
 {
-    private static readonly ShapeData Line3 = Piece("Line3", (0, 0), (1, 0), (2, 0));
+    private static readonly ShapeData Line3 = Line(3);
 
     private sealed class KeyScene : IDisposable
     {
@@ -16,7 +16,7 @@ public sealed class KeyboardPlayTests
         public KeyScene() => Keys = new ScriptedKeys(Scene.Host);
 
         public KeyboardPlay Play => Scene.Find<KeyboardPlay>()!;
-        public BoardTile Cell(int x, int y) => Scene.Board.GetTileAt(x, y)!;
+        public BoardTile Cell(int x, int y) => Scene.Cell(x, y);
         public void Block(int x, int y) => Scene.Board.AddNewBlockAt(x, y, TileContentTemplates.Load(), TileContent.TileType.Regular);
         public void Dispose() => Scene.Dispose();
     }
