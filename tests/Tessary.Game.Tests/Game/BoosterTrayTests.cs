@@ -245,10 +245,7 @@ public sealed class BoosterTrayTests
         world.DragBooster(type, 3, 3, drop: false);
         world.Host.Step(10);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        world.Host.Step(30);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, world.SteadyAllocation(30));
         Assert.True(world.BoosterTray.IsDraggingBooster);
     }
 

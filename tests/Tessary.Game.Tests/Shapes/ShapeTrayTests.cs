@@ -215,9 +215,7 @@ public sealed class ShapeTrayTests
         scene.HoverOver(piece, 3, 3);
         // Steady frames only: one-time type set-up may fall here when no earlier test ran it.
         scene.Host.Step(5);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        scene.Host.Step(30);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, scene.SteadyAllocation(30));
     }
 
     [Fact]
