@@ -325,6 +325,3 @@ public sealed class DesktopHost : IDisposable
         Runtime.SetCurrent(_previous);
     }
 }
-
-/// <summary>The desktop window cannot be opened here: no display, or the system refused it.</summary>
-public sealed class WindowUnavailableException(string message) : Exception(message);
