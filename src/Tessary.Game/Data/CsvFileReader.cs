@@ -3,9 +3,6 @@ using Tessary.Engine;
 
 namespace CsvFiles;
 
-/// <summary>Sets one member of a record from the text of its field.</summary>
-internal delegate void MemberSetter<T>(ref T record, TextBuffer text);
-
 /// <summary>
 /// Reads the records of a CSV text in one pass: one line is one record, its fields bound to the record's
 /// members by the header's column names. It is its own iterator and cannot restart. A line that fails to
