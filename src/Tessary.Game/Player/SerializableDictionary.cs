@@ -88,6 +88,3 @@ public class SerializableDictionary<Tk, Tv> where Tk : notnull
         for (var i = 0; i < keys.Count; i++) dictionary[keys[i]] = values[i];
     }
 }
-
-/// <summary>Booster type → date-time text of the use that started its cooldown.</summary>
-public class BoosterUsedDictionary : SerializableDictionary<BoosterType, string>;
