@@ -303,7 +303,8 @@ public sealed class GameStateSaverTests : IDisposable
         Assert.Contains(world.Log, line => line.StartsWith("The saved game " + named + " could not be read", StringComparison.Ordinal));
         Assert.False(ObscuredPreferences.HasKey(GameStateSaver.undoStackKey));
         Assert.False(world.Saver.HasAvailableUndo);
-        Assert.Equal(250, PlayerDataManager.HighScore);
+        Assert.True(ObscuredPreferences.HasKey(PlayerDataManager.PLAYER_DATA_KEY), "the player record went with the saved game");
+        Assert.Equal(250, (int)JsonUtility.FromJson<PlayerData>(ObscuredPreferences.GetString(PlayerDataManager.PLAYER_DATA_KEY)).highestScore2);
         // A readable position is still resumed when only its undo states are broken.
         Assert.Equal(stateText is null ? 1 : 0, world.Cell(1, 1).StackSize);
     }
