@@ -9,8 +9,8 @@ namespace Tessary.Engine.Raylib;
 /// Runs a game in a desktop window: one <see cref="Runtime.Tick"/> per frame, then the frame drawn from the
 /// engine's data. The window's focus and minimising map to the pause notification; closing the window,
 /// Ctrl+C, a termination signal or the end of the frame budget send the quit notification before exit.
-/// Escape is an ordinary key for the game. The window opens in the constructor, so scenes built before
-/// <see cref="Run"/> can already measure text.
+/// Escape is an ordinary key for the game. The window opens in the constructor, so scenes built after it and
+/// before <see cref="Run"/> can already measure text.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -42,7 +42,12 @@ public sealed class DesktopHost : IDisposable
     private WindowPlacement _windowed;
 
     /// <exception cref="WindowUnavailableException">There is no display to open the window on.</exception>
-    public DesktopHost(DesktopOptions options)
+    /// <param name="buildBesideWindow">
+    /// Builds the first scene on a worker thread while the window opens, the longest wait of a start; the
+    /// constructor returns once both are done. Nothing else touches the runtime meanwhile; text is measured
+    /// approximately until the window is there (layouts are measured again then), and the screen size follows.
+    /// </param>
+    public DesktopHost(DesktopOptions options, Action<Runtime>? buildBesideWindow = null)
     {
         // Raylib cannot be asked safely without a display (it crashes), so look first.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
@@ -57,6 +62,23 @@ public sealed class DesktopHost : IDisposable
 
         // Rasterising the fonts needs no window: it runs while the window opens.
         _fonts = FontSet.LoadBundled();
+        // The scene's sounds load into the audio device and its load is an event: both are set up before it.
+        _audio = RaylibAudioDevice.TryOpen(Runtime.Resources, Runtime.Logger);
+        if (_audio is not null) Runtime.Audio.Device = _audio;
+        if (options.Events) Runtime.Logger.EventOutput = Console.Out;
+        _exitRequests = new ExitRequests();
+        var building = buildBesideWindow is null ? null : Task.Run(() =>
+        {
+            var previous = Runtime.MakeCurrent();
+            try
+            {
+                buildBesideWindow(Runtime);
+            }
+            finally
+            {
+                Runtime.SetCurrent(previous);
+            }
+        });
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
@@ -64,6 +86,7 @@ public sealed class DesktopHost : IDisposable
         // the screen is refused by the X server, which ends the process.
         SetConfigFlags(flags | ConfigFlags.HiddenWindow);
         InitWindow(Math.Min(options.Size.x, DesktopOptions.DefaultSize.x), Math.Min(options.Size.y, DesktopOptions.DefaultSize.y), Title);
+        building?.GetAwaiter().GetResult();
         if (!IsWindowReady()) throw new WindowUnavailableException("The window could not be opened.");
         if (!OpenAsLastTime()) OpenAtFittingSize(options.Size);
         Runtime.FullScreen = Fullscreen;
@@ -78,11 +101,7 @@ public sealed class DesktopHost : IDisposable
         _effects = new ScreenEffectPass(Runtime.Resources);
         _canvases = new CanvasRenderer(_fonts, _textures);
         Runtime.UI.TextMeasurer = _fonts;
-        _audio = RaylibAudioDevice.TryOpen(Runtime.Resources, Runtime.Logger);
-        if (_audio is not null) Runtime.Audio.Device = _audio;
         _stats = options.Stats ? new FrameStats(options.Frames) : null;
-        if (options.Events) Runtime.Logger.EventOutput = Console.Out;
-        _exitRequests = new ExitRequests();
         DisplayConnectionLoss.OnLoss(() =>
         {
             Runtime.Logger.Error("The window's display connection was lost (the window was destroyed); the game is saved and ends.");

@@ -92,7 +92,7 @@ internal static class Launcher
         }
         using var host = new HeadlessHost(dataPath: options.Desktop.DataPath);
         if (options.Desktop.Events) host.Runtime.Logger.EventOutput = Console.Out;
-        if (!Start(host.Runtime, options)) return 2;
+        if (!BuildFirstScene(host.Runtime, options) || !OpenPopup(host.Runtime, options)) return 2;
         // Ctrl+C or a termination signal ends the run as a quit, as in the window.
         using var exitRequests = new ExitRequests();
         try
@@ -118,19 +118,21 @@ internal static class Launcher
         // menu reads: their serializers are built while the window opens.
         _ = JsonUtility.PrepareAsync<PlayerData>();
         _ = DataJson.PrepareAsync<Styles.StyleData>();
+        var built = false;
         try
         {
-            host = new DesktopHost(options.Desktop);
+            host = new DesktopHost(options.Desktop, runtime => built = BuildFirstScene(runtime, options));
         }
         catch (WindowUnavailableException e)
         {
             Console.Error.WriteLine($"{e.Message} Run it under xvfb-run, or with --headless --frames N.");
             return 1;
         }
-        using (host) return Start(host.Runtime, options) ? host.Run() : 2;
+        using (host) return built && OpenPopup(host.Runtime, options) ? host.Run() : 2;
     }
 
-    private static bool Start(Runtime runtime, LaunchOptions options)
+    /// <summary>The scenes, the first one built, and what listens for the whole run; false when the scene is unknown.</summary>
+    private static bool BuildFirstScene(Runtime runtime, LaunchOptions options)
     {
         GameScenes.Register(runtime);
         if (!runtime.HasScene(options.Scene))
@@ -147,7 +149,22 @@ internal static class Launcher
             // The achievements listen for the whole run, from its first scene on.
             _ = Ach.AchievementsManager.Instance;
             _ = DynamicLinksManager.Instance;
-            if (options.Popup is null || PopupPreview.Open(options.Popup)) return true;
+            return true;
+        }
+        finally
+        {
+            Runtime.SetCurrent(previous);
+        }
+    }
+
+    /// <summary>The popup asked for with --popup, over the first scene (once the window is there); false when it is unknown.</summary>
+    private static bool OpenPopup(Runtime runtime, LaunchOptions options)
+    {
+        if (options.Popup is null) return true;
+        var previous = runtime.MakeCurrent();
+        try
+        {
+            if (PopupPreview.Open(options.Popup)) return true;
             Console.Error.WriteLine($"Unknown popup '{options.Popup}'; one of {string.Join(", ", PopupPreview.Names)}.");
             return false;
         }
