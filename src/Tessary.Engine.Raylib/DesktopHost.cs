@@ -249,15 +249,16 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// The GL driver builds each drawing state's pipeline on its first use, which made the first frame take
-    /// over 100 ms. Drawing the loaded scene once off screen, before the loop, moves that into the start-up.
+    /// over 100 ms. Drawing the loaded scene once before the loop moves that into the start-up. It is drawn
+    /// into the window's back buffer, which is never shown without a swap and which the first frame clears:
+    /// the pipelines are built for the very buffer the frames draw into, and no off-screen target (4 MiB)
+    /// is made for it.
     /// </summary>
     private void WarmUpDrawing()
     {
-        var target = LoadRenderTexture(GetScreenWidth(), GetScreenHeight());
-        BeginTextureMode(target);
+        BeginDrawing();
         DrawFrame(Runtime.UI.UpdateLayout(), withEffect: false);
-        EndTextureMode();
-        UnloadRenderTexture(target);
+        Rlgl.DrawRenderBatchActive();
     }
 
     private void DrawFrame(IReadOnlyList<UIDrawItem> items, bool withEffect = true)
