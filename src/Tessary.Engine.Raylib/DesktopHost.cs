@@ -88,6 +88,7 @@ public sealed class DesktopHost : IDisposable
         InitWindow(Math.Min(options.Size.x, DesktopOptions.DefaultSize.x), Math.Min(options.Size.y, DesktopOptions.DefaultSize.y), Title);
         building?.GetAwaiter().GetResult();
         if (!IsWindowReady()) throw new WindowUnavailableException("The window could not be opened.");
+        ScreenClear.Resolve();
         if (!OpenAsLastTime()) OpenAtFittingSize(options.Size);
         Runtime.FullScreen = Fullscreen;
         _windowed = CurrentPlacement();

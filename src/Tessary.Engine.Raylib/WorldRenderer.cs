@@ -26,16 +26,31 @@ internal sealed class WorldRenderer(TextureCache textures)
     /// <summary>The camera's background colour, then the style's three-colour gradient where the game set one.</summary>
     public void DrawBackground(ShaderGlobals globals, Camera? camera, int width, int height)
     {
-        var clear = camera?.BackgroundColor ?? Color.black;
-        ClearBackground(RaylibConvert.ToRaylib(clear.WithAlpha(1f)));
-        if (!globals.HasColor("ColorTop") && !globals.HasColor("ColorCenter") && !globals.HasColor("ColorBottom")) return;
-        var top = RaylibConvert.ToRaylib(globals.GetColor("ColorTop", clear));
-        var center = RaylibConvert.ToRaylib(globals.GetColor("ColorCenter", clear));
-        var bottom = RaylibConvert.ToRaylib(globals.GetColor("ColorBottom", clear));
+        var clear = RaylibConvert.ToRaylib((camera?.BackgroundColor ?? Color.black).WithAlpha(1f));
+        if (!globals.HasColor("ColorTop") && !globals.HasColor("ColorCenter") && !globals.HasColor("ColorBottom"))
+        {
+            ScreenClear.Clear(clear);
+            return;
+        }
+        var top = GradientColor(globals, "ColorTop", clear);
+        var center = GradientColor(globals, "ColorCenter", clear);
+        var bottom = GradientColor(globals, "ColorBottom", clear);
+        // An opaque gradient covers every pixel: it needs no clear under it, nor blending.
+        var opaque = top.A == 255 && center.A == 255 && bottom.A == 255;
+        if (opaque)
+        {
+            ScreenClear.ClearDepth();
+            Batch.BeginOpaque();
+        }
+        else ScreenClear.Clear(clear);
         var half = height / 2;
         DrawRectangleGradientV(0, 0, width, half, top, center);
         DrawRectangleGradientV(0, half, width, height - half, center, bottom);
+        if (opaque) Batch.EndOpaque();
     }
+
+    private static Raylib_cs.Color GradientColor(ShaderGlobals globals, string name, Raylib_cs.Color fallback) =>
+        globals.HasColor(name) ? RaylibConvert.ToRaylib(globals.GetColor(name, Color.black)) : fallback;
 
     public void DrawWorld(Runtime runtime, Camera view)
     {

@@ -67,19 +67,18 @@ public static class MainMenuScene
         OnlineServices.AddToMenuScene(canvas.GameObject, menu.leaderboardButton?.GameObject);
     }
 
-    /// <summary>Leaned towards the player so the tops show, turning slowly about its own upright axis.</summary>
+    /// <summary>Leaned towards the player so the tops show, hopping and turning a quarter now and then.</summary>
     private static void BuildLogo()
     {
         var logo = new GameObject("Logo");
         logo.Transform.LocalPosition = new Vector3(0f, 3.7f, 0f);
         logo.Transform.LocalRotation = Rotations.Euler(-28f, 0f, 0f);
-        var spinner = new GameObject("Logo Stack");
-        spinner.Transform.SetParent(logo.Transform, keepWorldPlacement: false);
-        spinner.Transform.LocalRotation = Rotations.Euler(0f, 45f, 0f);
-        spinner.AddComponent<Spin>().DegreesPerSecond = 24f;
+        var stack = new GameObject("Logo Stack");
+        stack.Transform.SetParent(logo.Transform, keepWorldPlacement: false);
+        stack.AddComponent<HoppingLogo>();
         var layers = new[] { new Color(0.99f, 0.62f, 0.26f), new Color(0.36f, 0.78f, 0.58f), new Color(0.32f, 0.6f, 0.96f) };
         for (var i = 0; i < layers.Length; i++)
-            MeshRenderer.AddCube(spinner.Transform, $"Logo Block {i}", new Vector3(1.5f, 0.9f, 1.5f), new Vector3(0f, i - 1f, 0f), layers[i]);
+            MeshRenderer.AddCube(stack.Transform, $"Logo Block {i}", new Vector3(1.5f, 0.9f, 1.5f), new Vector3(0f, i - 1f, 0f), layers[i]);
     }
 
     /// <summary>The big button with its two faces: plain play, and play with a head start (energy coloured, with the energy sign).</summary>
