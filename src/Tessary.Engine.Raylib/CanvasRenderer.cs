@@ -14,6 +14,7 @@ internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures)
 {
     private readonly Vector2[] _outer = new Vector2[CanvasGeometry.PerimeterPoints];
     private readonly Vector2[] _inner = new Vector2[CanvasGeometry.PerimeterPoints];
+    private readonly Vector2[] _fill = new Vector2[CanvasGeometry.FillVertices];
 
     public void Draw(IReadOnlyList<UIDrawItem> items, int screenHeight)
     {
@@ -45,17 +46,20 @@ internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures)
     {
         var fill = item.Color;
         var outline = image.OutlineWidth > 0f ? image.OutlineColor.WithAlpha(image.OutlineColor.a * item.GroupAlpha) : Color.clear;
-        CanvasGeometry.RoundedRectPerimeter(item.Rect, image.CornerRadius, _outer);
-        ToScreen(_outer, item.LocalToScreen, screenHeight);
+        var (rect, radius) = (item.Rect, image.CornerRadius);
         if (outline.a > 0f)
         {
-            CanvasGeometry.RoundedRectPerimeter(CanvasGeometry.Inset(item.Rect, image.OutlineWidth),
-                MathF.Max(0f, image.CornerRadius - image.OutlineWidth), _inner);
+            CanvasGeometry.RoundedRectPerimeter(rect, radius, _outer);
+            ToScreen(_outer, item.LocalToScreen, screenHeight);
+            (rect, radius) = (CanvasGeometry.Inset(rect, image.OutlineWidth), MathF.Max(0f, radius - image.OutlineWidth));
+            CanvasGeometry.RoundedRectPerimeter(rect, radius, _inner);
             ToScreen(_inner, item.LocalToScreen, screenHeight);
             Ring(_outer, _inner, outline);
-            if (fill.a > 0f) Fan(_inner, fill);
         }
-        else if (fill.a > 0f) Fan(_outer, fill);
+        if (fill.a <= 0f) return;
+        CanvasGeometry.RoundedRectFill(rect, radius, _fill);
+        ToScreen(_fill, item.LocalToScreen, screenHeight);
+        Triangles(_fill, fill);
     }
 
     private void DrawPicture(in UIDrawItem item, Sprite sprite, int screenHeight)
@@ -125,19 +129,13 @@ internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures)
         for (var i = 0; i < points.Length; i++) points[i] = CanvasGeometry.ToRaylibScreen(points[i], localToScreen, screenHeight);
     }
 
-    /// <summary>A convex outline filled as a fan of triangles about its first point.</summary>
-    private static void Fan(Vector2[] points, Color color)
+    private static void Triangles(Vector2[] corners, Color color)
     {
-        Rlgl.CheckRenderBatchLimit(3 * points.Length);
+        Rlgl.CheckRenderBatchLimit(corners.Length);
         Batch.Untextured();
         Rlgl.Begin(DrawMode.Triangles);
         Batch.Color(color);
-        for (var i = 1; i + 1 < points.Length; i++)
-        {
-            Rlgl.Vertex2f(points[0].X, points[0].Y);
-            Rlgl.Vertex2f(points[i].X, points[i].Y);
-            Rlgl.Vertex2f(points[i + 1].X, points[i + 1].Y);
-        }
+        foreach (var corner in corners) Rlgl.Vertex2f(corner.X, corner.Y);
         Rlgl.End();
     }
 

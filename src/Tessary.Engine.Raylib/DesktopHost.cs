@@ -15,6 +15,7 @@ namespace Tessary.Engine.Raylib;
 public sealed class DesktopHost : IDisposable
 {
     private const double FrameSeconds = 1.0 / 60.0;
+    private static readonly long FrameTicks = (long)(FrameSeconds * Stopwatch.Frequency);
     private const double RedrawAtLeastSeconds = 1.0;
     private const string Title = "Tessary";
 
@@ -184,7 +185,8 @@ public sealed class DesktopHost : IDisposable
         WarmUpDrawing();
         var frames = 0;
         var drawn = 0;
-        var previousStart = Stopwatch.GetTimestamp() - (long)(FrameSeconds * Stopwatch.Frequency);
+        var previousStart = Stopwatch.GetTimestamp() - FrameTicks;
+        var nextFrameAt = previousStart + FrameTicks;
         while (true)
         {
             // A run asked to stop still draws one more frame when it owes a screenshot.
@@ -227,7 +229,7 @@ public sealed class DesktopHost : IDisposable
             }
 
             if (last || Runtime.QuitRequested) break;
-            if (!_options.Uncapped) WaitForNextFrame(start);
+            if (!_options.Uncapped) nextFrameAt = WaitForNextFrame(nextFrameAt);
         }
     }
 
@@ -308,10 +310,19 @@ public sealed class DesktopHost : IDisposable
             _windowed = new WindowPlacement(x, y, width, height, false);
     }
 
-    private static void WaitForNextFrame(long frameStart)
+    /// <summary>
+    /// Sleeps until <paramref name="due"/>, the next place in a steady 60 Hz schedule, and returns the place after
+    /// it. Raylib's own wait spins through the end of each wait, a share of a core spent while nothing changes;
+    /// a sleep keeps to whole milliseconds, so it rounds down (never late) and the schedule evens that out. A
+    /// frame more than one behind starts a new schedule rather than a burst of frames to catch up.
+    /// </summary>
+    private static long WaitForNextFrame(long due)
     {
-        var remaining = FrameSeconds - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
-        if (remaining > 0) WaitTime(remaining);
+        var now = Stopwatch.GetTimestamp();
+        if (due < now - FrameTicks) due = now;
+        var milliseconds = (due - now) * 1000 / Stopwatch.Frequency;
+        if (milliseconds > 0) Thread.Sleep((int)milliseconds);
+        return due + FrameTicks;
     }
 
     private void SaveScreenshot(string path)

@@ -36,6 +36,35 @@ public class CanvasGeometryTests
         Assert.Equal(rect.yMin, points.Min(static p => p.Y), 3);
     }
 
+    [Theory]
+    [MemberData(nameof(Panels))]
+    public void Fill_covers_the_rounded_outline_once_with_no_triangle_outside_it(Rect rect, float radius)
+    {
+        var outline = new Vector2[CanvasGeometry.PerimeterPoints];
+        CanvasGeometry.RoundedRectPerimeter(rect, radius, outline);
+        var triangles = new Vector2[CanvasGeometry.FillVertices];
+        CanvasGeometry.RoundedRectFill(rect, radius, triangles);
+
+        var outlineArea = 0f;
+        for (var i = 0; i < outline.Length; i++) outlineArea += Cross(outline[i], outline[(i + 1) % outline.Length]) / 2f;
+        var covered = 0f;
+        for (var t = 0; t < triangles.Length; t += 3)
+        {
+            covered += MathF.Abs(Cross(triangles[t + 1] - triangles[t], triangles[t + 2] - triangles[t])) / 2f;
+            // Inside the convex outline: on the inner side of every edge.
+            for (var k = 0; k < 3; k++)
+            for (var i = 0; i < outline.Length; i++)
+            {
+                var edge = outline[(i + 1) % outline.Length] - outline[i];
+                if (edge.LengthSquared() > 1e-6f) Assert.True(Cross(edge, triangles[t + k] - outline[i]) >= -1e-2f, $"vertex {t + k} lies outside edge {i}");
+            }
+        }
+        // Triangles inside the outline whose areas add up to its area neither overlap nor leave a gap.
+        Assert.Equal(outlineArea, covered, outlineArea * 1e-4f);
+    }
+
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
     [Fact]
     public void Corners_round_by_the_radius_and_at_most_to_a_half_circle()
     {
