@@ -28,20 +28,6 @@ internal static class Batch
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>No blending from here on, for shapes known to be opaque; what is queued goes out first.</summary>
-    public static void BeginOpaque()
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-    }
-
-    /// <summary>Draws the opaque shapes queued, then blends again.</summary>
-    public static void EndOpaque()
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-    }
-
     /// <summary>The colour of the vertices that follow.</summary>
     public static void Color(Color color)
     {

@@ -22,6 +22,7 @@ public sealed class DesktopHost : IDisposable
     private readonly DesktopOptions _options;
     private readonly Runtime? _previous;
     private readonly TextureCache _textures;
+    private readonly FlatShading _flat;
     private readonly WorldRenderer _world;
     private readonly ScreenEffectPass _effects;
     private readonly FontSet _fonts;
@@ -99,7 +100,8 @@ public sealed class DesktopHost : IDisposable
         Runtime.SetScreenSize(new Vector2Int(GetScreenWidth(), GetScreenHeight()));
 
         _textures = new TextureCache(Runtime.Resources);
-        _world = new WorldRenderer(_textures);
+        _flat = new FlatShading();
+        _world = new WorldRenderer(_textures, _flat);
         _effects = new ScreenEffectPass(Runtime.Resources);
         _canvases = new CanvasRenderer(_fonts, _textures);
         Runtime.UI.TextMeasurer = _fonts;
@@ -174,7 +176,7 @@ public sealed class DesktopHost : IDisposable
         }
         if (_stats is not null)
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{_stats.Summary()} first_frame_ms={_firstFrameMs:0} peak_mib={Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0:0.0}"));
+                $"{_stats.Summary()} first_frame_ms={_firstFrameMs:0} peak_mib={Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0:0.0} boxes={_world.BoxesDrawn}"));
         return 0;
     }
 
@@ -353,6 +355,7 @@ public sealed class DesktopHost : IDisposable
         _fonts.Dispose();
         _textures.Dispose();
         _effects.Dispose();
+        _flat.Dispose();
         CloseWindow();
         Runtime.SetCurrent(_previous);
     }

@@ -10,7 +10,7 @@ namespace Tessary.Engine.Raylib;
 /// board of blocks costs a couple of draw calls: one for opaque surfaces, one for the translucent ones,
 /// which are sorted back to front and drawn without writing depth.
 /// </summary>
-internal sealed class WorldRenderer(TextureCache textures)
+internal sealed class WorldRenderer(TextureCache textures, FlatShading flat)
 {
     private readonly List<MeshRenderer> _meshes = new();
     private readonly List<SpriteRenderer> _sprites = new();
@@ -37,20 +37,20 @@ internal sealed class WorldRenderer(TextureCache textures)
         var bottom = GradientColor(globals, "ColorBottom", clear);
         // An opaque gradient covers every pixel: it needs no clear under it, nor blending.
         var opaque = top.A == 255 && center.A == 255 && bottom.A == 255;
-        if (opaque)
-        {
-            ScreenClear.ClearDepth();
-            Batch.BeginOpaque();
-        }
+        if (opaque) ScreenClear.ClearDepth();
         else ScreenClear.Clear(clear);
         var half = height / 2;
+        flat.Begin(opaque);
         DrawRectangleGradientV(0, 0, width, half, top, center);
         DrawRectangleGradientV(0, half, width, height - half, center, bottom);
-        if (opaque) Batch.EndOpaque();
+        flat.End();
     }
 
     private static Raylib_cs.Color GradientColor(ShaderGlobals globals, string name, Raylib_cs.Color fallback) =>
         globals.HasColor(name) ? RaylibConvert.ToRaylib(globals.GetColor(name, Color.black)) : fallback;
+
+    /// <summary>The boxes (meshes) of the last world drawn, for the statistics: what a frame is measured at.</summary>
+    public int BoxesDrawn => _meshes.Count;
 
     public void DrawWorld(Runtime runtime, Camera view)
     {
@@ -65,6 +65,7 @@ internal sealed class WorldRenderer(TextureCache textures)
         Rlgl.SetClipPlanes(view.NearClipPlane, view.FarClipPlane);
         BeginMode3D(RaylibConvert.ToRaylibCamera(view.Position, view.Rotation, view.OrthographicSize));
 
+        flat.Begin(opaque: true);
         Batch.Untextured();
         Rlgl.Begin(DrawMode.Quads);
         var translucent = 0;
@@ -81,9 +82,10 @@ internal sealed class WorldRenderer(TextureCache textures)
             EmitMesh(mesh, eye.Forward);
         }
         Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
+        flat.Begin();
         DrawLines(eye.Forward);
 
+        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         if (translucent > 0)
         {
@@ -92,8 +94,9 @@ internal sealed class WorldRenderer(TextureCache textures)
             Rlgl.Begin(DrawMode.Quads);
             for (var i = 0; i < translucent; i++) EmitMesh(_meshes[_sortItems[i]], eye.Forward);
             Rlgl.End();
-            Rlgl.DrawRenderBatchActive();
         }
+        flat.End();
+        Rlgl.DrawRenderBatchActive();
         DrawSprites(eye);
         Rlgl.EnableDepthMask();
 

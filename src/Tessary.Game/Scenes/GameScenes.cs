@@ -9,6 +9,8 @@ public static class GameScenes
     public const string GameplayIso = "GameplayIso";
     /// <summary>The play scene with a game under way, for looking at it mid-play.</summary>
     public const string Showcase = "Showcase";
+    /// <summary>The same on a board of tall stacks nearly everywhere, for measuring the heaviest frames.</summary>
+    public const string ShowcaseTall = "ShowcaseTall";
 
     public static void Register(Runtime runtime)
     {
@@ -16,5 +18,6 @@ public static class GameScenes
         runtime.RegisterScene(MainMenu, 0, MainMenuScene.Build);
         runtime.RegisterScene(GameplayIso, 1, GameplayIsoScene.Build);
         runtime.RegisterScene(Showcase, 2, ShowcaseScene.Build);
+        runtime.RegisterScene(ShowcaseTall, 3, ShowcaseScene.BuildTall);
     }
 }

@@ -22,6 +22,14 @@ public static class ShowcaseScene
         [3, 2, 2, 0, 0, 0, 2, 2],
     ];
 
+    /// <summary>
+    /// A board of tall stacks on every cell but three in the bottom row, where the first tray piece still fits:
+    /// the most there is to draw in a game, for measuring frames.
+    /// </summary>
+    private static readonly int[][] TallHeights = Enumerable.Range(0, 8)
+        .Select(y => Enumerable.Range(0, 8).Select(x => y == 7 && x is >= 3 and <= 5 ? 0 : 4 + (x + 2 * y) % 3).ToArray())
+        .ToArray();
+
     /// <summary>The one bomb, on top of its stack.</summary>
     private static readonly Vector2Int BombCell = new(6, 5);
 
@@ -30,7 +38,12 @@ public static class ShowcaseScene
     /// <summary>Where the first tray piece completes the bottom row: the cell under its origin.</summary>
     public static readonly Vector2Int CompletingCell = new(3, 7);
 
-    public static void Build(Runtime runtime)
+    public static void Build(Runtime runtime) => Build(runtime, Heights);
+
+    /// <summary>The same game on the board of <see cref="TallHeights"/>.</summary>
+    public static void BuildTall(Runtime runtime) => Build(runtime, TallHeights);
+
+    private static void Build(Runtime runtime, int[][] heights)
     {
         var parts = GameplayIsoScene.Build(runtime, new GameplayIsoScene.Options
         {
@@ -44,13 +57,13 @@ public static class ShowcaseScene
         var board = parts.Board;
         var regular = tray.factory.tilePrefabs[TileContent.TileType.Regular];
         var bomb = tray.factory.tilePrefabs[TileContent.TileType.Bomb];
-        for (var y = 0; y < Heights.Length; y++)
+        for (var y = 0; y < heights.Length; y++)
         {
-            for (var x = 0; x < Heights[y].Length; x++)
+            for (var x = 0; x < heights[y].Length; x++)
             {
-                for (var layer = 0; layer < Heights[y][x]; layer++)
+                for (var layer = 0; layer < heights[y][x]; layer++)
                 {
-                    var template = new Vector2Int(x, y) == BombCell && layer == Heights[y][x] - 1 ? bomb : regular;
+                    var template = new Vector2Int(x, y) == BombCell && layer == heights[y][x] - 1 ? bomb : regular;
                     board.AddTileContentAt(x, y, template.Instantiate().GetComponent<TileContent>()!);
                 }
             }
