@@ -26,6 +26,34 @@ internal static class BoxGeometry
         0, 2, 3, 1,
     ];
 
+    /// <summary>Opposite faces never both face the eye, so a box shows at most three.</summary>
+    public const int MaxVisibleFaces = 3;
+
+    /// <summary>
+    /// The faces of <paramref name="mesh"/>'s box turned towards the eye, lit: four corners each (Raylib space) into
+    /// <paramref name="corners"/> and a colour each into <paramref name="colors"/>; returns how many. The view is
+    /// orthographic, so a face whose normal points along the view direction is one the GPU would cull anyway, and
+    /// leaving it out halves what is drawn.
+    /// </summary>
+    public static int VisibleFaces(MeshRenderer mesh, Vector3 viewForward, Span<Vector3> corners, Span<Raylib_cs.Color> colors)
+    {
+        var (half, faces) = Of(mesh.Mesh);
+        Span<Vector3> quads = stackalloc Vector3[FaceCount * 4];
+        Span<Vector3> normals = stackalloc Vector3[FaceCount];
+        Build(mesh.Transform.LocalToWorldMatrix, half, quads, normals);
+        var material = mesh.Material;
+        var count = 0;
+        for (var f = 0; f < FaceCount; f++)
+        {
+            if ((faces & (1 << f)) == 0 || Vector3.Dot(normals[f], viewForward) >= 0f) continue;
+            var shaded = material.Unlit ? material.Color : Lighting.Shade(material.Color, Lighting.FaceBrightness(normals[f]));
+            colors[count] = RaylibConvert.ToRaylib(shaded);
+            quads.Slice(f * 4, 4).CopyTo(corners.Slice(count * 4, 4));
+            count++;
+        }
+        return count;
+    }
+
     public static (Vector3 halfExtents, int faces) Of(MeshKind kind) => kind switch
     {
         MeshKind.Plate => (new Vector3(0.5f, 0.5f, 0.05f), AllFaces),

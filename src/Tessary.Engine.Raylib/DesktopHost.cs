@@ -355,6 +355,7 @@ public sealed class DesktopHost : IDisposable
         _fonts.Dispose();
         _textures.Dispose();
         _effects.Dispose();
+        _world.Dispose();
         _flat.Dispose();
         CloseWindow();
         Runtime.SetCurrent(_previous);

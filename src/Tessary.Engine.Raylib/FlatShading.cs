@@ -29,6 +29,9 @@ internal sealed class FlatShading : IDisposable
         if (!_loaded) Log.Warning("The flat-colour shader could not be built; flat surfaces are drawn through the default shader.");
     }
 
+    /// <summary>The shader, for meshes drawn outside Raylib's vertex batch; none when it could not be built.</summary>
+    public Raylib_cs.Shader? Shader => _loaded ? _shader : null;
+
     /// <summary>
     /// What is queued from here on is drawn flat, until <see cref="End"/> or a textured draw's
     /// <see cref="EndShaderMode"/>; <paramref name="opaque"/> when every colour that follows has full opacity.

@@ -6,13 +6,16 @@ namespace Tessary.Engine.Raylib;
 
 /// <summary>
 /// Draws the 3D part of a frame: the background gradient, then every mesh renderer and sprite seen by the
-/// main camera. All meshes go through Raylib's vertex batch with per-face lighting done here, so a whole
-/// board of blocks costs a couple of draw calls: one for opaque surfaces, one for the translucent ones,
-/// which are sorted back to front and drawn without writing depth.
+/// main camera, with per-face lighting done here. The opaque boxes are kept on the GPU and sent again only when
+/// one of them changed, so a board at rest costs a comparison per box and a draw call; the translucent ones go
+/// through Raylib's vertex batch, sorted back to front and drawn without writing depth.
 /// </summary>
-internal sealed class WorldRenderer(TextureCache textures, FlatShading flat)
+internal sealed class WorldRenderer(TextureCache textures, FlatShading flat) : IDisposable
 {
     private readonly List<MeshRenderer> _meshes = new();
+    private readonly List<MeshRenderer> _opaque = new();
+    private readonly BoxBatch _boxes = new();
+    private readonly BoxMesh _boxMesh = new(flat);
     private readonly List<SpriteRenderer> _sprites = new();
     private readonly List<LineRenderer> _lines = new();
     private Vector3[] _linePoints = new Vector3[16];
@@ -20,8 +23,8 @@ internal sealed class WorldRenderer(TextureCache textures, FlatShading flat)
     private Vector3[] _lineRight = new Vector3[16];
     private float[] _sortKeys = new float[64];
     private int[] _sortItems = new int[64];
-    private readonly Vector3[] _quads = new Vector3[BoxGeometry.FaceCount * 4];
-    private readonly Vector3[] _normals = new Vector3[BoxGeometry.FaceCount];
+    private readonly Vector3[] _faceCorners = new Vector3[BoxGeometry.MaxVisibleFaces * 4];
+    private readonly Raylib_cs.Color[] _faceColors = new Raylib_cs.Color[BoxGeometry.MaxVisibleFaces];
 
     /// <summary>The camera's background colour, then the style's three-colour gradient where the game set one.</summary>
     public void DrawBackground(ShaderGlobals globals, Camera? camera, int width, int height)
@@ -65,23 +68,22 @@ internal sealed class WorldRenderer(TextureCache textures, FlatShading flat)
         Rlgl.SetClipPlanes(view.NearClipPlane, view.FarClipPlane);
         BeginMode3D(RaylibConvert.ToRaylibCamera(view.Position, view.Rotation, view.OrthographicSize));
 
-        flat.Begin(opaque: true);
-        Batch.Untextured();
-        Rlgl.Begin(DrawMode.Quads);
         var translucent = 0;
+        _opaque.Clear();
         EnsureSortCapacity(_meshes.Count);
         for (var i = 0; i < _meshes.Count; i++)
         {
             var mesh = _meshes[i];
-            if (mesh.Material.IsTranslucent)
+            if (!mesh.Material.IsTranslucent)
             {
-                _sortKeys[translucent] = -eye.Depth(mesh.Transform.Position);
-                _sortItems[translucent++] = i;
+                _opaque.Add(mesh);
                 continue;
             }
-            EmitMesh(mesh, eye.Forward);
+            _sortKeys[translucent] = -eye.Depth(mesh.Transform.Position);
+            _sortItems[translucent++] = i;
         }
-        Rlgl.End();
+        flat.Begin(opaque: true);
+        _boxMesh.Draw(_boxes, _boxes.Update(_opaque, eye.Forward));
         flat.Begin();
         DrawLines(eye.Forward);
 
@@ -134,24 +136,17 @@ internal sealed class WorldRenderer(TextureCache textures, FlatShading flat)
         _sortItems = new int[size];
     }
 
-    /// <summary>
-    /// Only the faces turned towards the eye: the view is orthographic, so a face whose normal points along the
-    /// view direction is one the GPU would cull anyway, and leaving it out halves what goes through the batch.
-    /// </summary>
     private void EmitMesh(MeshRenderer mesh, Vector3 viewForward)
     {
-        var (half, faces) = BoxGeometry.Of(mesh.Mesh);
-        var color = mesh.Material.Color;
-        BoxGeometry.Build(mesh.Transform.LocalToWorldMatrix, half, _quads, _normals);
-        Rlgl.CheckRenderBatchLimit(BoxGeometry.FaceCount * 4);
-        for (var f = 0; f < BoxGeometry.FaceCount; f++)
+        var faces = BoxGeometry.VisibleFaces(mesh, viewForward, _faceCorners, _faceColors);
+        Rlgl.CheckRenderBatchLimit(faces * 4);
+        for (var f = 0; f < faces; f++)
         {
-            if ((faces & (1 << f)) == 0 || Vector3.Dot(_normals[f], viewForward) >= 0f) continue;
-            var shaded = mesh.Material.Unlit ? color : Lighting.Shade(color, Lighting.FaceBrightness(_normals[f]));
-            Batch.Color(shaded);
+            var color = _faceColors[f];
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
             for (var k = 0; k < 4; k++)
             {
-                var c = _quads[f * 4 + k];
+                var c = _faceCorners[f * 4 + k];
                 Rlgl.Vertex3f(c.X, c.Y, c.Z);
             }
         }
@@ -241,4 +236,6 @@ internal sealed class WorldRenderer(TextureCache textures, FlatShading flat)
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
+
+    public void Dispose() => _boxMesh.Dispose();
 }

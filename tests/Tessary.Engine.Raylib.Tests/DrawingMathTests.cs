@@ -36,6 +36,32 @@ public class DrawingMathTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void A_box_sends_only_the_faces_wound_towards_the_eye_at_most_three_and_all_three_seen_aslant(string name, Matrix4x4 world)
+    {
+        using var host = new HeadlessHost();
+        var box = new GameObject("Box").AddComponent<MeshRenderer>();
+        Matrix4x4.Decompose(world, out var scale, out var rotation, out var translation);
+        box.Transform.LocalScale = scale;
+        box.Transform.LocalRotation = rotation;
+        box.Transform.LocalPosition = translation;
+        var corners = new Vector3[BoxGeometry.MaxVisibleFaces * 4];
+        var colors = new Raylib_cs.Color[BoxGeometry.MaxVisibleFaces];
+
+        foreach (var view in new[] { Vector3.UnitZ, Vector3.Normalize(new Vector3(0.3f, -0.5f, 0.8f)), Vector3.Normalize(new Vector3(-0.7f, 0.6f, -0.4f)) })
+        {
+            var faces = BoxGeometry.VisibleFaces(box, view, corners, colors);
+            var eye = RaylibConvert.ToRaylib(view);
+            for (var f = 0; f < faces; f++)
+            {
+                var a = corners[f * 4];
+                Assert.True(Vector3.Dot(Vector3.Cross(corners[f * 4 + 1] - a, corners[f * 4 + 2] - a), eye) < 0f, $"{name}: face {f} is wound away from the eye");
+            }
+            if (view != Vector3.UnitZ) Assert.Equal(3, faces);
+        }
+    }
+
     [Fact]
     public void Top_and_the_two_visible_sides_of_a_board_block_shade_differently()
     {

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Tessary.Engine;
+using Tessary.Engine.Raylib;
+
+namespace Tessary.Engine.Raylib.Tests;
+
+/// <summary>
+/// The world's opaque boxes kept from frame to frame: sent to the GPU again exactly when something drawn changed,
+/// and then holding what a batch built afresh holds, never a stale face.
+/// </summary>
+public sealed class BoxBatchTests : IDisposable
+{
+    /// <summary>Looking into the board and down at it, as the game's camera does.</summary>
+    private static readonly Vector3 View = Vector3.Normalize(new Vector3(0.2f, -0.5f, 1f));
+
+    private readonly HeadlessHost _host = new();
+    private readonly Transform _board;
+
+    public BoxBatchTests()
+    {
+        _board = new GameObject("Board").Transform;
+        _board.LocalRotation = Rotations.Euler(55f, 0f, 45f);
+        for (var cell = 0; cell < 4; cell++)
+        {
+            var stack = new GameObject($"Stack {cell}").Transform;
+            stack.SetParent(_board, keepWorldPlacement: false);
+            stack.LocalPosition = new Vector3(cell % 2, cell / 2, 0f);
+            for (var layer = 0; layer <= cell; layer++) AddBlock(stack, layer);
+        }
+        _host.Step();
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private static void AddBlock(Transform stack, int layer) =>
+        MeshRenderer.AddCube(stack, $"Block {layer}", new Vector3(0.94f, 0.94f, 0.24f), new Vector3(0f, 0f, -0.3f * layer),
+            new Color(0.9f, 0.3f + 0.1f * layer, 0.2f));
+
+    private Transform Stack(int cell) => _board.GetChild(cell);
+
+    private MeshRenderer Block(int cell, int layer) => Stack(cell).GetChild(layer).GameObject.GetComponent<MeshRenderer>()!;
+
+    /// <summary>The opaque boxes as the renderer collects them: active, enabled, depth first.</summary>
+    private List<MeshRenderer> Boxes()
+    {
+        var boxes = new List<MeshRenderer>();
+        void Walk(Transform t)
+        {
+            if (!t.GameObject.ActiveSelf) return;
+            if (t.GameObject.GetComponent<MeshRenderer>() is { Enabled: true } mesh && !mesh.Material.IsTranslucent) boxes.Add(mesh);
+            for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i));
+        }
+        Walk(_board);
+        return boxes;
+    }
+
+    public static TheoryData<string, Action<BoxBatchTests>> Changes => new()
+    {
+        { "a block stacked on a cell", t => AddBlock(t.Stack(0), 1) },
+        { "a block taken off", t => GameObject.Destroy(t.Block(3, 3).GameObject) },
+        { "a block hidden", t => t.Block(2, 1).GameObject.SetActive(false) },
+        { "a renderer switched off", t => t.Block(1, 0).Enabled = false },
+        { "a block turned see-through", t => t.Block(3, 0).Material.Color = t.Block(3, 0).Material.Color.WithAlpha(0.5f) },
+        { "one block taken off and another stacked", t => { GameObject.Destroy(t.Block(3, 3).GameObject); AddBlock(t.Stack(1), 2); } },
+        { "a stack moved", t => t.Stack(2).LocalPosition += new Vector3(0f, 0f, -0.3f) },
+        { "a block recoloured", t => t.Block(1, 1).Material.Color = new Color(0.1f, 0.8f, 0.4f) },
+        { "a block made unlit", t => t.Block(0, 0).Material.Unlit = true },
+        { "a block made a plate", t => t.Block(2, 2).Mesh = MeshKind.Plate },
+        { "the board turned a little", t => t._board.Rotate(new Vector3(0f, 0f, 5f)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_change_to_what_is_drawn_sends_the_boxes_again_as_a_fresh_batch_would_hold_them(string change, Action<BoxBatchTests> apply)
+    {
+        var batch = new BoxBatch();
+        Assert.True(batch.Update(Boxes(), View));
+        Assert.False(batch.Update(Boxes(), View));
+
+        apply(this);
+        _host.Step();
+
+        Assert.True(batch.Update(Boxes(), View), $"{change}: the old vertices would stay on the GPU");
+        AssertHoldsTheSame(Fresh(Boxes(), View), batch, change);
+        Assert.Equal(Boxes().Count, batch.KeptBoxes);
+        Assert.False(batch.Update(Boxes(), View), $"{change}: a still frame after the change is sent again");
+    }
+
+    [Fact]
+    public void A_turned_view_shows_other_faces_and_turning_back_restores_the_first()
+    {
+        var batch = new BoxBatch();
+        batch.Update(Boxes(), View);
+        var first = batch.Positions.ToArray();
+        var sideways = Vector3.Normalize(new Vector3(-0.8f, -0.2f, 0.6f));
+
+        Assert.True(batch.Update(Boxes(), sideways));
+        AssertHoldsTheSame(Fresh(Boxes(), sideways), batch, "sideways");
+        Assert.True(batch.Update(Boxes(), View));
+        Assert.True(first.AsSpan().SequenceEqual(batch.Positions));
+    }
+
+    [Fact]
+    public void A_board_with_one_spinning_part_allocates_nothing_from_frame_to_frame()
+    {
+        var batch = new BoxBatch();
+        var spinning = Stack(3);
+        for (var frame = 0; frame < 5; frame++)
+        {
+            spinning.Rotate(new Vector3(0f, 0f, 7f));
+            batch.Update(Boxes(), View);
+        }
+        var boxes = Boxes();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 100; frame++)
+        {
+            spinning.Rotate(new Vector3(0f, 0f, 7f));
+            Assert.True(batch.Update(boxes, View));
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static BoxBatch Fresh(List<MeshRenderer> boxes, Vector3 view)
+    {
+        var fresh = new BoxBatch();
+        fresh.Update(boxes, view);
+        return fresh;
+    }
+
+    private static void AssertHoldsTheSame(BoxBatch expected, BoxBatch actual, string change)
+    {
+        Assert.True(expected.Positions.SequenceEqual(actual.Positions), $"{change}: positions differ from a fresh batch");
+        Assert.True(expected.Colors.SequenceEqual(actual.Colors), $"{change}: colours differ from a fresh batch");
+    }
+}
