@@ -16,6 +16,9 @@ internal sealed unsafe class FontFace : IDisposable
     /// <summary>Pixel size the glyphs are rasterised at.</summary>
     public const int BaseSize = 96;
 
+    /// <summary>Codepoints taken into the atlas together, as aligned blocks: a language's letters lie in one or two of them.</summary>
+    private const int BlockSize = 64;
+
     private readonly byte[] _file;
     private readonly HashSet<int> _supported;
     private readonly List<int> _codepoints;
@@ -68,15 +71,20 @@ internal sealed unsafe class FontFace : IDisposable
         return new FontFace(File.ReadAllBytes(path), codepoints, FirstCodepoints(codepoints));
     }
 
-    /// <summary>Adds to the atlas the letters of <paramref name="text"/> it lacks (those of the font's range), all in one go.</summary>
+    /// <summary>
+    /// Adds to the atlas the letters of <paramref name="text"/> it lacks (those of the font's range), all in one
+    /// go, each with the rest of its block of <see cref="BlockSize"/> codepoints: the other letters of the
+    /// language are then there before its next text asks, so a language costs one rasterising, not one per text.
+    /// </summary>
     public void Include(ReadOnlySpan<char> text)
     {
         var added = false;
         foreach (var rune in text.EnumerateRunes())
         {
             if (_inAtlas.Contains(rune.Value) || !_supported.Contains(rune.Value)) continue;
-            _inAtlas.Add(rune.Value);
-            _codepoints.Add(rune.Value);
+            var block = rune.Value & ~(BlockSize - 1);
+            for (var codepoint = block; codepoint < block + BlockSize; codepoint++)
+                if (_supported.Contains(codepoint) && _inAtlas.Add(codepoint)) _codepoints.Add(codepoint);
             added = true;
         }
         if (!added) return;
