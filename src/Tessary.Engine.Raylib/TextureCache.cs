@@ -25,15 +25,10 @@ internal sealed class TextureCache(ResourceStore resources) : IDisposable
         if (_textures.TryGetValue(path, out var cached)) return cached;
         var file = Path.Combine(resources.RootFolder, Path.HasExtension(path) ? path : path + ".png");
         Texture2D? texture = null;
-        if (File.Exists(file))
+        if (File.Exists(file) && LoadImage(file) is { Width: > 0, Height: > 0 } image)
         {
-            var loaded = LoadTexture(file);
-            if (loaded.Id != 0)
-            {
-                GenTextureMipmaps(ref loaded);
-                SetTextureFilter(loaded, TextureFilter.Trilinear);
-                texture = loaded;
-            }
+            var loaded = Upload(MipChain.Of(image));
+            if (loaded.Id != 0) texture = loaded;
         }
         if (texture is null) Log.Warning($"Picture '{path}' could not be loaded from {file}; drawing its plain colour.");
         _textures[path] = texture;
@@ -47,13 +42,26 @@ internal sealed class TextureCache(ResourceStore resources) : IDisposable
             _pictures[picture] = entry with { LastFrame = _frame };
             return entry.Texture;
         }
-        var blank = GenImageColor(picture.Width, picture.Height, Raylib_cs.Color.Blank);
-        var texture = LoadTextureFromImage(blank);
-        UnloadImage(blank);
-        UpdateTexture(texture, picture.Pixels);
-        if (picture.MipChain) GenTextureMipmaps(ref texture);
-        SetTextureFilter(texture, picture.MipChain ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Texture2D texture;
+        if (picture.MipChain) texture = Upload(MipChain.Build(picture.Pixels, picture.Width, picture.Height));
+        else
+        {
+            var blank = GenImageColor(picture.Width, picture.Height, Raylib_cs.Color.Blank);
+            texture = LoadTextureFromImage(blank);
+            UnloadImage(blank);
+            UpdateTexture(texture, picture.Pixels);
+            SetTextureFilter(texture, TextureFilter.Bilinear);
+        }
         _pictures[picture] = (texture, _frame);
+        return texture;
+    }
+
+    /// <summary>A texture of an image with its levels, blended between them when drawn small; the image is freed.</summary>
+    private static Texture2D Upload(Raylib_cs.Image chain)
+    {
+        var texture = LoadTextureFromImage(chain);
+        UnloadImage(chain);
+        if (texture.Id != 0) SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;
     }
 
