@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -49,31 +48,9 @@ internal static unsafe class CoverageTexture
         gl.BindTexture(Texture2D, 0);
     }
 
-    /// <summary>
-    /// The two GL entry points, from the library the window's context comes from: on Linux the GLX library the
-    /// window system opened (its lookup answers for core functions too), else the system's GL library.
-    /// </summary>
     private static GlEntryPoints? LoadGl()
     {
-        if (OperatingSystem.IsLinux())
-        {
-            foreach (var name in new[] { "libGLX.so.0", "libGL.so.1" })
-            {
-                if (!NativeLibrary.TryLoad(name, out var glx) || !NativeLibrary.TryGetExport(glx, "glXGetProcAddressARB", out var lookup)) continue;
-                var getProcAddress = (delegate* unmanaged<byte*, IntPtr>)lookup;
-                fixed (byte* bind = "glBindTexture\0"u8, parameters = "glTexParameteriv\0"u8)
-                {
-                    var (bindAt, parametersAt) = (getProcAddress(bind), getProcAddress(parameters));
-                    if (bindAt != IntPtr.Zero && parametersAt != IntPtr.Zero) return new GlEntryPoints(bindAt, parametersAt);
-                }
-            }
-            return null;
-        }
-        var library = OperatingSystem.IsWindows() ? "opengl32.dll" : "/System/Library/Frameworks/OpenGL.framework/OpenGL";
-        return NativeLibrary.TryLoad(library, out var gl) &&
-               NativeLibrary.TryGetExport(gl, "glBindTexture", out var bindTexture) &&
-               NativeLibrary.TryGetExport(gl, "glTexParameteriv", out var texParameteriv)
-            ? new GlEntryPoints(bindTexture, texParameteriv)
-            : null;
+        var (bind, parameters) = (GlEntryPoint.Find("glBindTexture"), GlEntryPoint.Find("glTexParameteriv"));
+        return bind != IntPtr.Zero && parameters != IntPtr.Zero ? new GlEntryPoints(bind, parameters) : null;
     }
 }

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Tessary.Engine.Raylib;
@@ -7,7 +6,7 @@ namespace Tessary.Engine.Raylib;
 /// Clears the colour, depth and stencil buffers in one call. Raylib's own clear leaves the stencil alone, so a
 /// software GL driver keeps every pixel's stencil bits by hand, reading and writing the whole depth buffer each
 /// frame (about a third of a bare frame's cost there); clearing all three lets it fill the buffers straight.
-/// Nothing here uses the stencil. Where Raylib's GL entry point cannot be found, Raylib's clear stands.
+/// Nothing here uses the stencil. Where the GL function cannot be found, Raylib's clear stands.
 /// </summary>
 internal static unsafe class ScreenClear
 {
@@ -17,21 +16,8 @@ internal static unsafe class ScreenClear
 
     private static delegate* unmanaged<uint, void> _glClear;
 
-    /// <summary>Finds the GL clear that Raylib loaded; once the window (and so the GL context) exists.</summary>
-    public static void Resolve()
-    {
-        try
-        {
-            var raylib = NativeLibrary.Load("raylib", typeof(Rlgl).Assembly, null);
-            // Raylib keeps each GL entry point in a pointer it exports under the loader's name.
-            if (NativeLibrary.TryGetExport(raylib, "glad_glClear", out var slot))
-                _glClear = (delegate* unmanaged<uint, void>)Marshal.ReadIntPtr(slot);
-        }
-        catch (DllNotFoundException)
-        {
-            _glClear = null;
-        }
-    }
+    /// <summary>Finds the GL clear, once the window (and so the GL context) exists.</summary>
+    public static void Resolve() => _glClear = (delegate* unmanaged<uint, void>)GlEntryPoint.Find("glClear");
 
     /// <summary>Every pixel to <paramref name="color"/>, with depth and stencil.</summary>
     public static void Clear(Raylib_cs.Color color)
