@@ -10,7 +10,7 @@ namespace Tessary.Engine.Raylib;
 /// each mapped through its element's own turn and scale, clipped where a mask asks for it. Everything goes
 /// through Raylib's vertex batch; nothing here allocates per frame.
 /// </summary>
-internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures)
+internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures, FlatShading flat)
 {
     private readonly Vector2[] _outer = new Vector2[CanvasGeometry.PerimeterPoints];
     private readonly Vector2[] _inner = new Vector2[CanvasGeometry.PerimeterPoints];
@@ -39,11 +39,24 @@ internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures)
             }
         }
         if (clip is not null) EndScissorMode();
+        UseFlat(false);
         Batch.EndDoubleSided();
+    }
+
+    private bool _flat;
+
+    /// <summary>Panels through the flat shader, pictures and text through the default one; a switch sends what is queued.</summary>
+    private void UseFlat(bool on)
+    {
+        if (on == _flat) return;
+        _flat = on;
+        if (on) flat.Begin();
+        else flat.End();
     }
 
     private void DrawPanel(in UIDrawItem item, Image image, int screenHeight)
     {
+        UseFlat(true);
         var fill = item.Color;
         var outline = image.OutlineWidth > 0f ? image.OutlineColor.WithAlpha(image.OutlineColor.a * item.GroupAlpha) : Color.clear;
         var (rect, radius) = (item.Rect, image.CornerRadius);
@@ -70,6 +83,7 @@ internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures)
             return;
         }
         var r = item.Rect;
+        UseFlat(false);
         TexturedQuad(texture, new Rectangle(0, 0, texture.Width, texture.Height),
             new Vector2(r.xMin, r.yMax), new Vector2(r.xMax, r.yMin), item.LocalToScreen, screenHeight, item.Color);
     }
@@ -77,6 +91,7 @@ internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures)
     private void DrawText(in UIDrawItem item, Text text, int screenHeight)
     {
         if (item.Color.a <= 0f) return;
+        UseFlat(false);
         var face = fonts.Face(text.Bold);
         var scale = text.FontSize / FontFace.BaseSize;
         // Laying out measured every line, which took its letters into the atlas.

@@ -103,7 +103,7 @@ public sealed class DesktopHost : IDisposable
         _flat = new FlatShading();
         _world = new WorldRenderer(_textures, _flat);
         _effects = new ScreenEffectPass(Runtime.Resources);
-        _canvases = new CanvasRenderer(_fonts, _textures);
+        _canvases = new CanvasRenderer(_fonts, _textures, _flat);
         Runtime.UI.TextMeasurer = _fonts;
         _stats = options.Stats ? new FrameStats(options.Frames) : null;
         DisplayConnectionLoss.OnLoss(() =>
@@ -188,7 +188,6 @@ public sealed class DesktopHost : IDisposable
         var frames = 0;
         var drawn = 0;
         var previousStart = Stopwatch.GetTimestamp() - FrameTicks;
-        var nextFrameAt = previousStart + FrameTicks;
         while (true)
         {
             // A run asked to stop still draws one more frame when it owes a screenshot.
@@ -231,7 +230,7 @@ public sealed class DesktopHost : IDisposable
             }
 
             if (last || Runtime.QuitRequested) break;
-            if (!_options.Uncapped) nextFrameAt = WaitForNextFrame(nextFrameAt);
+            if (!_options.Uncapped) WaitForNextFrame(start);
         }
     }
 
@@ -313,18 +312,15 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// Sleeps until <paramref name="due"/>, the next place in a steady 60 Hz schedule, and returns the place after
-    /// it. Raylib's own wait spins through the end of each wait, a share of a core spent while nothing changes;
-    /// a sleep keeps to whole milliseconds, so it rounds down (never late) and the schedule evens that out. A
-    /// frame more than one behind starts a new schedule rather than a burst of frames to catch up.
+    /// Sleeps out the rest of the frame's sixtieth of a second. Raylib's own wait spins through the end of each
+    /// wait, a share of a core spent while nothing changes; a sleep keeps to whole milliseconds, so it rounds
+    /// down and a frame is never late for it. Counted from the frame's start, it adds nothing to a frame that
+    /// waited for the display's refresh.
     /// </summary>
-    private static long WaitForNextFrame(long due)
+    private static void WaitForNextFrame(long frameStart)
     {
-        var now = Stopwatch.GetTimestamp();
-        if (due < now - FrameTicks) due = now;
-        var milliseconds = (due - now) * 1000 / Stopwatch.Frequency;
+        var milliseconds = (frameStart + FrameTicks - Stopwatch.GetTimestamp()) * 1000 / Stopwatch.Frequency;
         if (milliseconds > 0) Thread.Sleep((int)milliseconds);
-        return due + FrameTicks;
     }
 
     private void SaveScreenshot(string path)

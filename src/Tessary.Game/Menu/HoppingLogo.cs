@@ -14,10 +14,10 @@ public sealed class HoppingLogo : Component
     public const float RestAngle = 45f;
 
     /// <summary>Seconds at rest between two turns (and before the first).</summary>
-    public float RestSeconds { get; set; } = 6f;
+    public float RestSeconds { get; set; } = 7f;
 
     /// <summary>Seconds of one hop and quarter turn.</summary>
-    public float TurnSeconds { get; set; } = 0.9f;
+    public float TurnSeconds { get; set; } = 0.8f;
 
     /// <summary>How high the stack lifts at the top of its hop, in world units.</summary>
     public float HopHeight { get; set; } = 0.4f;
