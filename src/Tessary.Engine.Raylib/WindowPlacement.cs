@@ -24,6 +24,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
     /// The saved placement, or none: none saved yet, or a file that cannot be read (told in the log; the file is
     /// left for the next save to replace).
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The game's own types, which the published build keeps whole.")]
     public static WindowPlacement? Load(string dataPath, Logger log)
     {
         var path = Path.Combine(dataPath, FileName);
@@ -41,6 +42,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
         return null;
     }
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The game's own types, which the published build keeps whole.")]
     public void Save(string dataPath, Logger log)
     {
         var path = Path.Combine(dataPath, FileName);

@@ -44,7 +44,7 @@ internal sealed class FolderLayout(string folder, Logger logger) : PreferenceLay
             }
             try
             {
-                if (forms.TryGetValue(key, out var form)) AtomicFile.WriteAllBytes(EntryPath(key), JsonSerializer.SerializeToUtf8Bytes(form, FileFormat));
+                if (forms.TryGetValue(key, out var form)) AtomicFile.WriteAllBytes(EntryPath(key), Encoding.UTF8.GetBytes(form.ToJsonString(FileFormat)));
                 else File.Delete(EntryPath(key));
                 changed.Remove(key);
             }

@@ -15,9 +15,11 @@ public static class JsonUtility
     private static readonly JsonSerializerOptions Compact = CreateOptions(indented: false);
     private static readonly JsonSerializerOptions Indented = CreateOptions(indented: true);
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The game's own types, which the published build keeps whole.")]
     public static string ToJson(object? obj, bool indented = false) =>
         obj is null ? "null" : JsonSerializer.Serialize(obj, obj.GetType(), indented ? Indented : Compact);
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The game's own types, which the published build keeps whole.")]
     public static T FromJson<T>(string text) =>
         JsonSerializer.Deserialize<T>(text, Compact) ?? throw new JsonException($"The JSON text is null, not a {typeof(T).Name}.");
 
@@ -29,6 +31,7 @@ public static class JsonUtility
     public static Task PrepareAsync<T>() where T : new() => Task.Run(static () => FromJson<T>(ToJson(new T(), indented: true)));
 
     /// <summary>Sets the fields of <paramref name="target"/> that the text names; the others keep their values.</summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The game's own types, which the published build keeps whole.")]
     public static void FromJsonOverwrite(string text, object target)
     {
         var type = target.GetType();
@@ -43,6 +46,7 @@ public static class JsonUtility
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The game's own types, which the published build keeps whole.")]
     private static JsonSerializerOptions CreateOptions(bool indented)
     {
         var options = new JsonSerializerOptions
@@ -55,6 +59,7 @@ public static class JsonUtility
         return options;
     }
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The game's own types, which the published build keeps whole.")]
     private static void UseFields(JsonTypeInfo info)
     {
         if (info.Kind != JsonTypeInfoKind.Object) return;
@@ -68,6 +73,7 @@ public static class JsonUtility
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The game's own types, which the published build keeps whole.")]
     private static IEnumerable<FieldInfo> SerializedFields(Type type)
     {
         var lineage = new Stack<Type>();

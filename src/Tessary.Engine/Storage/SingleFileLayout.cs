@@ -65,7 +65,7 @@ internal sealed class SingleFileLayout(string filePath, Logger logger) : Prefere
         foreach (var (key, form) in forms.OrderBy(static e => e.Key, StringComparer.Ordinal)) file[key] = form;
         try
         {
-            AtomicFile.WriteAllBytes(filePath, JsonSerializer.SerializeToUtf8Bytes(file, FileFormat));
+            AtomicFile.WriteAllBytes(filePath, System.Text.Encoding.UTF8.GetBytes(file.ToJsonString(FileFormat)));
             changed.Clear();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -80,6 +80,7 @@ public sealed class CsvFile<T> : CsvFile
     }
 
     /// <summary>Public settable properties in declaration order, then public fields, leaving out ignored members.</summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2090", Justification = "The game's own types, which the published build keeps whole.")]
     private static string[] InferredColumns()
     {
         var properties = typeof(T).GetProperties(BindingFlags.Public | BindingFlags.Instance)

@@ -14,6 +14,7 @@ internal static class RecordMembers
     /// ones, and within each either fields before properties or the other way round. Only members that can be
     /// written (<paramref name="writable"/>) or read count.
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The game's own types, which the published build keeps whole.")]
     public static MemberInfo? Find(Type type, string name, bool fieldsFirst, bool writable)
     {
         foreach (var scope in Scopes)

@@ -148,6 +148,9 @@ public static class EventAggregator
         public string MethodName { get; } = methodName;
         public Func<object, object, object?> Invoke { get; } = invoke;
 
+        [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The game's own types, which the published build keeps whole.")]
+        [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The game's own types, which the published build keeps whole.")]
+        [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2060", Justification = "MakeInvoker asks nothing of its type argument.")]
         public static KeyValuePair<Type, HandlerEntry>[] For(Type subscriberType)
         {
             lock (Cache)

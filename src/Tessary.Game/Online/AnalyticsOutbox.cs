@@ -56,7 +56,7 @@ public sealed class AnalyticsOutbox
     {
         var values = new JsonObject();
         foreach (var (key, value) in parameters) values[key] = ToNode(value);
-        Events.Add(new JsonObject
+        Events.Add((JsonNode)new JsonObject
         {
             ["name"] = name,
             ["time"] = utcTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture),

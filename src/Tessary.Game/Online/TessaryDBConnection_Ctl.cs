@@ -92,8 +92,10 @@ public sealed class TessaryDBConnection_Ctl : Component
     private void ApplyGameData(WebRequest answer, Action<bool>? successCallback, Action<string, string>? failCallback)
     {
         var fbId = AccountId;
-        var headers = answer.ResponseHeaders.Where(h => !UnloggedHeaders.Contains(h.Key, StringComparer.OrdinalIgnoreCase)).ToDictionary();
-        Log.Info(ResponseLogPrefix + JsonSerializer.Serialize(headers));
+        var headers = new System.Text.Json.Nodes.JsonObject(answer.ResponseHeaders
+            .Where(h => !UnloggedHeaders.Contains(h.Key, StringComparer.OrdinalIgnoreCase))
+            .Select(h => KeyValuePair.Create(h.Key, (System.Text.Json.Nodes.JsonNode?)h.Value)));
+        Log.Info(ResponseLogPrefix + headers.ToJsonString());
         var body = answer.Text;
         Log.Info(ResponseLogPrefix + body);
 

@@ -93,6 +93,7 @@ public sealed class LocalGamesService : IGamesService
 
     private Dictionary<string, double> Progress => _progress ??= Load();
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The game's own types, which the published build keeps whole.")]
     private Dictionary<string, double> Load()
     {
         var progress = new Dictionary<string, double>(StringComparer.Ordinal);
@@ -132,6 +133,7 @@ public sealed class LocalGamesService : IGamesService
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The game's own types, which the published build keeps whole.")]
     private bool Save(Dictionary<string, double> progress)
     {
         if (_saveDisabled) return false;
