@@ -6,7 +6,8 @@ namespace Tessary;
 /// <summary>
 /// The menu's stack of blocks: it rests, then hops and makes an eased quarter turn about its upright axis, as
 /// the board turns, and rests again. A square stack looks the same after a quarter turn, so the rest pose never
-/// jumps. While it rests nothing about it changes, so the window need not draw the menu again.
+/// jumps. While it rests nothing about it changes, so the window need not draw the menu again. Behind a popup it
+/// holds its rest: the player looks at the popup, and each turn would draw the popup over it again.
 /// </summary>
 public sealed class HoppingLogo : Component
 {
@@ -33,6 +34,7 @@ public sealed class HoppingLogo : Component
 
     protected override void OnUpdate()
     {
+        if (AtRest && PopupView.AnyOpen) return;
         _elapsed += GameTime.DeltaTime;
         if (AtRest) return;
         var progress = (_elapsed - RestSeconds) / TurnSeconds;

@@ -5,8 +5,9 @@ namespace Tessary.Game.Tests.Presentation;
 
 /// <summary>
 /// A screen at rest shows the same frame again and again, so the window need not draw it: on the menu only the
-/// logo's turns change what is seen, every frame of them; a popup over the menu and the pause screen add no
-/// change of their own (a blinking caret, a drifting value or a spinner left running would).
+/// logo's turns change what is seen, every frame of them; behind a popup the logo holds still, and the popups
+/// and the pause screen add no change of their own (a blinking caret, a drifting value or a spinner left
+/// running would).
 /// </summary>
 public sealed class StillFrameTests
 {
@@ -60,12 +61,13 @@ public sealed class StillFrameTests
     {
         using var world = new FlowWorld(realMenu: true);
         world.OpenMenu();
-        world.Find<HoppingLogo>()!.RestSeconds = float.MaxValue;
+        var logo = world.Find<HoppingLogo>()!;
         Assert.True(PopupPreview.Open(popup));
         // The menu's own popups open after its queue's short wait.
         world.Host.StepSeconds(3f);
 
-        AssertStill(world.Host);
+        // Longer than the logo's rest and turn: it never turns behind the popup.
+        AssertStill(world.Host, (int)((logo.RestSeconds + logo.TurnSeconds) * 60f) + 60);
     }
 
     [Fact]
@@ -76,13 +78,13 @@ public sealed class StillFrameTests
         scene.Host.StepSeconds(1f);
         Assert.NotNull(scene.Find<SettingsPopup>());
 
-        AssertStill(scene.Host);
+        AssertStill(scene.Host, 120);
     }
 
-    private void AssertStill(HeadlessHost host)
+    private void AssertStill(HeadlessHost host, int frames)
     {
         var first = Shown(host);
-        for (var frame = 0; frame < 120; frame++)
+        for (var frame = 0; frame < frames; frame++)
         {
             host.Step();
             Assert.True(Shown(host) == first, $"frame {frame} at rest shows something new");
