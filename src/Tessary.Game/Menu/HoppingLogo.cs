@@ -18,7 +18,7 @@ public sealed class HoppingLogo : Component
     public float RestSeconds { get; set; } = 7f;
 
     /// <summary>Seconds of one hop and quarter turn.</summary>
-    public float TurnSeconds { get; set; } = 0.8f;
+    public float TurnSeconds { get; set; } = 0.7f;
 
     /// <summary>How high the stack lifts at the top of its hop, in world units.</summary>
     public float HopHeight { get; set; } = 0.4f;
