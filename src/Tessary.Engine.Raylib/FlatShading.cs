@@ -39,19 +39,24 @@ internal sealed class FlatShading : IDisposable
     public void Begin(bool opaque = false)
     {
         if (_loaded) BeginShaderMode(_shader);
+        Blend(opaque);
+    }
+
+    /// <summary>Back to Raylib's shader, with blending.</summary>
+    public void End()
+    {
+        Blend(opaque: false);
+        if (_loaded) EndShaderMode();
+    }
+
+    private void Blend(bool opaque)
+    {
         if (opaque == _opaque) return;
         // The blend switch holds for whatever the batch draws after it, so what is queued goes out first.
         Rlgl.DrawRenderBatchActive();
         if (opaque) Rlgl.DisableColorBlend();
         else Rlgl.EnableColorBlend();
         _opaque = opaque;
-    }
-
-    /// <summary>Back to Raylib's shader, with blending.</summary>
-    public void End()
-    {
-        Begin();
-        if (_loaded) EndShaderMode();
     }
 
     public void Dispose()
