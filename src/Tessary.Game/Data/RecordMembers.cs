@@ -53,7 +53,7 @@ internal static class RecordMembers
     {
         var method = new DynamicMethod($"Set{member.Name}", null, [typeof(T).MakeByRefType(), typeof(TextBuffer)], typeof(RecordMembers).Module, skipVisibility: true);
         var il = method.GetILGenerator();
-        var isStatic = member is FieldInfo { IsStatic: true } || member is PropertyInfo staticCandidate && IsStatic(staticCandidate);
+        var isStatic = IsStatic(member);
         if (!isStatic)
         {
             il.Emit(OpCodes.Ldarg_0);
@@ -71,7 +71,12 @@ internal static class RecordMembers
         return method.CreateDelegate<MemberSetter<T>>();
     }
 
-    private static bool IsStatic(PropertyInfo property) => (property.GetMethod ?? property.SetMethod)!.IsStatic;
+    private static bool IsStatic(MemberInfo member) => member switch
+    {
+        FieldInfo field => field.IsStatic,
+        PropertyInfo property => (property.GetMethod ?? property.SetMethod)!.IsStatic,
+        _ => false,
+    };
 
     private static bool NameMatches(MemberInfo member, string name) =>
         string.Equals(member.Name, name, StringComparison.OrdinalIgnoreCase);
