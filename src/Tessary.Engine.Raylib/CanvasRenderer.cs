@@ -10,7 +10,7 @@ namespace Tessary.Engine.Raylib;
 /// each mapped through its element's own turn and scale, clipped where a mask asks for it. Everything goes
 /// through Raylib's vertex batch; nothing here allocates per frame.
 /// </summary>
-internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures, FlatShading flat)
+internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures, FlatShading flat, TexturedShading textured)
 {
     private readonly Vector2[] _outer = new Vector2[CanvasGeometry.PerimeterPoints];
     private readonly Vector2[] _inner = new Vector2[CanvasGeometry.PerimeterPoints];
@@ -39,24 +39,28 @@ internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures, FlatS
             }
         }
         if (clip is not null) EndScissorMode();
-        UseFlat(false);
+        Use(Shading.Default);
         Batch.EndDoubleSided();
     }
 
-    private bool _flat;
+    private enum Shading { Default, Flat, Textured }
 
-    /// <summary>Panels through the flat shader, pictures and text through the default one; a switch sends what is queued.</summary>
-    private void UseFlat(bool on)
+    private Shading _shading;
+
+    /// <summary>Panels through the flat shader, pictures and text through the textured one; a switch sends what is queued.</summary>
+    private void Use(Shading shading)
     {
-        if (on == _flat) return;
-        _flat = on;
-        if (on) flat.Begin();
-        else flat.End();
+        if (shading == _shading) return;
+        if (_shading == Shading.Flat) flat.End();
+        else if (_shading == Shading.Textured) textured.End();
+        _shading = shading;
+        if (shading == Shading.Flat) flat.Begin();
+        else if (shading == Shading.Textured) textured.Begin();
     }
 
     private void DrawPanel(in UIDrawItem item, Image image, int screenHeight)
     {
-        UseFlat(true);
+        Use(Shading.Flat);
         var fill = item.Color;
         var outline = image.OutlineWidth > 0f ? image.OutlineColor.WithAlpha(image.OutlineColor.a * item.GroupAlpha) : Color.clear;
         var (rect, radius) = (item.Rect, image.CornerRadius);
@@ -83,15 +87,15 @@ internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures, FlatS
             return;
         }
         var r = item.Rect;
-        UseFlat(false);
+        Use(Shading.Textured);
         TexturedQuad(texture, new Rectangle(0, 0, texture.Width, texture.Height),
-            new Vector2(r.xMin, r.yMax), new Vector2(r.xMax, r.yMin), item.LocalToScreen, screenHeight, item.Color);
+            new Vector2(r.xMin, r.yMax), new Vector2(r.xMax, r.yMin), item.LocalToScreen, screenHeight, item.Color, glyph: false);
     }
 
     private void DrawText(in UIDrawItem item, Text text, int screenHeight)
     {
         if (item.Color.a <= 0f) return;
-        UseFlat(false);
+        Use(Shading.Textured);
         var face = fonts.Face(text.Bold);
         var scale = text.FontSize / FontFace.BaseSize;
         // Laying out measured every line, which took its letters into the atlas.
@@ -110,7 +114,7 @@ internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures, FlatS
                     var topLeft = new Vector2(pen.X + glyph.Offset.X * scale, pen.Y - glyph.Offset.Y * scale);
                     var bottomRight = topLeft + new Vector2(glyph.Source.Width, -glyph.Source.Height) * scale;
                     TexturedQuad(texture, glyph.Source, topLeft, bottomRight,
-                        item.LocalToScreen, screenHeight, item.Color);
+                        item.LocalToScreen, screenHeight, item.Color, glyph: true);
                 }
                 pen.X += glyph.Advance * scale;
             }
@@ -118,7 +122,7 @@ internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures, FlatS
     }
 
     private static void TexturedQuad(Texture2D texture, Rectangle source,
-        Vector2 ownTopLeft, Vector2 ownBottomRight, in Matrix3x2 localToScreen, float screenHeight, Color tint)
+        Vector2 ownTopLeft, Vector2 ownBottomRight, in Matrix3x2 localToScreen, float screenHeight, Color tint, bool glyph)
     {
         float textureWidth = texture.Width, textureHeight = texture.Height;
         float u0 = source.X / textureWidth, v0 = source.Y / textureHeight;
@@ -132,6 +136,7 @@ internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures, FlatS
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Batch.Color(tint);
+        TexturedShading.Glyphs(glyph);
         Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(a.X, a.Y);
         Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(b.X, b.Y);
         Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(d.X, d.Y);

@@ -23,6 +23,7 @@ public sealed class DesktopHost : IDisposable
     private readonly Runtime? _previous;
     private readonly TextureCache _textures;
     private readonly FlatShading _flat;
+    private readonly TexturedShading _textured;
     private readonly WorldRenderer _world;
     private readonly ScreenEffectPass _effects;
     private readonly FontSet _fonts;
@@ -103,7 +104,8 @@ public sealed class DesktopHost : IDisposable
         _flat = new FlatShading();
         _world = new WorldRenderer(_textures, _flat);
         _effects = new ScreenEffectPass(Runtime.Resources);
-        _canvases = new CanvasRenderer(_fonts, _textures, _flat);
+        _textured = new TexturedShading();
+        _canvases = new CanvasRenderer(_fonts, _textures, _flat, _textured);
         Runtime.UI.TextMeasurer = _fonts;
         _stats = options.Stats ? new FrameStats(options.Frames) : null;
         DisplayConnectionLoss.OnLoss(() =>
@@ -353,6 +355,7 @@ public sealed class DesktopHost : IDisposable
         _effects.Dispose();
         _world.Dispose();
         _flat.Dispose();
+        _textured.Dispose();
         CloseWindow();
         Runtime.SetCurrent(_previous);
     }

@@ -5,49 +5,55 @@ using static Raylib_cs.Raylib;
 namespace Tessary.Engine.Raylib;
 
 /// <summary>
-/// One weight of the bundled font, rasterised at <see cref="BaseSize"/> into a mipmapped atlas, so it stays
-/// crisp when drawn smaller or somewhat larger. The atlas starts with the letters of Western European texts
-/// and takes in any other letter of the font's European range when a text first needs it, so a start pays
-/// for a couple of hundred glyphs, not the thousand a Greek, Cyrillic or Vietnamese text might use. Glyph
-/// metrics are copied into managed memory, so measuring and laying out text never calls native code.
+/// One weight of the bundled font as a signed distance field of each glyph at <see cref="BaseSize"/>, one byte a
+/// texel, which the text shader turns into coverage at whatever size the text is drawn: crisp from small print to
+/// titles, for a quarter of the texels a bitmap atlas at title size takes. The atlas starts with the letters of
+/// Western European texts and takes in any other letter of the font's European range when a text first needs it,
+/// so a start pays for a couple of hundred glyphs, not the thousand a Greek, Cyrillic or Vietnamese text might use.
+/// Glyph metrics are copied into managed memory and the rasteriser's own glyph pictures are freed once they are in
+/// the atlas, so measuring and laying out text never calls native code, and only the atlas texture stays.
 /// </summary>
 internal sealed unsafe class FontFace : IDisposable
 {
-    /// <summary>Pixel size the glyphs are rasterised at.</summary>
-    public const int BaseSize = 96;
+    /// <summary>Pixel size the glyphs' distance fields are made at.</summary>
+    public const int BaseSize = 48;
 
     /// <summary>Codepoints taken into the atlas together, as aligned blocks: a language's letters lie in one or two of them.</summary>
-    private const int BlockSize = 64;
+    private const int BlockSize = 128;
+
+    /// <summary>Texels between atlas cells: a glyph's field holds its own margin, where the distance runs out.</summary>
+    private const int Padding = 1;
 
     private readonly byte[] _file;
+    private readonly FontFileMetrics? _exact;
     private readonly HashSet<int> _supported;
     private readonly List<int> _codepoints;
     private readonly HashSet<int> _inAtlas;
     private Dictionary<int, int> _glyphIndex = new();
     private GlyphMetrics[] _glyphs = [];
     private int _fallback;
-    private Font _font;
+    private Texture2D _texture;
+    private Task<RasterisedGlyphs>? _firstAtlas;
 
     private FontFace(byte[] file, int[] supported, IEnumerable<int> first)
     {
         _file = file;
+        _exact = FontFileMetrics.Read(file, BaseSize);
         _supported = supported.ToHashSet();
         _codepoints = first.Where(_supported.Contains).Distinct().ToList();
         _inAtlas = _codepoints.ToHashSet();
         // Rasterising is work for the processor alone: it runs beside the window's opening and the first
         // scene's building, and only the texture upload waits for the first text.
         var codepoints = _codepoints.ToArray();
-        _firstAtlas = Task.Run(() => RasteriseGlyphs(codepoints));
+        _firstAtlas = Task.Run(() => Rasterise(_file, _exact, codepoints));
     }
-
-    private Task<RasterisedGlyphs>? _firstAtlas;
 
     public Texture2D Texture
     {
         get
         {
             Ready();
-            return _font.Texture;
+            return _texture;
         }
     }
 
@@ -78,6 +84,20 @@ internal sealed unsafe class FontFace : IDisposable
     /// </summary>
     public void Include(ReadOnlySpan<char> text)
     {
+        if (!TakeIn(text)) return;
+        Ready();
+        // Quads already batched still point at the old atlas.
+        Rlgl.DrawRenderBatchActive();
+        UnloadTexture(_texture);
+        Upload(Rasterise(_file, _exact, _codepoints.ToArray()));
+    }
+
+    /// <summary>The codepoints the atlas holds, or will once it is made again.</summary>
+    internal IReadOnlyList<int> Codepoints => _codepoints;
+
+    /// <summary>Takes the blocks of the letters of <paramref name="text"/> the atlas lacks into <see cref="Codepoints"/>; whether there were any.</summary>
+    internal bool TakeIn(ReadOnlySpan<char> text)
+    {
         var added = false;
         foreach (var rune in text.EnumerateRunes())
         {
@@ -87,34 +107,84 @@ internal sealed unsafe class FontFace : IDisposable
                 if (_supported.Contains(codepoint) && _inAtlas.Add(codepoint)) _codepoints.Add(codepoint);
             added = true;
         }
-        if (!added) return;
-        Ready();
-        // Quads already batched still point at the old atlas.
-        Rlgl.DrawRenderBatchActive();
-        UnloadFont(_font);
-        Upload(RasteriseGlyphs(_codepoints.ToArray()));
+        return added;
     }
 
-    /// <summary>The glyphs and their atlas image, made without touching the graphics context (any thread).</summary>
-    private readonly record struct RasterisedGlyphs(IntPtr Glyphs, IntPtr Recs, Raylib_cs.Image Atlas, int Count);
+    /// <summary>The glyphs' metrics and their atlas image, made without touching the graphics context (any thread).</summary>
+    internal readonly record struct RasterisedGlyphs(GlyphMetrics[] Glyphs, Dictionary<int, int> Index, Raylib_cs.Image Atlas);
 
-    private RasterisedGlyphs RasteriseGlyphs(int[] codepoints)
+    /// <summary>Glyphs whose distance fields are made on one thread: a field takes about a millisecond, so a set is made in chunks side by side.</summary>
+    private const int ChunkSize = 32;
+
+    /// <summary>The distance fields of <paramref name="codepoints"/> in <paramref name="file"/> packed into an atlas; only the atlas image is left to free.</summary>
+    internal static RasterisedGlyphs Rasterise(byte[] file, FontFileMetrics? exact, int[] codepoints)
     {
-        fixed (byte* file = _file)
-        fixed (int* wanted = codepoints)
+        var glyphs = DistanceFields(file, codepoints);
+        Rectangle* recs = null;
+        try
         {
-            var glyphs = LoadFontData(file, _file.Length, BaseSize, wanted, codepoints.Length, FontType.Default);
-            if (glyphs == null) throw new InvalidDataException("The bundled font could not be rasterised.");
-            Rectangle* recs = null;
-            var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
+            // Packed by each glyph's own rectangle: a field with its margin is taller than the base size, so rows of it would overlap.
+            var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 1);
             if (CoverageTexture.Supported) atlas = CoverageTexture.FromGrayAlpha(atlas);
-            // Mipmaps made here, off the main thread: the driver's own generation held up the first frame.
-            ImageMipmaps(&atlas);
-            return new RasterisedGlyphs((IntPtr)glyphs, (IntPtr)recs, atlas, codepoints.Length);
+            var (metrics, index) = Metrics(exact, glyphs, recs, codepoints.Length);
+            return new RasterisedGlyphs(metrics, index, atlas);
+        }
+        finally
+        {
+            // Each glyph's own picture is in the atlas now, and its metrics are copied.
+            UnloadFontData(glyphs, codepoints.Length);
+            MemFree(recs);
         }
     }
 
-    private const int Padding = 4;
+    /// <summary>The glyphs of <paramref name="codepoints"/> with their distance fields, as one array in Raylib's memory.</summary>
+    private static GlyphInfo* DistanceFields(byte[] file, int[] codepoints)
+    {
+        var chunks = codepoints.Chunk(ChunkSize).ToArray();
+        var made = new IntPtr[chunks.Length];
+        Parallel.For(0, chunks.Length, i =>
+        {
+            fixed (byte* data = file)
+            fixed (int* wanted = chunks[i])
+                made[i] = (IntPtr)LoadFontData(data, file.Length, BaseSize, wanted, chunks[i].Length, FontType.Sdf);
+        });
+        var all = (GlyphInfo*)MemAlloc((uint)(codepoints.Length * sizeof(GlyphInfo)));
+        var at = 0;
+        for (var i = 0; i < chunks.Length; i++)
+        {
+            if (made[i] == IntPtr.Zero)
+            {
+                UnloadFontData(all, at);
+                for (var rest = i + 1; rest < chunks.Length; rest++) UnloadFontData((GlyphInfo*)made[rest], chunks[rest].Length);
+                throw new InvalidDataException("The bundled font could not be rasterised.");
+            }
+            // The pictures now belong to the joined array; only the chunk's own array is freed.
+            var bytes = chunks[i].Length * sizeof(GlyphInfo);
+            Buffer.MemoryCopy((void*)made[i], all + at, bytes, bytes);
+            MemFree((void*)made[i]);
+            at += chunks[i].Length;
+        }
+        return all;
+    }
+
+    /// <summary>The glyphs' metrics, with the file's unrounded advances and ascent where it has them.</summary>
+    private static (GlyphMetrics[] glyphs, Dictionary<int, int> index) Metrics(FontFileMetrics? exact, GlyphInfo* glyphs, Rectangle* recs, int count)
+    {
+        // The rasteriser puts each glyph's cell below the ascent rounded down.
+        var droppedAscent = exact is { } file ? file.Ascent - MathF.Floor(file.Ascent) : 0f;
+        var metrics = new GlyphMetrics[count];
+        var index = new Dictionary<int, int>(count);
+        for (var i = 0; i < count; i++)
+        {
+            var (glyph, rec) = (glyphs[i], recs[i]);
+            metrics[i] = new GlyphMetrics(
+                exact?.Advance(glyph.Value) ?? (glyph.AdvanceX != 0 ? glyph.AdvanceX : rec.Width + glyph.OffsetX),
+                new Vector2(glyph.OffsetX - Padding, glyph.OffsetY - Padding + droppedAscent),
+                new Rectangle(rec.X - Padding, rec.Y - Padding, rec.Width + 2 * Padding, rec.Height + 2 * Padding));
+            index[glyph.Value] = i;
+        }
+        return (metrics, index);
+    }
 
     private void Ready()
     {
@@ -129,33 +199,12 @@ internal sealed unsafe class FontFace : IDisposable
         UnloadImage(rasterised.Atlas);
         if (texture.Id == 0) throw new InvalidDataException("The bundled font's atlas could not be uploaded.");
         if (rasterised.Atlas.Format == PixelFormat.UncompressedGrayscale) CoverageTexture.SampleAsCoverage(texture);
-        SetTextureFilter(texture, TextureFilter.Trilinear);
-        var font = new Font
-        {
-            BaseSize = BaseSize,
-            GlyphCount = rasterised.Count,
-            GlyphPadding = Padding,
-            Texture = texture,
-            Recs = (Rectangle*)rasterised.Recs,
-            Glyphs = (GlyphInfo*)rasterised.Glyphs,
-        };
-        _font = font;
-        var glyphs = new GlyphMetrics[font.GlyphCount];
-        var index = new Dictionary<int, int>(font.GlyphCount);
-        for (var i = 0; i < font.GlyphCount; i++)
-        {
-            var glyph = font.Glyphs[i];
-            var rec = font.Recs[i];
-            var pad = font.GlyphPadding;
-            glyphs[i] = new GlyphMetrics(
-                glyph.AdvanceX != 0 ? glyph.AdvanceX : rec.Width + glyph.OffsetX,
-                new Vector2(glyph.OffsetX - pad, glyph.OffsetY - pad),
-                new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad));
-            index[glyph.Value] = i;
-        }
-        _glyphs = glyphs;
-        _glyphIndex = index;
-        _fallback = index.GetValueOrDefault('?', 0);
+        // A distance read between texels is still a distance, so one level serves every size.
+        SetTextureFilter(texture, TextureFilter.Bilinear);
+        _texture = texture;
+        _glyphs = rasterised.Glyphs;
+        _glyphIndex = rasterised.Index;
+        _fallback = rasterised.Index.GetValueOrDefault('?', 0);
     }
 
     public ref readonly GlyphMetrics Glyph(int codepoint)
@@ -176,9 +225,9 @@ internal sealed unsafe class FontFace : IDisposable
     public void Dispose()
     {
         Ready();
-        if (_font.Texture.Id == 0) return;
-        UnloadFont(_font);
-        _font = default;
+        if (_texture.Id == 0) return;
+        UnloadTexture(_texture);
+        _texture = default;
     }
 }
 
