@@ -45,7 +45,7 @@ internal sealed unsafe class FontFace : IDisposable
         // Rasterising is work for the processor alone: it runs beside the window's opening and the first
         // scene's building, and only the texture upload waits for the first text.
         var codepoints = _codepoints.ToArray();
-        _firstAtlas = Task.Run(() => Rasterise(_file, _exact, codepoints));
+        _firstAtlas = Task.Run(() => Rasterise(_file, _exact, codepoints, sideBySide: false));
     }
 
     public Texture2D Texture
@@ -89,7 +89,7 @@ internal sealed unsafe class FontFace : IDisposable
         // Quads already batched still point at the old atlas.
         Rlgl.DrawRenderBatchActive();
         UnloadTexture(_texture);
-        Upload(Rasterise(_file, _exact, _codepoints.ToArray()));
+        Upload(Rasterise(_file, _exact, _codepoints.ToArray(), sideBySide: true));
     }
 
     /// <summary>The codepoints the atlas holds, or will once it is made again.</summary>
@@ -113,18 +113,27 @@ internal sealed unsafe class FontFace : IDisposable
     /// <summary>The glyphs' metrics and their atlas image, made without touching the graphics context (any thread).</summary>
     internal readonly record struct RasterisedGlyphs(GlyphMetrics[] Glyphs, Dictionary<int, int> Index, Raylib_cs.Image Atlas);
 
-    /// <summary>Glyphs whose distance fields are made on one thread: a field takes about a millisecond, so a set is made in chunks side by side.</summary>
+    /// <summary>Glyphs whose distance fields are made on one thread when they are made side by side.</summary>
     private const int ChunkSize = 32;
 
-    /// <summary>The distance fields of <paramref name="codepoints"/> in <paramref name="file"/> packed into an atlas; only the atlas image is left to free.</summary>
-    internal static RasterisedGlyphs Rasterise(byte[] file, FontFileMetrics? exact, int[] codepoints)
+    /// <summary>
+    /// The distance fields of <paramref name="codepoints"/> in <paramref name="file"/> packed into an atlas; only the
+    /// atlas image is left to free. A field takes about a millisecond: where the window's thread waits for them
+    /// (<paramref name="sideBySide"/>), they are made in chunks on several threads, else on the calling one alone,
+    /// which spares the memory more threads take.
+    /// </summary>
+    internal static RasterisedGlyphs Rasterise(byte[] file, FontFileMetrics? exact, int[] codepoints, bool sideBySide)
     {
-        var glyphs = DistanceFields(file, codepoints);
+        var glyphs = DistanceFields(file, codepoints, sideBySide ? ChunkSize : codepoints.Length);
         Rectangle* recs = null;
         try
         {
             // Packed by each glyph's own rectangle: a field with its margin is taller than the base size, so rows of it would overlap.
             var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 1);
+            // The packing fills the atlas from the top; the rows below the last cell are left out.
+            var rows = 1;
+            for (var i = 0; i < codepoints.Length; i++) rows = Math.Max(rows, (int)(recs[i].Y + recs[i].Height) + Padding);
+            atlas.Height = Math.Min(atlas.Height, rows);
             if (CoverageTexture.Supported) atlas = CoverageTexture.FromGrayAlpha(atlas);
             var (metrics, index) = Metrics(exact, glyphs, recs, codepoints.Length);
             return new RasterisedGlyphs(metrics, index, atlas);
@@ -138,9 +147,9 @@ internal sealed unsafe class FontFace : IDisposable
     }
 
     /// <summary>The glyphs of <paramref name="codepoints"/> with their distance fields, as one array in Raylib's memory.</summary>
-    private static GlyphInfo* DistanceFields(byte[] file, int[] codepoints)
+    private static GlyphInfo* DistanceFields(byte[] file, int[] codepoints, int chunkSize)
     {
-        var chunks = codepoints.Chunk(ChunkSize).ToArray();
+        var chunks = codepoints.Chunk(chunkSize).ToArray();
         var made = new IntPtr[chunks.Length];
         Parallel.For(0, chunks.Length, i =>
         {

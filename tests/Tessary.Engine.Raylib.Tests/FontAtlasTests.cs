@@ -9,7 +9,6 @@ namespace Tessary.Engine.Raylib.Tests;
 /// The fonts' distance-field atlases: every glyph in a cell of its own that holds its whole outline, advances as
 /// the font file gives them, letters of another script taken in by block, and nothing native kept but the atlas.
 /// </summary>
-[Collection(NativeHeapCollection.Name)]
 public unsafe class FontAtlasTests
 {
     private const byte Edge = 128;
@@ -105,28 +104,10 @@ public unsafe class FontAtlasTests
         }
     }
 
-    [Fact]
-    public void Once_the_atlas_is_made_only_its_image_is_left_in_native_memory()
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        var codepoints = FontFace.FirstCodepoints(FontFace.EuropeanCodepoints()).ToArray();
-        // The first run warms up what is made once (the threads and their heaps).
-        UnloadImage(Rasterise("OpenSans-Bold.ttf", codepoints).Atlas);
-
-        var before = AllocatedNativeBytes();
-        var made = Rasterise("OpenSans-Bold.ttf", codepoints);
-        var atlasBytes = (long)made.Atlas.Width * made.Atlas.Height;
-        UnloadImage(made.Atlas);
-        var kept = AllocatedNativeBytes() - before;
-
-        // The rasteriser's own pictures of these glyphs alone take about as much as the atlas.
-        Assert.True(kept < atlasBytes / 8, $"{kept} bytes stay allocated after the atlas ({atlasBytes} bytes) is freed");
-    }
-
-    private static FontFace.RasterisedGlyphs Rasterise(string font, int[] codepoints)
+    internal static FontFace.RasterisedGlyphs Rasterise(string font, int[] codepoints, bool sideBySide = true)
     {
         var file = File.ReadAllBytes(FontPath(font));
-        return FontFace.Rasterise(file, FontFileMetrics.Read(file, FontFace.BaseSize), codepoints);
+        return FontFace.Rasterise(file, FontFileMetrics.Read(file, FontFace.BaseSize), codepoints, sideBySide);
     }
 
     /// <summary>The glyph's field reaches inside its edge somewhere in the cell and stays outside it along the cell's border.</summary>
@@ -156,6 +137,36 @@ public unsafe class FontAtlasTests
         a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     private static string FontPath(string font) => Path.Combine(AppContext.BaseDirectory, "Fonts", font);
+}
+
+/// <summary>Making an atlas frees what the rasteriser allocated for it, the glyphs' own pictures above all.</summary>
+[Collection(NativeHeapCollection.Name)]
+public class FontAtlasMemoryTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Once_the_atlas_is_made_only_its_image_is_left_in_native_memory(bool sideBySide)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var codepoints = FontFace.FirstCodepoints(FontFace.EuropeanCodepoints()).ToArray();
+        // The first run warms up what is made once (the threads and their heaps).
+        UnloadImage(FontAtlasTests.Rasterise("OpenSans-Bold.ttf", codepoints, sideBySide).Atlas);
+
+        // Other tests' fonts may still be rasterising beside this one: a leak shows in every run, they in some.
+        var (kept, atlasBytes) = (long.MaxValue, 0L);
+        for (var run = 0; run < 3; run++)
+        {
+            var before = AllocatedNativeBytes();
+            var made = FontAtlasTests.Rasterise("OpenSans-Bold.ttf", codepoints, sideBySide);
+            atlasBytes = (long)made.Atlas.Width * made.Atlas.Height;
+            UnloadImage(made.Atlas);
+            kept = Math.Min(kept, AllocatedNativeBytes() - before);
+        }
+
+        // The rasteriser's own pictures of these glyphs alone take about as much as the atlas.
+        Assert.True(kept < atlasBytes / 8, $"{kept} bytes stay allocated after the atlas ({atlasBytes} bytes) is freed");
+    }
 
     [StructLayout(LayoutKind.Sequential)]
     private struct MallocInfo
