@@ -51,6 +51,7 @@ public sealed class WindowPlacementTests
             else Assert.Null(loaded);
 
             new WindowPlacement(1, 2, 300, 400, false).Save(folder, log);
+            Assert.Equal("{\n  \"x\": 1,\n  \"y\": 2,\n  \"width\": 300,\n  \"height\": 400,\n  \"fullscreen\": false\n}", File.ReadAllText(path));
             Assert.Equal(new WindowPlacement(1, 2, 300, 400, false), WindowPlacement.Load(folder, log));
             Assert.Equal(told ? 1 : 0, warnings.Count);
         }
