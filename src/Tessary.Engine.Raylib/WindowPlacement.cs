@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Tessary.Engine.Raylib;
 
@@ -7,7 +8,7 @@ namespace Tessary.Engine.Raylib;
 /// folder when the game ends and taken up again at the next start. The size and position are those of the
 /// window as it was last shown in a window, so leaving fullscreen returns there.
 /// </summary>
-public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool Fullscreen)
+public sealed partial record WindowPlacement(int X, int Y, int Width, int Height, bool Fullscreen)
 {
     public const string FileName = "window.json";
 
@@ -18,20 +19,21 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
     private const int GraspWidth = 100;
     private const int GraspHeight = 40;
 
-    private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase, WriteIndented = true };
+    [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, WriteIndented = true, GenerationMode = JsonSourceGenerationMode.Metadata)]
+    [JsonSerializable(typeof(WindowPlacement))]
+    private sealed partial class FileFormat : JsonSerializerContext;
 
     /// <summary>
     /// The saved placement, or none: none saved yet, or a file that cannot be read (told in the log; the file is
     /// left for the next save to replace).
     /// </summary>
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The game's own types, which the published build keeps whole.")]
     public static WindowPlacement? Load(string dataPath, Logger log)
     {
         var path = Path.Combine(dataPath, FileName);
         if (!File.Exists(path)) return null;
         try
         {
-            if (JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(path), Json) is { } placement) return placement;
+            if (JsonSerializer.Deserialize(File.ReadAllText(path), FileFormat.Default.WindowPlacement) is { } placement) return placement;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -42,13 +44,12 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
         return null;
     }
 
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The game's own types, which the published build keeps whole.")]
     public void Save(string dataPath, Logger log)
     {
         var path = Path.Combine(dataPath, FileName);
         try
         {
-            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(this, Json));
+            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(this, FileFormat.Default.WindowPlacement));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -6,15 +6,16 @@ namespace Tessary.Engine;
 /// <summary>
 /// The integer vectors as {"x":1,"y":2} and {"x":1,"y":2,"z":3}. Their members are properties, which the
 /// field-based records of <see cref="JsonUtility"/> would otherwise leave out, writing an empty object.
-/// A missing member reads as 0; unknown members are skipped.
+/// A missing member reads as 0; unknown members are skipped. Public so that the source-generated JSON contexts of
+/// the game can name it; only the engine derives from it.
 /// </summary>
-internal abstract class IntVectorJsonConverter<T> : JsonConverter<T>
+public abstract class IntVectorJsonConverter<T> : JsonConverter<T>
 {
     private static readonly string[] AxisNames = ["x", "y", "z"];
 
-    protected abstract int Dimensions { get; }
-    protected abstract T Create(ReadOnlySpan<int> axes);
-    protected abstract int Axis(T value, int index);
+    private protected abstract int Dimensions { get; }
+    private protected abstract T Create(ReadOnlySpan<int> axes);
+    private protected abstract int Axis(T value, int index);
 
     public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {

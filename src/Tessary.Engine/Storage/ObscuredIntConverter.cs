@@ -1,7 +1,7 @@
 namespace Tessary.Engine;
 
-internal sealed class ObscuredIntConverter : ObscuredIntRecordConverter<ObscuredInt>
+public sealed class ObscuredIntConverter : ObscuredIntRecordConverter<ObscuredInt>
 {
-    protected override ObscuredInt Create(int hidden, int key) => ObscuredInt.FromHidden(hidden, key);
-    protected override (int hidden, int key) Parts(ObscuredInt value) => (value.hiddenValue, value.cryptoKey);
+    private protected override ObscuredInt Create(int hidden, int key) => ObscuredInt.FromHidden(hidden, key);
+    private protected override (int hidden, int key) Parts(ObscuredInt value) => (value.hiddenValue, value.cryptoKey);
 }

@@ -3,16 +3,19 @@ using System.Text.Json.Serialization;
 
 namespace Tessary.Engine;
 
-/// <summary>Reads and writes the {"hiddenValue":…,"cryptoKey":…} record; a missing member or another token is a format error.</summary>
-internal abstract class ObscuredRecordConverter<TValue, THidden> : JsonConverter<TValue>
+/// <summary>
+/// Reads and writes the {"hiddenValue":…,"cryptoKey":…} record; a missing member or another token is a format error.
+/// Public so that the source-generated JSON contexts of the game can name it; only the engine derives from it.
+/// </summary>
+public abstract class ObscuredRecordConverter<TValue, THidden> : JsonConverter<TValue>
 {
     private const string HiddenMember = "hiddenValue";
     private const string KeyMember = "cryptoKey";
 
-    protected abstract THidden ReadHidden(ref Utf8JsonReader reader);
-    protected abstract void WriteHidden(Utf8JsonWriter writer, THidden hidden);
-    protected abstract TValue Create(THidden hidden, int key);
-    protected abstract (THidden hidden, int key) Parts(TValue value);
+    private protected abstract THidden ReadHidden(ref Utf8JsonReader reader);
+    private protected abstract void WriteHidden(Utf8JsonWriter writer, THidden hidden);
+    private protected abstract TValue Create(THidden hidden, int key);
+    private protected abstract (THidden hidden, int key) Parts(TValue value);
 
     public override TValue Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Tessary.Engine;
 
 namespace Tessary;
@@ -8,8 +9,8 @@ namespace Tessary;
 /// </summary>
 public class SerializableDictionary<Tk, Tv> where Tk : notnull
 {
-    [SerializeField] private List<Tk>? keys = new();
-    [SerializeField] private List<Tv>? values = new();
+    [JsonInclude] internal List<Tk>? keys = new();
+    [JsonInclude] internal List<Tv>? values = new();
     [NonSerialized] private Dictionary<Tk, Tv>? dictionary;
 
     /// <summary>The map itself; a missing key fails the lookup.</summary>

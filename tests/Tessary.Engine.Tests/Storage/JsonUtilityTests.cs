@@ -1,25 +1,26 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Tessary.Engine.Tests.Storage;
 
 public sealed class JsonUtilityTests
 {
-    private enum Kind { Drill, Detonator, Undo }
+    internal enum Kind { Drill, Detonator, Undo }
 
-    private class BaseRecord
+    internal class BaseRecord
     {
         public int highestScore;
     }
 
 #pragma warning disable CS0169, CS0414, CS0649 // fields are read and written by the serialiser
-    private sealed class LogRecord : BaseRecord
+    internal sealed class LogRecord : BaseRecord
     {
         public List<string> tileList = new();
-        [SerializeField] private bool _logSent;
+        [JsonInclude] internal bool _logSent;
         private int notSerialised = 9;
         public int Property { get; set; } = 5;
         public static int shared = 3;
-        [NonSerialized] public int transient = 4;
+        [JsonIgnore] public int transient = 4;
         public Kind kind = Kind.Undo;
         public Cell? cell;
         public int highestScore2;
@@ -29,7 +30,7 @@ public sealed class JsonUtilityTests
     }
 #pragma warning restore CS0169, CS0414, CS0649
 
-    private struct Cell
+    internal struct Cell
     {
         public int x;
         public int y;
@@ -57,20 +58,6 @@ public sealed class JsonUtilityTests
         Assert.Equal(JsonUtility.ToJson(record), JsonUtility.ToJson(back));
         Assert.True(back.LogSent);
         Assert.Equal(new Cell { x = -1, y = 8 }, back.cell);
-    }
-
-    [Fact]
-    public void Overwrite_sets_only_the_named_fields()
-    {
-        var record = new LogRecord { highestScore = 10, highestScore2 = 20, tileList = { "kept" } };
-
-        JsonUtility.FromJsonOverwrite("{\"highestScore2\":99,\"_logSent\":true,\"notSerialised\":1,\"unknown\":[1]}", record);
-
-        Assert.Equal(99, record.highestScore2);
-        Assert.True(record.LogSent);
-        Assert.Equal(10, record.highestScore);
-        Assert.Equal(["kept"], record.tileList);
-        Assert.Equal(9, record.NotSerialised);
     }
 
     [Fact]

@@ -68,7 +68,7 @@ public sealed class ObscuredValueTests
         Assert.Contains(copies, c => c.hiddenValue != 123456);
     }
 
-    private sealed class Record
+    internal sealed class Record
     {
         public ObscuredInt score = 0;
         public List<ObscuredInt> scoreStack = new();

@@ -7,13 +7,13 @@ public sealed class SerializableDictionaryTests
     [Fact]
     public void The_json_form_is_exactly_the_two_lists_and_reads_back_as_the_same_map()
     {
-        var map = new SerializableDictionary<string, int>();
+        var map = new UserAnalyticData.BoosterDictionary();
         map.Add("a", 1);
         map["b"] = 2;
         map["a"] = 3;
 
         var json = JsonUtility.ToJson(map);
-        var read = JsonUtility.FromJson<SerializableDictionary<string, int>>(json);
+        var read = JsonUtility.FromJson<UserAnalyticData.BoosterDictionary>(json);
 
         Assert.Equal("""{"keys":["a","b"],"values":[3,2]}""", json);
         Assert.Equal(3, read["a"]);
@@ -24,18 +24,18 @@ public sealed class SerializableDictionaryTests
     [Fact]
     public void Removing_a_key_keeps_every_other_key_with_its_own_value_when_values_repeat()
     {
-        var map = new SerializableDictionary<string, string>();
-        map.Add("a", "same");
-        map.Add("b", "other");
-        map.Add("c", "same");
+        var map = new BoosterUsedDictionary();
+        map.Add(BoosterType.Drill, "same");
+        map.Add(BoosterType.Detonator, "other");
+        map.Add(BoosterType.Undo, "same");
 
-        map.Remove("c");
-        var read = JsonUtility.FromJson<SerializableDictionary<string, string>>(JsonUtility.ToJson(map));
+        map.Remove(BoosterType.Undo);
+        var read = JsonUtility.FromJson<BoosterUsedDictionary>(JsonUtility.ToJson(map));
 
-        Assert.Equal("""{"keys":["a","b"],"values":["same","other"]}""", JsonUtility.ToJson(map));
-        Assert.Equal(["a", "b"], read.Dictionary.Keys);
-        Assert.Equal("same", read["a"]);
-        Assert.Equal("other", read["b"]);
+        Assert.Equal("""{"keys":[0,1],"values":["same","other"]}""", JsonUtility.ToJson(map));
+        Assert.Equal([BoosterType.Drill, BoosterType.Detonator], read.Dictionary.Keys);
+        Assert.Equal("same", read[BoosterType.Drill]);
+        Assert.Equal("other", read[BoosterType.Detonator]);
     }
 
     [Fact]
@@ -61,7 +61,7 @@ public sealed class SerializableDictionaryTests
         using var host = new HeadlessHost();
         host.Runtime.Logger.Output = null;
 
-        var repeated = JsonUtility.FromJson<SerializableDictionary<string, int>>("""{"keys":["a","b","a"],"values":[1,2,3]}""");
+        var repeated = JsonUtility.FromJson<UserAnalyticData.BoosterDictionary>("""{"keys":["a","b","a"],"values":[1,2,3]}""");
         Assert.Equal(3, repeated["a"]);
         repeated["a"] = 4;
         repeated.Remove("b");
@@ -69,11 +69,11 @@ public sealed class SerializableDictionaryTests
         repeated.Remove("a");
         Assert.Equal("""{"keys":[],"values":[]}""", JsonUtility.ToJson(repeated));
 
-        var unpaired = JsonUtility.FromJson<SerializableDictionary<string, int>>("""{"keys":["a","b"],"values":[1]}""");
+        var unpaired = JsonUtility.FromJson<UserAnalyticData.BoosterDictionary>("""{"keys":["a","b"],"values":[1]}""");
         unpaired.Add("c", 3);
         Assert.Equal("""{"keys":["a","c"],"values":[1,3]}""", JsonUtility.ToJson(unpaired));
 
-        var missing = JsonUtility.FromJson<SerializableDictionary<string, int>>("""{"keys":null}""");
+        var missing = JsonUtility.FromJson<UserAnalyticData.BoosterDictionary>("""{"keys":null}""");
         missing.Add("a", 1);
         Assert.Equal(1, missing["a"]);
     }

@@ -14,12 +14,12 @@ public sealed class LocalGamesService : IGamesService
 {
     public const string FileName = "GamesService.json";
 
-    private sealed class StoredProgress
+    internal sealed class StoredProgress
     {
         public List<AchievementProgress> achievements = new();
     }
 
-    private static readonly JsonSerializerOptions FileOptions = new() { IncludeFields = true, WriteIndented = true };
+    private static readonly JsonSerializerOptions FileOptions = new() { IncludeFields = true, WriteIndented = true, TypeInfoResolver = GameJsonContext.Default };
 
     private readonly string _filePath;
     private readonly Func<IEnumerable<BaseAch>> _catalogue;
@@ -93,14 +93,13 @@ public sealed class LocalGamesService : IGamesService
 
     private Dictionary<string, double> Progress => _progress ??= Load();
 
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The game's own types, which the published build keeps whole.")]
     private Dictionary<string, double> Load()
     {
         var progress = new Dictionary<string, double>(StringComparer.Ordinal);
         try
         {
             if (StoredFile.ReadText(_filePath) is not { } text) return progress;
-            var stored = JsonSerializer.Deserialize<StoredProgress>(text, FileOptions)
+            var stored = JsonSerializer.Deserialize(text, FileOptions.TypeInfo<StoredProgress>())
                 ?? throw new JsonException("the file holds no record");
             foreach (var entry in stored.achievements)
                 if (!string.IsNullOrEmpty(entry.Id) && double.IsFinite(entry.PercentCompleted)) progress[entry.Id] = entry.PercentCompleted;
@@ -133,7 +132,6 @@ public sealed class LocalGamesService : IGamesService
         }
     }
 
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The game's own types, which the published build keeps whole.")]
     private bool Save(Dictionary<string, double> progress)
     {
         if (_saveDisabled) return false;
@@ -143,7 +141,7 @@ public sealed class LocalGamesService : IGamesService
         };
         try
         {
-            AtomicFile.WriteAllText(_filePath, JsonSerializer.Serialize(stored, FileOptions));
+            AtomicFile.WriteAllText(_filePath, JsonSerializer.Serialize(stored, FileOptions.TypeInfo<StoredProgress>()));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
