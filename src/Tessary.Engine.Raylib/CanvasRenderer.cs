@@ -136,7 +136,8 @@ internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures, FlatS
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Batch.Color(tint);
-        TexturedShading.Glyphs(glyph);
+        if (glyph) TexturedShading.Glyph(source.Width / Vector2.Distance(a, e), source.Height / Vector2.Distance(a, b));
+        else TexturedShading.Picture();
         Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(a.X, a.Y);
         Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(b.X, b.Y);
         Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(d.X, d.Y);

@@ -233,7 +233,12 @@ internal sealed unsafe class FontFace : IDisposable
 
     public void Dispose()
     {
-        Ready();
+        // An atlas never drawn is freed as an image: no texture is made only to be unloaded.
+        if (_firstAtlas is { } pending)
+        {
+            _firstAtlas = null;
+            UnloadImage(pending.GetAwaiter().GetResult().Atlas);
+        }
         if (_texture.Id == 0) return;
         UnloadTexture(_texture);
         _texture = default;

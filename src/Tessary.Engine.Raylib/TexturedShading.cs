@@ -5,9 +5,10 @@ namespace Tessary.Engine.Raylib;
 
 /// <summary>
 /// The interface's pictures and text through one shader, so text next to an icon costs no shader switch. A
-/// picture is its texel times the vertex colour; a glyph, marked by its vertices' normal, is read from its
-/// font's distance field and turned into coverage over one screen pixel, the pixel's size in texels taken
-/// from how fast the texture coordinates change across the screen: sharp edges without blur at every size.
+/// picture is its texel times the vertex colour; a glyph is read from its font's distance field and turned
+/// into coverage over one screen pixel: sharp edges without blur at every size. The glyph quad's vertices
+/// carry how many screen pixels one step of the field spans, as the ratio of their normal's first two
+/// components (a picture's normal has none along the first), which leaves the shader a multiply and a clamp.
 /// </summary>
 internal sealed class TexturedShading : IDisposable
 {
@@ -20,39 +21,38 @@ internal sealed class TexturedShading : IDisposable
         out vec2 fragTexCoord;
         out vec4 fragColor;
         flat out float fragGlyph;
+        flat out float fragPixelsPerStep;
         uniform mat4 mvp;
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragGlyph = vertexNormal.x;
+            fragGlyph = vertexNormal.x > 0.0 ? 1.0 : 0.0;
+            fragPixelsPerStep = vertexNormal.x > 0.0 ? vertexNormal.y / vertexNormal.x : 0.0;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // The atlas holds 128 at a glyph's edge and changes by 64 for each texel away from it (the rasteriser's
-    // scale), read back as alpha in 0..1. Derivatives are taken for every pixel: they are undefined in a branch.
+    // The atlas holds 128 at a glyph's edge, more inside, less outside, read back as alpha in 0..1.
     private const string FragmentShader = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         flat in float fragGlyph;
+        flat in float fragPixelsPerStep;
         uniform sampler2D texture0;
         out vec4 finalColor;
         const float Edge = 128.0 / 255.0;
-        const float TexelsPerStep = 255.0 / 64.0;
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord);
-            vec2 size = vec2(textureSize(texture0, 0));
-            vec2 across = dFdx(fragTexCoord) * size;
-            vec2 down = dFdy(fragTexCoord) * size;
-            float texelsPerPixel = max(sqrt(0.5 * (dot(across, across) + dot(down, down))), 1e-4);
-            float pixelsInside = (texel.a - Edge) * TexelsPerStep / texelsPerPixel;
-            vec4 glyph = vec4(1.0, 1.0, 1.0, clamp(pixelsInside + 0.5, 0.0, 1.0));
+            vec4 glyph = vec4(1.0, 1.0, 1.0, clamp((texel.a - Edge) * fragPixelsPerStep + 0.5, 0.0, 1.0));
             finalColor = mix(texel, glyph, fragGlyph) * fragColor;
         }
         """;
+
+    /// <summary>Texels from a glyph's edge for a step of 1 in its field: the rasteriser moves 64 of 255 a texel.</summary>
+    private const float TexelsPerStep = 255f / 64f;
 
     private readonly Raylib_cs.Shader _shader;
     private readonly bool _loaded;
@@ -76,12 +76,16 @@ internal sealed class TexturedShading : IDisposable
         if (_loaded) EndShaderMode();
     }
 
-    /// <summary>Whether the vertices that follow are glyphs (else pictures).</summary>
-    public static void Glyphs(bool glyphs)
+    /// <summary>The vertices that follow are a glyph's, drawn with these texels of its atlas across and down one screen pixel.</summary>
+    public static void Glyph(float texelsAcrossPixel, float texelsDownPixel)
     {
-        if (glyphs) Rlgl.Normal3f(1f, 0f, 0f);
-        else Rlgl.Normal3f(0f, 0f, 1f);
+        // The root mean square of the two, as a turned or unevenly scaled glyph has.
+        var texelsPerPixel = MathF.Sqrt(0.5f * (texelsAcrossPixel * texelsAcrossPixel + texelsDownPixel * texelsDownPixel));
+        Rlgl.Normal3f(1f, TexelsPerStep / MathF.Max(texelsPerPixel, 1e-4f), 0f);
     }
+
+    /// <summary>The vertices that follow are a picture's.</summary>
+    public static void Picture() => Rlgl.Normal3f(0f, 0f, 1f);
 
     public void Dispose()
     {

@@ -83,7 +83,7 @@ public unsafe class FontAtlasTests
     [Fact]
     public void A_letter_the_atlas_lacks_brings_in_its_whole_block_once_and_is_rasterised()
     {
-        var face = FontFace.Load(FontPath("OpenSans-Regular.ttf"), FontFace.EuropeanCodepoints());
+        using var face = FontFace.Load(FontPath("OpenSans-Regular.ttf"), FontFace.EuropeanCodepoints());
         Assert.Contains('é', face.Codepoints);
         Assert.DoesNotContain('П', face.Codepoints);
 

@@ -32,6 +32,23 @@ public class WindowSmokeTests
         Assert.Equal((Width, Height), (shot.Width, shot.Height));
         Assert.True(shot.DistinctColours() > 100, $"only {shot.DistinctColours()} colours:\n{output}");
         AssertMenuShown(shot);
+        AssertTitleEdgesSharp(shot);
+    }
+
+    /// <summary>
+    /// Across the title's middle row each letter's stroke has about one partly covered pixel at either edge; a
+    /// glyph whose distance field reached the screen unturned into coverage blurs each edge over several.
+    /// </summary>
+    private static void AssertTitleEdgesSharp(PngImage shot)
+    {
+        var (titleX, titleY) = MenuElementCentre("Title", new Vector2Int(shot.Width, shot.Height));
+        // White letters over a gradient that runs down: along a row the background is one colour.
+        var row = Enumerable.Range(titleX - 150, 300).Select(x => (float)shot[x, titleY].g).ToArray();
+        var covered = row.Select(g => (g - row[0]) / (255f - row[0])).ToArray();
+        var partial = covered.Count(static c => c is > 0.1f and < 0.9f);
+        var strokes = Enumerable.Range(1, covered.Length - 1).Count(i => covered[i] >= 0.9f && covered[i - 1] < 0.9f);
+        Assert.True(strokes >= 5, $"only {strokes} strokes across the title");
+        Assert.True(partial <= 3 * strokes, $"{partial} partly covered pixels at the edges of {strokes} strokes across the title");
     }
 
     [SkippableFact]
