@@ -54,6 +54,13 @@ internal sealed class TexturedShading : IDisposable
     /// <summary>Texels from a glyph's edge for a step of 1 in its field: the rasteriser moves 64 of 255 a texel.</summary>
     private const float TexelsPerStep = 255f / 64f;
 
+    /// <summary>
+    /// The field reaches two texels either side of the edge. Drawn so small that this is under half a pixel, the
+    /// coverage ramp is kept from outgrowing the field's whole range, or its ends would leave a haze over the glyph's
+    /// quad: the edges get sharper than a pixel instead.
+    /// </summary>
+    private const float LeastPixelsPerStep = 1.05f;
+
     private readonly Raylib_cs.Shader _shader;
     private readonly bool _loaded;
 
@@ -81,7 +88,7 @@ internal sealed class TexturedShading : IDisposable
     {
         // The root mean square of the two, as a turned or unevenly scaled glyph has.
         var texelsPerPixel = MathF.Sqrt(0.5f * (texelsAcrossPixel * texelsAcrossPixel + texelsDownPixel * texelsDownPixel));
-        Rlgl.Normal3f(1f, TexelsPerStep / MathF.Max(texelsPerPixel, 1e-4f), 0f);
+        Rlgl.Normal3f(1f, MathF.Max(TexelsPerStep / texelsPerPixel, LeastPixelsPerStep), 0f);
     }
 
     /// <summary>The vertices that follow are a picture's.</summary>
