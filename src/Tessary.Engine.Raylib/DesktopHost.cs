@@ -34,6 +34,7 @@ public sealed class DesktopHost : IDisposable
     private readonly ExitRequests _exitRequests;
     private readonly DesktopInput _input;
     private readonly FrameSignature _signature = new();
+    private readonly WorldContents _contents = new();
     private ulong _shownSignature;
     private long _shownAt;
     private bool _stillAnnounced;
@@ -204,6 +205,7 @@ public sealed class DesktopHost : IDisposable
             FollowFullscreenKeys();
 
             var items = Runtime.UI.UpdateLayout();
+            _contents.Gather(Runtime);
             frames++;
             var last = stopping || budget is { } n && frames >= n;
             if (!last && drawn > 0 && ShowsTheSame(items, start))
@@ -243,7 +245,7 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     private bool ShowsTheSame(IReadOnlyList<UIDrawItem> items, long now)
     {
-        var signature = _signature.Of(Runtime, items);
+        var signature = _signature.Of(Runtime, _contents, items);
         var same = signature == _shownSignature && !_input.ChangedThisPoll &&
                    Stopwatch.GetElapsedTime(_shownAt, now).TotalSeconds < RedrawAtLeastSeconds;
         if (same) return true;
@@ -263,7 +265,9 @@ public sealed class DesktopHost : IDisposable
     private void WarmUpDrawing()
     {
         BeginDrawing();
-        DrawFrame(Runtime.UI.UpdateLayout(), withEffect: false);
+        var items = Runtime.UI.UpdateLayout();
+        _contents.Gather(Runtime);
+        DrawFrame(items, withEffect: false);
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -275,7 +279,7 @@ public sealed class DesktopHost : IDisposable
         var effect = withEffect ? camera?.Effect : null;
         var throughEffect = effect is not null && _effects.Begin(effect, width, height);
         _world.DrawBackground(Runtime.ShaderGlobals, camera, width, height);
-        if (camera is not null) _world.DrawWorld(Runtime, camera);
+        if (camera is not null) _world.DrawWorld(_contents, camera);
         if (throughEffect) _effects.End(effect!, width, height);
         _canvases.Draw(items, height);
     }

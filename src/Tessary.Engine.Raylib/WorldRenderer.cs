@@ -12,12 +12,9 @@ namespace Tessary.Engine.Raylib;
 /// </summary>
 internal sealed class WorldRenderer(TextureCache textures, FlatShading flat) : IDisposable
 {
-    private readonly List<MeshRenderer> _meshes = new();
     private readonly List<MeshRenderer> _opaque = new();
     private readonly BoxBatch _boxes = new();
     private readonly BoxMesh _boxMesh = new(flat);
-    private readonly List<SpriteRenderer> _sprites = new();
-    private readonly List<LineRenderer> _lines = new();
     private Vector3[] _linePoints = new Vector3[16];
     private Vector3[] _lineLeft = new Vector3[16];
     private Vector3[] _lineRight = new Vector3[16];
@@ -53,16 +50,13 @@ internal sealed class WorldRenderer(TextureCache textures, FlatShading flat) : I
         globals.HasColor(name) ? RaylibConvert.ToRaylib(globals.GetColor(name, Color.black)) : fallback;
 
     /// <summary>The boxes (meshes) of the last world drawn, for the statistics: what a frame is measured at.</summary>
-    public int BoxesDrawn => _meshes.Count;
+    public int BoxesDrawn { get; private set; }
 
-    public void DrawWorld(Runtime runtime, Camera view)
+    public void DrawWorld(WorldContents world, Camera view)
     {
-        _meshes.Clear();
-        _sprites.Clear();
-        _lines.Clear();
-        var roots = runtime.RootObjects;
-        for (var i = 0; i < roots.Count; i++) Collect(roots[i]);
-        if (_meshes.Count == 0 && _sprites.Count == 0 && _lines.Count == 0) return;
+        var meshes = world.Meshes;
+        BoxesDrawn = meshes.Count;
+        if (world.IsEmpty) return;
 
         var eye = new Eye(view.Position, view.Transform.Forward);
         Rlgl.SetClipPlanes(view.NearClipPlane, view.FarClipPlane);
@@ -70,10 +64,10 @@ internal sealed class WorldRenderer(TextureCache textures, FlatShading flat) : I
 
         var translucent = 0;
         _opaque.Clear();
-        EnsureSortCapacity(_meshes.Count);
-        for (var i = 0; i < _meshes.Count; i++)
+        EnsureSortCapacity(meshes.Count);
+        for (var i = 0; i < meshes.Count; i++)
         {
-            var mesh = _meshes[i];
+            var mesh = meshes[i];
             if (!mesh.Material.IsTranslucent)
             {
                 _opaque.Add(mesh);
@@ -85,7 +79,7 @@ internal sealed class WorldRenderer(TextureCache textures, FlatShading flat) : I
         flat.Begin(opaque: true);
         _boxMesh.Draw(_boxes, _boxes.Update(_opaque, eye.Forward));
         flat.Begin();
-        DrawLines(eye.Forward);
+        DrawLines(world.Lines, eye.Forward);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -94,32 +88,15 @@ internal sealed class WorldRenderer(TextureCache textures, FlatShading flat) : I
             Array.Sort(_sortKeys, _sortItems, 0, translucent);
             Batch.Untextured();
             Rlgl.Begin(DrawMode.Quads);
-            for (var i = 0; i < translucent; i++) EmitMesh(_meshes[_sortItems[i]], eye.Forward);
+            for (var i = 0; i < translucent; i++) EmitMesh(meshes[_sortItems[i]], eye.Forward);
             Rlgl.End();
         }
         flat.End();
         Rlgl.DrawRenderBatchActive();
-        DrawSprites(eye);
+        DrawSprites(world.Sprites, eye);
         Rlgl.EnableDepthMask();
 
         EndMode3D();
-    }
-
-    private void Collect(GameObject go)
-    {
-        if (!go.ActiveSelf) return;
-        var components = go.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
-                case MeshRenderer mesh when mesh.Enabled: _meshes.Add(mesh); break;
-                case SpriteRenderer sprite when sprite.Enabled: _sprites.Add(sprite); break;
-                case LineRenderer line when line.Enabled: _lines.Add(line); break;
-            }
-        }
-        var transform = go.Transform;
-        for (var i = 0; i < transform.ChildCount; i++) Collect(transform.GetChild(i).GameObject);
     }
 
     /// <summary>The camera's eye and viewing direction, read once a frame.</summary>
@@ -153,13 +130,13 @@ internal sealed class WorldRenderer(TextureCache textures, FlatShading flat) : I
     }
 
     /// <summary>Ribbons face the camera, so either winding may face it: drawn without culling.</summary>
-    private void DrawLines(Vector3 viewForward)
+    private void DrawLines(IReadOnlyList<LineRenderer> lines, Vector3 viewForward)
     {
-        if (_lines.Count == 0) return;
+        if (lines.Count == 0) return;
         Batch.BeginDoubleSided();
         Batch.Untextured();
         Rlgl.Begin(DrawMode.Quads);
-        for (var i = 0; i < _lines.Count; i++) EmitLine(_lines[i], viewForward);
+        for (var i = 0; i < lines.Count; i++) EmitLine(lines[i], viewForward);
         Rlgl.End();
         Batch.EndDoubleSided();
     }
@@ -197,20 +174,20 @@ internal sealed class WorldRenderer(TextureCache textures, FlatShading flat) : I
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    private void DrawSprites(Eye eye)
+    private void DrawSprites(IReadOnlyList<SpriteRenderer> sprites, Eye eye)
     {
-        if (_sprites.Count == 0) return;
-        EnsureSortCapacity(_sprites.Count);
-        for (var i = 0; i < _sprites.Count; i++)
+        if (sprites.Count == 0) return;
+        EnsureSortCapacity(sprites.Count);
+        for (var i = 0; i < sprites.Count; i++)
         {
             // Sorting order first, then far to near within an order.
-            _sortKeys[i] = _sprites[i].SortingOrder * 1e6f - eye.Depth(_sprites[i].Transform.Position);
+            _sortKeys[i] = sprites[i].SortingOrder * 1e6f - eye.Depth(sprites[i].Transform.Position);
             _sortItems[i] = i;
         }
-        Array.Sort(_sortKeys, _sortItems, 0, _sprites.Count);
+        Array.Sort(_sortKeys, _sortItems, 0, sprites.Count);
         // Pictures show from both sides.
         Batch.BeginDoubleSided();
-        for (var i = 0; i < _sprites.Count; i++) DrawSprite(_sprites[_sortItems[i]]);
+        for (var i = 0; i < sprites.Count; i++) DrawSprite(sprites[_sortItems[i]]);
         Batch.EndDoubleSided();
     }
 

@@ -178,7 +178,9 @@ public sealed partial class Runtime
         {
             var c = _pendingStart[i];
             if (c.destroyed) continue;
-            if (c.createdFrame >= frame || !c.IsActiveAndEnabled)
+            // What waits hidden (a pooled block, a popup built closed) is passed over by its enable flag, without
+            // walking up its parents every frame.
+            if (c.createdFrame >= frame || !c.enabledCalled)
             {
                 _pendingStart[kept++] = c;
                 continue;
@@ -200,7 +202,8 @@ public sealed partial class Runtime
         for (var i = 0; i < count; i++)
         {
             var c = _frameCallees[i];
-            if ((c.hooks & hook) == 0 || !c.IsActiveAndEnabled) continue;
+            // Enabled and active in its hierarchy, as the enable calls keep it, without walking up the parents.
+            if ((c.hooks & hook) == 0 || !c.enabledCalled) continue;
             try
             {
                 if (late) c.OnLateUpdate();

@@ -8,23 +8,26 @@ namespace Tessary.Engine;
 /// every mesh, sprite and line the world pass would draw, and the interface's draw list. Two frames with the
 /// same fingerprint look the same, so a host may present the last one again instead of drawing it. It is
 /// taken from the drawn state itself, not from a list of things known to animate, so a tween, a spinner or a
-/// popup added later counts without anyone telling it.
+/// popup added later counts without anyone telling it. The world is read from the frame's <see cref="WorldContents"/>,
+/// the very list its drawing uses.
 /// </summary>
 public sealed class FrameSignature
 {
     private const ulong Prime = 0x100000001B3UL;
     private ulong _hash;
 
-    /// <summary>The fingerprint of what <paramref name="runtime"/> would draw with this interface draw list.</summary>
-    public ulong Of(Runtime runtime, IReadOnlyList<UIDrawItem> interfaceItems)
+    /// <summary>
+    /// The fingerprint of what <paramref name="runtime"/> would draw: its <paramref name="world"/> as gathered this
+    /// frame, with this interface draw list.
+    /// </summary>
+    public ulong Of(Runtime runtime, WorldContents world, IReadOnlyList<UIDrawItem> interfaceItems)
     {
         _hash = 0xCBF29CE484222325UL;
         Add(runtime.ScreenSize.x);
         Add(runtime.ScreenSize.y);
         runtime.ShaderGlobals.AddTo(this);
         if (runtime.MainCamera is { } camera) AddCamera(camera);
-        var roots = runtime.RootObjects;
-        for (var i = 0; i < roots.Count; i++) AddTree(roots[i]);
+        AddWorld(world);
         Add(interfaceItems.Count);
         for (var i = 0; i < interfaceItems.Count; i++) AddItem(interfaceItems[i]);
         return _hash;
@@ -47,49 +50,46 @@ public sealed class FrameSignature
         }
     }
 
-    // The same objects the world pass draws: active objects, enabled renderers.
-    private void AddTree(GameObject go)
+    private void AddWorld(WorldContents world)
     {
-        if (!go.ActiveSelf) return;
-        var components = go.Components;
-        for (var i = 0; i < components.Count; i++)
+        var meshes = world.Meshes;
+        Add(meshes.Count);
+        for (var i = 0; i < meshes.Count; i++)
         {
-            switch (components[i])
+            var mesh = meshes[i];
+            Add(mesh.Transform.LocalToWorldMatrix);
+            Add((int)mesh.Mesh);
+            Add(mesh.Material.Color);
+            Add(mesh.Material.Unlit ? 1 : 0);
+        }
+        var sprites = world.Sprites;
+        Add(sprites.Count);
+        for (var i = 0; i < sprites.Count; i++)
+        {
+            var sprite = sprites[i];
+            Add(sprite.Transform.LocalToWorldMatrix);
+            Add(sprite.Sprite?.Path);
+            Add(sprite.Color);
+            Add(sprite.Size.X);
+            Add(sprite.Size.Y);
+            Add(sprite.SortingOrder);
+        }
+        var lines = world.Lines;
+        Add(lines.Count);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            Add(line.Transform.LocalToWorldMatrix);
+            Add(line.Material.Color);
+            Add(line.Width);
+            Add(line.Loop ? 1 : 0);
+            foreach (var point in line.Positions)
             {
-                case MeshRenderer { Enabled: true } mesh:
-                    Add(1);
-                    Add(mesh.Transform.LocalToWorldMatrix);
-                    Add((int)mesh.Mesh);
-                    Add(mesh.Material.Color);
-                    Add(mesh.Material.Unlit ? 1 : 0);
-                    break;
-                case SpriteRenderer { Enabled: true } sprite:
-                    Add(2);
-                    Add(sprite.Transform.LocalToWorldMatrix);
-                    Add(sprite.Sprite?.Path);
-                    Add(sprite.Color);
-                    Add(sprite.Size.X);
-                    Add(sprite.Size.Y);
-                    Add(sprite.SortingOrder);
-                    break;
-                case LineRenderer { Enabled: true } line:
-                    Add(3);
-                    Add(line.Transform.LocalToWorldMatrix);
-                    Add(line.Material.Color);
-                    Add(line.Width);
-                    Add(line.Loop ? 1 : 0);
-                    foreach (var point in line.Positions)
-                    {
-                        Add(point.X);
-                        Add(point.Y);
-                        Add(point.Z);
-                    }
-                    break;
+                Add(point.X);
+                Add(point.Y);
+                Add(point.Z);
             }
         }
-        var transform = go.Transform;
-        Add(transform.ChildCount);
-        for (var i = 0; i < transform.ChildCount; i++) AddTree(transform.GetChild(i).GameObject);
     }
 
     private void AddItem(in UIDrawItem item)
