@@ -34,7 +34,6 @@ public sealed class DesktopHost : IDisposable
     private readonly ExitRequests _exitRequests;
     private readonly DesktopInput _input;
     private readonly FrameSignature _signature = new();
-    private readonly WorldContents _contents = new();
     private ulong _shownSignature;
     private long _shownAt;
     private bool _stillAnnounced;
@@ -205,7 +204,6 @@ public sealed class DesktopHost : IDisposable
             FollowFullscreenKeys();
 
             var items = Runtime.UI.UpdateLayout();
-            _contents.Gather(Runtime);
             frames++;
             var last = stopping || budget is { } n && frames >= n;
             if (!last && drawn > 0 && ShowsTheSame(items, start))
@@ -245,7 +243,7 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     private bool ShowsTheSame(IReadOnlyList<UIDrawItem> items, long now)
     {
-        var signature = _signature.Of(Runtime, _contents, items);
+        var signature = _signature.Of(Runtime, items);
         var same = signature == _shownSignature && !_input.ChangedThisPoll &&
                    Stopwatch.GetElapsedTime(_shownAt, now).TotalSeconds < RedrawAtLeastSeconds;
         if (same) return true;
@@ -265,9 +263,7 @@ public sealed class DesktopHost : IDisposable
     private void WarmUpDrawing()
     {
         BeginDrawing();
-        var items = Runtime.UI.UpdateLayout();
-        _contents.Gather(Runtime);
-        DrawFrame(items, withEffect: false);
+        DrawFrame(Runtime.UI.UpdateLayout(), withEffect: false);
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -279,7 +275,7 @@ public sealed class DesktopHost : IDisposable
         var effect = withEffect ? camera?.Effect : null;
         var throughEffect = effect is not null && _effects.Begin(effect, width, height);
         _world.DrawBackground(Runtime.ShaderGlobals, camera, width, height);
-        if (camera is not null) _world.DrawWorld(_contents, camera);
+        if (camera is not null) _world.DrawWorld(Runtime.World, camera);
         if (throughEffect) _effects.End(effect!, width, height);
         _canvases.Draw(items, height);
     }

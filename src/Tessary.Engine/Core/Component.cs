@@ -21,6 +21,8 @@ public abstract class Component : EngineObject
     internal bool created;
     internal bool enabledCalled;
     internal int createdFrame;
+    internal long createdOrder;
+    internal bool startWaits;
     internal ComponentHooks hooks;
 
     public GameObject GameObject { get; internal set; } = null!;

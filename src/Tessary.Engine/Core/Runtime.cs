@@ -12,7 +12,11 @@ public sealed partial class Runtime
     [ThreadStatic] private static Runtime? _current;
 
     private readonly List<GameObject> _roots = new();
+    // In creation order; what was hidden when its start came waits outside it (see StartPending).
     private readonly List<Component> _pendingStart = new();
+    private long _componentsCreated;
+    private bool _startingPending;
+    private bool _wokenWhileStarting;
     private readonly List<Component> _frameCallees = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject target, float dueTime)> _delayedDestroys = new();
@@ -174,24 +178,57 @@ public sealed partial class Runtime
         var frame = Clock.FrameCount;
         var count = _pendingStart.Count;
         var kept = 0;
+        _startingPending = true;
         for (var i = 0; i < count; i++)
         {
             var c = _pendingStart[i];
             if (c.destroyed) continue;
-            // What waits hidden (a pooled block, a popup built closed) is passed over by its enable flag, without
-            // walking up its parents every frame.
-            if (c.createdFrame >= frame || !c.enabledCalled)
+            if (c.createdFrame >= frame)
             {
                 _pendingStart[kept++] = c;
+                continue;
+            }
+            if (!c.enabledCalled)
+            {
+                // Hidden before its start came (a pooled block, a popup built closed): it leaves the list until it
+                // is enabled, so what waits hidden costs nothing a frame.
+                c.startWaits = true;
                 continue;
             }
             if ((c.hooks & (ComponentHooks.Update | ComponentHooks.LateUpdate)) != 0) _frameCallees.Add(c);
             Invoke(c, static x => x.OnStart());
         }
-        // Starts may have queued new components behind the ones looked at.
+        _startingPending = false;
+        // Starts may have queued new components, or woken waiting ones, behind the ones looked at.
         var added = _pendingStart.Count - count;
         for (var i = 0; i < added; i++) _pendingStart[kept++] = _pendingStart[count + i];
         _pendingStart.RemoveRange(kept, _pendingStart.Count - kept);
+        if (_wokenWhileStarting)
+        {
+            _pendingStart.Sort(static (a, b) => a.createdOrder.CompareTo(b.createdOrder));
+            _wokenWhileStarting = false;
+        }
+    }
+
+    /// <summary>Back in the queue of starts at its place in creation order, which is the order starts run in.</summary>
+    private void WakeToStart(Component c)
+    {
+        c.startWaits = false;
+        if (_startingPending)
+        {
+            _pendingStart.Add(c);
+            _wokenWhileStarting = true;
+            return;
+        }
+        var low = 0;
+        var high = _pendingStart.Count;
+        while (low < high)
+        {
+            var middle = (low + high) / 2;
+            if (_pendingStart[middle].createdOrder < c.createdOrder) low = middle + 1;
+            else high = middle;
+        }
+        _pendingStart.Insert(low, c);
     }
 
     private void CallFrame(bool late)
@@ -235,6 +272,7 @@ public sealed partial class Runtime
     private void Create(Component c)
     {
         c.created = true;
+        c.createdOrder = ++_componentsCreated;
         // Counted from its creation, not from being added to an inactive object, so it starts next frame.
         c.createdFrame = Clock.FrameCount;
         _pendingStart.Add(c);
@@ -252,6 +290,7 @@ public sealed partial class Runtime
     {
         if (on == c.enabledCalled) return;
         c.enabledCalled = on;
+        if (on && c.startWaits) WakeToStart(c);
         if (on) Invoke(c, static x => x.OnEnable());
         else
         {

@@ -8,26 +8,23 @@ namespace Tessary.Engine;
 /// every mesh, sprite and line the world pass would draw, and the interface's draw list. Two frames with the
 /// same fingerprint look the same, so a host may present the last one again instead of drawing it. It is
 /// taken from the drawn state itself, not from a list of things known to animate, so a tween, a spinner or a
-/// popup added later counts without anyone telling it. The world is read from the frame's <see cref="WorldContents"/>,
-/// the very list its drawing uses.
+/// popup added later counts without anyone telling it. The world is read from <see cref="Runtime.World"/>, the very lists
+/// its drawing uses.
 /// </summary>
 public sealed class FrameSignature
 {
     private const ulong Prime = 0x100000001B3UL;
     private ulong _hash;
 
-    /// <summary>
-    /// The fingerprint of what <paramref name="runtime"/> would draw: its <paramref name="world"/> as gathered this
-    /// frame, with this interface draw list.
-    /// </summary>
-    public ulong Of(Runtime runtime, WorldContents world, IReadOnlyList<UIDrawItem> interfaceItems)
+    /// <summary>The fingerprint of what <paramref name="runtime"/> would draw with this interface draw list.</summary>
+    public ulong Of(Runtime runtime, IReadOnlyList<UIDrawItem> interfaceItems)
     {
         _hash = 0xCBF29CE484222325UL;
         Add(runtime.ScreenSize.x);
         Add(runtime.ScreenSize.y);
         runtime.ShaderGlobals.AddTo(this);
         if (runtime.MainCamera is { } camera) AddCamera(camera);
-        AddWorld(world);
+        AddWorld(runtime.World);
         Add(interfaceItems.Count);
         for (var i = 0; i < interfaceItems.Count; i++) AddItem(interfaceItems[i]);
         return _hash;

@@ -19,4 +19,7 @@ public sealed class LineRenderer : Component
     public ReadOnlySpan<Vector3> Positions => _positions;
 
     public void SetPositions(ReadOnlySpan<Vector3> positions) => _positions = positions.ToArray();
+
+    protected internal override void OnEnable() => GameObject.Runtime.World.Add(this);
+    protected internal override void OnDisable() => GameObject.Runtime.World.Remove(this);
 }

@@ -21,4 +21,7 @@ public sealed class MeshRenderer : Component
         renderer.Material = new Material(color);
         return renderer;
     }
+
+    protected internal override void OnEnable() => GameObject.Runtime.World.Add(this);
+    protected internal override void OnDisable() => GameObject.Runtime.World.Remove(this);
 }

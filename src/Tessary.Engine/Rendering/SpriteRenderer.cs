@@ -11,4 +11,7 @@ public sealed class SpriteRenderer : Component
 
     /// <summary>Higher orders draw later, on top of lower ones.</summary>
     public int SortingOrder { get; set; }
+
+    protected internal override void OnEnable() => GameObject.Runtime.World.Add(this);
+    protected internal override void OnDisable() => GameObject.Runtime.World.Remove(this);
 }

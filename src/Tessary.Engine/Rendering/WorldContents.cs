@@ -1,9 +1,10 @@
 namespace Tessary.Engine;
 
 /// <summary>
-/// What the world pass draws in a frame: the enabled mesh, sprite and line renderers of active objects, in
-/// hierarchy order. Gathered once a frame, so the frame's fingerprint and its drawing walk the objects once and
-/// cannot disagree on what counts.
+/// What the world pass draws: the mesh, sprite and line renderers that are enabled on active objects, in the
+/// order they became so. Renderers enter and leave as they are enabled and disabled, so a frame's fingerprint and
+/// its drawing read the same lists without walking the objects, whose scattered memory made that walk cost more
+/// than the drawing it served.
 /// </summary>
 public sealed class WorldContents
 {
@@ -17,30 +18,10 @@ public sealed class WorldContents
 
     public bool IsEmpty => _meshes.Count == 0 && _sprites.Count == 0 && _lines.Count == 0;
 
-    /// <summary>Takes in what <paramref name="runtime"/>'s objects would draw now; nothing is allocated once the lists have grown.</summary>
-    public void Gather(Runtime runtime)
-    {
-        _meshes.Clear();
-        _sprites.Clear();
-        _lines.Clear();
-        var roots = runtime.RootObjects;
-        for (var i = 0; i < roots.Count; i++) Collect(roots[i]);
-    }
-
-    private void Collect(GameObject go)
-    {
-        if (!go.ActiveSelf) return;
-        var components = go.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
-                case MeshRenderer { Enabled: true } mesh: _meshes.Add(mesh); break;
-                case SpriteRenderer { Enabled: true } sprite: _sprites.Add(sprite); break;
-                case LineRenderer { Enabled: true } line: _lines.Add(line); break;
-            }
-        }
-        var transform = go.Transform;
-        for (var i = 0; i < transform.ChildCount; i++) Collect(transform.GetChild(i).GameObject);
-    }
+    internal void Add(MeshRenderer mesh) => _meshes.Add(mesh);
+    internal void Remove(MeshRenderer mesh) => _meshes.Remove(mesh);
+    internal void Add(SpriteRenderer sprite) => _sprites.Add(sprite);
+    internal void Remove(SpriteRenderer sprite) => _sprites.Remove(sprite);
+    internal void Add(LineRenderer line) => _lines.Add(line);
+    internal void Remove(LineRenderer line) => _lines.Remove(line);
 }

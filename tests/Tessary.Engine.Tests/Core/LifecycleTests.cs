@@ -110,6 +110,41 @@ public sealed class LifecycleTests
         Assert.Equal(["off.start", "dormant.start", "off.update", "dormant.update"], Take(journal));
     }
 
+    /// <summary>Shows another object from its start, as a screen that opens its first panel would.</summary>
+    private sealed class ShowsOnStart(GameObject target) : Component
+    {
+        protected internal override void OnStart() => target.SetActive(true);
+    }
+
+    [Fact]
+    public void ComponentsHiddenWhenTheirStartCameStartOnceWhenShownInTheOrderTheyWereMade()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var early = Record(journal, "early");
+        var late = Record(journal, "late");
+        early.GameObject.SetActive(false);
+        late.GameObject.SetActive(false);
+        host.Step(5);
+        journal.Clear();
+
+        // Shown in the other order, between frames: the starts keep the order the components were made in.
+        late.GameObject.SetActive(true);
+        early.GameObject.SetActive(true);
+        host.Step(2);
+        Assert.Equal(["late.enable", "early.enable", "early.start", "late.start", "early.update", "late.update", "early.update", "late.update"], Take(journal));
+
+        // Shown by another component's start: it starts on the next frame, once.
+        var panel = Record(journal, "panel");
+        panel.GameObject.SetActive(false);
+        host.Step(3);
+        new GameObject("Screen").AddComponent(new ShowsOnStart(panel.GameObject));
+        journal.Clear();
+        host.Step(3);
+        Assert.Equal(1, journal.Count(static line => line == "panel.start"));
+        Assert.Equal("panel.start", journal.First(static line => line.StartsWith("panel.") && line != "panel.enable"));
+    }
+
     private sealed class ActivateBeforeUpdates(GameObject target, int onFrame) : IFrameSystem
     {
         public FramePhase Phase => FramePhase.BeforeUpdate;

@@ -7,7 +7,6 @@ public sealed class FrameSignatureTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
     private readonly FrameSignature _signature = new();
-    private readonly WorldContents _world = new();
     private readonly MeshRenderer _block;
     private readonly Text _label;
     private readonly GameObject _hidden;
@@ -31,12 +30,7 @@ public sealed class FrameSignatureTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private ulong Current()
-    {
-        var items = _host.Runtime.UI.UpdateLayout();
-        _world.Gather(_host.Runtime);
-        return _signature.Of(_host.Runtime, _world, items);
-    }
+    private ulong Current() => _signature.Of(_host.Runtime, _host.Runtime.UI.UpdateLayout());
 
     public static TheoryData<string> Changes => ["moved", "tweening", "recoloured", "text", "shown", "background", "screen"];
 

@@ -12,14 +12,8 @@ namespace Tessary.Game.Tests.Presentation;
 public sealed class StillFrameTests
 {
     private readonly FrameSignature _signature = new();
-    private readonly WorldContents _world = new();
 
-    private ulong Shown(HeadlessHost host)
-    {
-        var items = host.Runtime.UI.UpdateLayout();
-        _world.Gather(host.Runtime);
-        return _signature.Of(host.Runtime, _world, items);
-    }
+    private ulong Shown(HeadlessHost host) => _signature.Of(host.Runtime, host.Runtime.UI.UpdateLayout());
 
     [Fact]
     public void Between_its_turns_the_menu_shows_one_frame_and_each_frame_of_a_turn_is_new()
