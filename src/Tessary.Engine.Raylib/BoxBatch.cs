@@ -45,6 +45,7 @@ internal sealed class BoxBatch
     private readonly List<Entry> _current = new();
     private Vector3 _viewForward;
     private long _updates;
+    private long _worldVersion = -1;
     private Vector3[] _positions = new Vector3[VerticesPerBox * 64];
     private Raylib_cs.Color[] _colors = new Raylib_cs.Color[VerticesPerBox * 64];
 
@@ -58,11 +59,17 @@ internal sealed class BoxBatch
 
     public ReadOnlySpan<Raylib_cs.Color> Colors => _colors.AsSpan(0, VertexCount);
 
-    /// <summary>Brings the vertices in line with <paramref name="boxes"/> (opaque, in drawing order); true when they changed.</summary>
-    public bool Update(IReadOnlyList<MeshRenderer> boxes, Vector3 viewForward)
+    /// <summary>
+    /// Brings the vertices in line with <paramref name="boxes"/> (opaque, in drawing order) of a world at
+    /// <paramref name="worldVersion"/>; true when they changed. A world that counted no change since the last
+    /// update is not read again.
+    /// </summary>
+    public bool Update(IReadOnlyList<MeshRenderer> boxes, Vector3 viewForward, long worldVersion)
     {
-        _updates++;
         var viewTurned = viewForward != _viewForward;
+        if (!viewTurned && worldVersion == _worldVersion && boxes.Count == _drawn.Count) return false;
+        _worldVersion = worldVersion;
+        _updates++;
         _viewForward = viewForward;
         var changed = viewTurned || boxes.Count != _drawn.Count;
         _current.Clear();

@@ -77,7 +77,7 @@ internal sealed class WorldRenderer(TextureCache textures, FlatShading flat) : I
             _sortItems[translucent++] = i;
         }
         flat.Begin(opaque: true);
-        _boxMesh.Draw(_boxes, _boxes.Update(_opaque, eye.Forward));
+        _boxMesh.Draw(_boxes, _boxes.Update(_opaque, eye.Forward, world.Version));
         flat.Begin();
         DrawLines(world.Lines, eye.Forward);
 

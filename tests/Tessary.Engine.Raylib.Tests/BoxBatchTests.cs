@@ -38,6 +38,8 @@ public sealed class BoxBatchTests : IDisposable
 
     private Transform Stack(int cell) => _board.GetChild(cell);
 
+    private long Version => _host.Runtime.World.Version;
+
     private MeshRenderer Block(int cell, int layer) => Stack(cell).GetChild(layer).GameObject.GetComponent<MeshRenderer>()!;
 
     /// <summary>The opaque boxes as the renderer collects them: active, enabled, depth first.</summary>
@@ -74,29 +76,29 @@ public sealed class BoxBatchTests : IDisposable
     public void A_change_to_what_is_drawn_sends_the_boxes_again_as_a_fresh_batch_would_hold_them(string change, Action<BoxBatchTests> apply)
     {
         var batch = new BoxBatch();
-        Assert.True(batch.Update(Boxes(), View));
-        Assert.False(batch.Update(Boxes(), View));
+        Assert.True(batch.Update(Boxes(), View, Version));
+        Assert.False(batch.Update(Boxes(), View, Version));
 
         apply(this);
         _host.Step();
 
-        Assert.True(batch.Update(Boxes(), View), $"{change}: the old vertices would stay on the GPU");
+        Assert.True(batch.Update(Boxes(), View, Version), $"{change}: the old vertices would stay on the GPU");
         AssertHoldsTheSame(Fresh(Boxes(), View), batch, change);
         Assert.Equal(Boxes().Count, batch.KeptBoxes);
-        Assert.False(batch.Update(Boxes(), View), $"{change}: a still frame after the change is sent again");
+        Assert.False(batch.Update(Boxes(), View, Version), $"{change}: a still frame after the change is sent again");
     }
 
     [Fact]
     public void A_turned_view_shows_other_faces_and_turning_back_restores_the_first()
     {
         var batch = new BoxBatch();
-        batch.Update(Boxes(), View);
+        batch.Update(Boxes(), View, Version);
         var first = batch.Positions.ToArray();
         var sideways = Vector3.Normalize(new Vector3(-0.8f, -0.2f, 0.6f));
 
-        Assert.True(batch.Update(Boxes(), sideways));
+        Assert.True(batch.Update(Boxes(), sideways, Version));
         AssertHoldsTheSame(Fresh(Boxes(), sideways), batch, "sideways");
-        Assert.True(batch.Update(Boxes(), View));
+        Assert.True(batch.Update(Boxes(), View, Version));
         Assert.True(first.AsSpan().SequenceEqual(batch.Positions));
     }
 
@@ -108,22 +110,22 @@ public sealed class BoxBatchTests : IDisposable
         for (var frame = 0; frame < 5; frame++)
         {
             spinning.Rotate(new Vector3(0f, 0f, 7f));
-            batch.Update(Boxes(), View);
+            batch.Update(Boxes(), View, Version);
         }
         var boxes = Boxes();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var frame = 0; frame < 100; frame++)
         {
             spinning.Rotate(new Vector3(0f, 0f, 7f));
-            Assert.True(batch.Update(boxes, View));
+            Assert.True(batch.Update(boxes, View, Version));
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
-    private static BoxBatch Fresh(List<MeshRenderer> boxes, Vector3 view)
+    private BoxBatch Fresh(List<MeshRenderer> boxes, Vector3 view)
     {
         var fresh = new BoxBatch();
-        fresh.Update(boxes, view);
+        fresh.Update(boxes, view, Version);
         return fresh;
     }
 

@@ -42,6 +42,27 @@ public abstract class Component : EngineObject
         }
     }
 
+    /// <summary>For what the world pass draws: sets a property that shapes how this component looks, and counts a change in its world when the value is new.</summary>
+    internal void SetDrawn<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        // Null while a component built elsewhere is configured before AddComponent.
+        GameObject?.Runtime.World.Changed();
+    }
+
+    /// <summary>As <see cref="SetDrawn{T}"/> for a material, which counts the renderers shown with it.</summary>
+    internal void SetDrawn(ref Material field, Material value)
+    {
+        if (ReferenceEquals(field, value)) return;
+        if (enabledCalled)
+        {
+            field.DrawnByOneFewer();
+            value.DrawnByOneMore();
+        }
+        SetDrawn<Material>(ref field, value);
+    }
+
     public bool IsActiveAndEnabled => _enabled && created && !destroyed && GameObject.ActiveInHierarchy;
 
     protected internal virtual void OnCreate() { }

@@ -34,13 +34,24 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set
+        {
+            if (value == _localPosition) return;
+            _localPosition = value;
+            Moved();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            var rotation = Quaternion.Normalize(value);
+            if (rotation == _localRotation) return;
+            _localRotation = rotation;
+            Moved();
+        }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (see <see cref="Rotations.Euler(float,float,float)"/>).</summary>
@@ -53,7 +64,12 @@ public sealed class Transform : Component
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set
+        {
+            if (value == _localScale) return;
+            _localScale = value;
+            Moved();
+        }
     }
 
     public Matrix4x4 LocalToWorldMatrix
@@ -133,7 +149,7 @@ public sealed class Transform : Component
             _localScale = new Vector3(SafeDivide(worldScale.X, parentScale.X), SafeDivide(worldScale.Y, parentScale.Y), SafeDivide(worldScale.Z, parentScale.Z));
             _localPosition = newParent is null ? worldPosition : newParent.InverseTransformPoint(worldPosition);
         }
-        MarkDirty();
+        Moved();
 
         var isActive = GameObject.ActiveInHierarchy;
         if (wasActive != isActive) GameObject.Runtime.ActiveChanged(GameObject, isActive);
@@ -150,6 +166,16 @@ public sealed class Transform : Component
     }
 
     internal void DetachFromParentForDestroy() => _parent?._children.Remove(this);
+
+    /// <summary>
+    /// This placement and those below it changed: world values are worked out again, and the world counts a change
+    /// unless the object is hidden (what spins or fades behind a closed panel draws nothing).
+    /// </summary>
+    private void Moved()
+    {
+        if (GameObject.ActiveInHierarchy) GameObject.Runtime.World.Changed();
+        MarkDirty();
+    }
 
     private void MarkDirty()
     {

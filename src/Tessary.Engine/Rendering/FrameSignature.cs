@@ -8,8 +8,8 @@ namespace Tessary.Engine;
 /// every mesh, sprite and line the world pass would draw, and the interface's draw list. Two frames with the
 /// same fingerprint look the same, so a host may present the last one again instead of drawing it. It is
 /// taken from the drawn state itself, not from a list of things known to animate, so a tween, a spinner or a
-/// popup added later counts without anyone telling it. The world is read from <see cref="Runtime.World"/>, the very lists
-/// its drawing uses.
+/// popup added later counts without anyone telling it. The world counts its own changes (<see cref="WorldContents.Version"/>),
+/// so it is not read back object by object.
 /// </summary>
 public sealed class FrameSignature
 {
@@ -49,44 +49,9 @@ public sealed class FrameSignature
 
     private void AddWorld(WorldContents world)
     {
-        var meshes = world.Meshes;
-        Add(meshes.Count);
-        for (var i = 0; i < meshes.Count; i++)
-        {
-            var mesh = meshes[i];
-            Add(mesh.Transform.LocalToWorldMatrix);
-            Add((int)mesh.Mesh);
-            Add(mesh.Material.Color);
-            Add(mesh.Material.Unlit ? 1 : 0);
-        }
-        var sprites = world.Sprites;
-        Add(sprites.Count);
-        for (var i = 0; i < sprites.Count; i++)
-        {
-            var sprite = sprites[i];
-            Add(sprite.Transform.LocalToWorldMatrix);
-            Add(sprite.Sprite?.Path);
-            Add(sprite.Color);
-            Add(sprite.Size.X);
-            Add(sprite.Size.Y);
-            Add(sprite.SortingOrder);
-        }
-        var lines = world.Lines;
-        Add(lines.Count);
-        for (var i = 0; i < lines.Count; i++)
-        {
-            var line = lines[i];
-            Add(line.Transform.LocalToWorldMatrix);
-            Add(line.Material.Color);
-            Add(line.Width);
-            Add(line.Loop ? 1 : 0);
-            foreach (var point in line.Positions)
-            {
-                Add(point.X);
-                Add(point.Y);
-                Add(point.Z);
-            }
-        }
+        var version = world.Version;
+        Add((int)version);
+        Add((int)(version >> 32));
     }
 
     private void AddItem(in UIDrawItem item)

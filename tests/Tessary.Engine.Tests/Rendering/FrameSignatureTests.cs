@@ -10,6 +10,8 @@ public sealed class FrameSignatureTests : IDisposable
     private readonly MeshRenderer _block;
     private readonly Text _label;
     private readonly GameObject _hidden;
+    private readonly SpriteRenderer _blast;
+    private readonly LineRenderer _trail;
 
     public FrameSignatureTests()
     {
@@ -21,6 +23,9 @@ public sealed class FrameSignatureTests : IDisposable
         _hidden.Transform.SetParent(_block.Transform);
         _hidden.AddComponent<MeshRenderer>();
         _hidden.SetActive(false);
+        _blast = new GameObject("Blast").AddComponent<SpriteRenderer>();
+        _trail = new GameObject("Trail").AddComponent<LineRenderer>();
+        _trail.SetPositions([Vector3.Zero, Vector3.One]);
         var screen = RectTransform.Create("Screen");
         screen.GameObject.AddComponent<Canvas>();
         _label = RectTransform.Create("Label", screen).GameObject.AddComponent<Text>();
@@ -32,7 +37,8 @@ public sealed class FrameSignatureTests : IDisposable
 
     private ulong Current() => _signature.Of(_host.Runtime, _host.Runtime.UI.UpdateLayout());
 
-    public static TheoryData<string> Changes => ["moved", "tweening", "recoloured", "text", "shown", "background", "screen"];
+    public static TheoryData<string> Changes =>
+        ["moved", "tweening", "recoloured", "text", "shown", "background", "screen", "picture resized", "picture on top", "trail bent", "trail widened"];
 
     private void Change(string change)
     {
@@ -45,6 +51,10 @@ public sealed class FrameSignatureTests : IDisposable
             case "shown": _hidden.SetActive(true); break;
             case "background": Shader.SetGlobalColor("ColorTop", new Color(0f, 0f, 1f)); break;
             case "screen": _host.Runtime.SetScreenSize(new Vector2Int(600, 960)); break;
+            case "picture resized": _blast.Size = new Vector2(2f, 1f); break;
+            case "picture on top": _blast.SortingOrder = 3; break;
+            case "trail bent": _trail.SetPositions([Vector3.Zero, Vector3.UnitX]); break;
+            case "trail widened": _trail.Width = 0.3f; break;
         }
     }
 
@@ -53,6 +63,12 @@ public sealed class FrameSignatureTests : IDisposable
     {
         var first = Current();
         _host.Step(30);
+        // Setting what is already there changes nothing a player could see, nor does what moves or fades hidden.
+        _block.Transform.LocalPosition = _block.Transform.LocalPosition;
+        _block.Material.Color = _block.Material.Color;
+        _blast.Size = _blast.Size;
+        _hidden.Transform.LocalPosition += Vector3.UnitX;
+        _hidden.GetComponent<MeshRenderer>()!.Material.Color = new Color(0f, 1f, 0f);
 
         Assert.Equal(first, Current());
     }

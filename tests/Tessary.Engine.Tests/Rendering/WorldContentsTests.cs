@@ -55,4 +55,33 @@ public sealed class WorldContentsTests
             Assert.Equal(listed.Count, host.Runtime.World.Meshes.Count + host.Runtime.World.Sprites.Count + host.Runtime.World.Lines.Count);
         }
     }
+
+    [Fact]
+    public void A_material_change_counts_only_while_a_renderer_shows_the_material()
+    {
+        using var host = new HeadlessHost();
+        var world = host.Runtime.World;
+        var block = new GameObject("Block").AddComponent<MeshRenderer>();
+        var first = block.Material;
+        var second = new Material(Color.white);
+
+        (string step, Action act, bool counts)[] steps =
+        [
+            ("the shown material recoloured", () => first.Color = new Color(1f, 0f, 0f), true),
+            ("a material nobody draws recoloured", () => second.Color = new Color(0f, 1f, 0f), false),
+            ("the renderer given the other one", () => block.Material = second, true),
+            ("the one it left recoloured", () => first.Color = new Color(0f, 0f, 1f), false),
+            ("the one it took recoloured", () => second.Color = new Color(1f, 1f, 0f), true),
+            ("the renderer hidden", () => block.GameObject.SetActive(false), true),
+            ("its material recoloured while hidden", () => second.Color = Color.white, false),
+            ("the renderer shown again", () => block.GameObject.SetActive(true), true),
+            ("its material made unlit", () => second.Unlit = true, true),
+        ];
+        foreach (var (step, act, counts) in steps)
+        {
+            var before = world.Version;
+            act();
+            Assert.True(counts == (world.Version != before), $"{step}: {(counts ? "no change counted" : "a change counted")}");
+        }
+    }
 }
