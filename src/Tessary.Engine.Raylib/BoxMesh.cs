@@ -32,7 +32,10 @@ internal sealed unsafe class BoxMesh : IDisposable
         if (flat.Shader is { } shader) _material.Shader = shader;
     }
 
-    /// <summary>Draws the batch's faces; <paramref name="changed"/> when its vertices are not the ones sent last.</summary>
+    /// <summary>
+    /// Draws the batch's faces; <paramref name="changed"/> when some of its vertices are not the ones sent last, and
+    /// then only those (the batch's changed range) are sent.
+    /// </summary>
     public void Draw(BoxBatch batch, bool changed)
     {
         var positions = batch.Positions;
@@ -40,15 +43,23 @@ internal sealed unsafe class BoxMesh : IDisposable
         if (positions.Length == 0) return;
         // What Raylib's own batch holds goes first, and the mesh draws outside it.
         Rlgl.DrawRenderBatchActive();
+        var changedFrom = changed ? batch.ChangedFrom : 0;
+        var changedEnd = changed ? batch.ChangedFrom + batch.ChangedCount : 0;
         for (var first = 0; first < positions.Length; first += SegmentVertices)
         {
             var count = Math.Min(SegmentVertices, positions.Length - first);
             var index = first / SegmentVertices;
-            var segment = SegmentFor(index, count, ref changed);
-            if (changed)
+            var fresh = false;
+            var segment = SegmentFor(index, count, ref fresh);
+            // A new segment takes all its vertices; a kept one the changed ones that fall in it.
+            var from = fresh ? first : Math.Max(first, changedFrom);
+            var end = fresh ? first + count : Math.Min(first + count, changedEnd);
+            if (end > from)
             {
-                fixed (Vector3* p = positions.Slice(first, count)) UpdateMeshBuffer(segment.Mesh, 0, p, count * sizeof(Vector3), 0);
-                fixed (Raylib_cs.Color* c = colors.Slice(first, count)) UpdateMeshBuffer(segment.Mesh, 3, c, count * sizeof(Raylib_cs.Color), 0);
+                var offset = from - first;
+                var sent = end - from;
+                fixed (Vector3* p = positions.Slice(from, sent)) UpdateMeshBuffer(segment.Mesh, 0, p, sent * sizeof(Vector3), offset * sizeof(Vector3));
+                fixed (Raylib_cs.Color* c = colors.Slice(from, sent)) UpdateMeshBuffer(segment.Mesh, 3, c, sent * sizeof(Raylib_cs.Color), offset * sizeof(Raylib_cs.Color));
             }
             var drawn = segment.Mesh;
             drawn.TriangleCount = count / 2;
@@ -56,8 +67,8 @@ internal sealed unsafe class BoxMesh : IDisposable
         }
     }
 
-    /// <summary>The segment at <paramref name="index"/>, grown to hold <paramref name="count"/> vertices; a new one needs filling.</summary>
-    private Segment SegmentFor(int index, int count, ref bool changed)
+    /// <summary>The segment at <paramref name="index"/>, grown to hold <paramref name="count"/> vertices; a new one is <paramref name="fresh"/> and needs filling.</summary>
+    private Segment SegmentFor(int index, int count, ref bool fresh)
     {
         if (index == _segments.Count) _segments.Add(new Segment());
         var segment = _segments[index];
@@ -67,7 +78,7 @@ internal sealed unsafe class BoxMesh : IDisposable
         while (capacity < count) capacity *= 2;
         segment.Mesh = Quads(Math.Min(capacity, SegmentVertices));
         segment.Capacity = segment.Mesh.VertexCount;
-        changed = true;
+        fresh = true;
         return segment;
     }
 

@@ -6,13 +6,15 @@ namespace Tessary.Engine.Raylib;
 
 /// <summary>
 /// Draws the 3D part of a frame: the background gradient, then every mesh renderer and sprite seen by the
-/// main camera, with per-face lighting done here. The opaque boxes are kept on the GPU and sent again only when
-/// one of them changed, so a board at rest costs a comparison per box and a draw call; the translucent ones go
+/// main camera, with per-face lighting done here. The opaque boxes are kept on the GPU and only those the world's
+/// changes concern are redone and sent again, so a board at rest costs a draw call; the translucent ones go
 /// through Raylib's vertex batch, sorted back to front and drawn without writing depth.
 /// </summary>
 internal sealed class WorldRenderer(TextureCache textures, FlatShading flat) : IDisposable
 {
     private readonly List<MeshRenderer> _opaque = new();
+    private readonly List<MeshRenderer> _translucent = new();
+    private readonly WorldChanges _changes = new();
     private readonly BoxBatch _boxes = new();
     private readonly BoxMesh _boxMesh = new(flat);
     private Vector3[] _linePoints = new Vector3[16];
@@ -62,22 +64,18 @@ internal sealed class WorldRenderer(TextureCache textures, FlatShading flat) : I
         Rlgl.SetClipPlanes(view.NearClipPlane, view.FarClipPlane);
         BeginMode3D(RaylibConvert.ToRaylibCamera(view.Position, view.Rotation, view.OrthographicSize));
 
-        var translucent = 0;
-        _opaque.Clear();
-        EnsureSortCapacity(meshes.Count);
-        for (var i = 0; i < meshes.Count; i++)
+        world.TakeChanges(_changes);
+        // Which boxes are see-through changes only with renderers coming and going or materials changing.
+        if (_changes.Unlisted) Split(meshes);
+        var translucent = _translucent.Count;
+        EnsureSortCapacity(translucent);
+        for (var i = 0; i < translucent; i++)
         {
-            var mesh = meshes[i];
-            if (!mesh.Material.IsTranslucent)
-            {
-                _opaque.Add(mesh);
-                continue;
-            }
-            _sortKeys[translucent] = -eye.Depth(mesh.Transform.Position);
-            _sortItems[translucent++] = i;
+            _sortKeys[i] = -eye.Depth(_translucent[i].Transform.Position);
+            _sortItems[i] = i;
         }
         flat.Begin(opaque: true);
-        _boxMesh.Draw(_boxes, _boxes.Update(_opaque, eye.Forward, world.Version));
+        _boxMesh.Draw(_boxes, _boxes.Update(_opaque, eye.Forward, _changes));
         flat.Begin();
         DrawLines(world.Lines, eye.Forward);
 
@@ -88,7 +86,7 @@ internal sealed class WorldRenderer(TextureCache textures, FlatShading flat) : I
             Array.Sort(_sortKeys, _sortItems, 0, translucent);
             Batch.Untextured();
             Rlgl.Begin(DrawMode.Quads);
-            for (var i = 0; i < translucent; i++) EmitMesh(meshes[_sortItems[i]], eye.Forward);
+            for (var i = 0; i < translucent; i++) EmitMesh(_translucent[_sortItems[i]], eye.Forward);
             Rlgl.End();
         }
         flat.End();
@@ -97,6 +95,17 @@ internal sealed class WorldRenderer(TextureCache textures, FlatShading flat) : I
         Rlgl.EnableDepthMask();
 
         EndMode3D();
+    }
+
+    private void Split(IReadOnlyList<MeshRenderer> meshes)
+    {
+        _opaque.Clear();
+        _translucent.Clear();
+        for (var i = 0; i < meshes.Count; i++)
+        {
+            var mesh = meshes[i];
+            (mesh.Material.IsTranslucent ? _translucent : _opaque).Add(mesh);
+        }
     }
 
     /// <summary>The camera's eye and viewing direction, read once a frame.</summary>

@@ -38,7 +38,14 @@ public sealed class BoxBatchTests : IDisposable
 
     private Transform Stack(int cell) => _board.GetChild(cell);
 
-    private long Version => _host.Runtime.World.Version;
+    private readonly WorldChanges _changes = new();
+
+    /// <summary>What the world changed since the last take, as the renderer takes it each frame.</summary>
+    private WorldChanges Taken()
+    {
+        _host.Runtime.World.TakeChanges(_changes);
+        return _changes;
+    }
 
     private MeshRenderer Block(int cell, int layer) => Stack(cell).GetChild(layer).GameObject.GetComponent<MeshRenderer>()!;
 
@@ -76,30 +83,53 @@ public sealed class BoxBatchTests : IDisposable
     public void A_change_to_what_is_drawn_sends_the_boxes_again_as_a_fresh_batch_would_hold_them(string change, Action<BoxBatchTests> apply)
     {
         var batch = new BoxBatch();
-        Assert.True(batch.Update(Boxes(), View, Version));
-        Assert.False(batch.Update(Boxes(), View, Version));
+        Assert.True(batch.Update(Boxes(), View, Taken()));
+        Assert.False(batch.Update(Boxes(), View, Taken()));
 
+        var before = batch.Positions.ToArray();
+        var beforeColors = batch.Colors.ToArray();
         apply(this);
         _host.Step();
 
-        Assert.True(batch.Update(Boxes(), View, Version), $"{change}: the old vertices would stay on the GPU");
+        Assert.True(batch.Update(Boxes(), View, Taken()), $"{change}: the old vertices would stay on the GPU");
+        AssertSendsEveryChangedVertex(before, beforeColors, batch, change);
         AssertHoldsTheSame(Fresh(Boxes(), View), batch, change);
         Assert.Equal(Boxes().Count, batch.KeptBoxes);
-        Assert.False(batch.Update(Boxes(), View, Version), $"{change}: a still frame after the change is sent again");
+        Assert.False(batch.Update(Boxes(), View, Taken()), $"{change}: a still frame after the change is sent again");
     }
 
     [Fact]
     public void A_turned_view_shows_other_faces_and_turning_back_restores_the_first()
     {
         var batch = new BoxBatch();
-        batch.Update(Boxes(), View, Version);
+        batch.Update(Boxes(), View, Taken());
         var first = batch.Positions.ToArray();
         var sideways = Vector3.Normalize(new Vector3(-0.8f, -0.2f, 0.6f));
 
-        Assert.True(batch.Update(Boxes(), sideways, Version));
+        Assert.True(batch.Update(Boxes(), sideways, Taken()));
         AssertHoldsTheSame(Fresh(Boxes(), sideways), batch, "sideways");
-        Assert.True(batch.Update(Boxes(), View, Version));
+        Assert.True(batch.Update(Boxes(), View, Taken()));
         Assert.True(first.AsSpan().SequenceEqual(batch.Positions));
+    }
+
+    [Fact]
+    public void A_spinning_part_is_redone_alone_until_something_else_changes()
+    {
+        var batch = new BoxBatch();
+        batch.Update(Boxes(), View, Taken());
+        var spinning = Stack(3);
+        spinning.Rotate(new Vector3(0f, 0f, 7f));
+
+        Assert.True(batch.Update(Boxes(), View, Taken()));
+        // Stack 3 holds four of the ten blocks: only their vertices go to the GPU again.
+        Assert.InRange(batch.ChangedCount, 1, batch.VertexCount * 4 / 10);
+        AssertHoldsTheSame(Fresh(Boxes(), View), batch, "spun");
+
+        spinning.Rotate(new Vector3(0f, 0f, 7f));
+        Block(0, 0).Material.Color = new Color(0.2f, 0.2f, 0.9f);
+        Assert.True(batch.Update(Boxes(), View, Taken()));
+        Assert.Equal(batch.VertexCount, batch.ChangedCount);
+        AssertHoldsTheSame(Fresh(Boxes(), View), batch, "spun and recoloured");
     }
 
     [Fact]
@@ -110,14 +140,14 @@ public sealed class BoxBatchTests : IDisposable
         for (var frame = 0; frame < 5; frame++)
         {
             spinning.Rotate(new Vector3(0f, 0f, 7f));
-            batch.Update(Boxes(), View, Version);
+            batch.Update(Boxes(), View, Taken());
         }
         var boxes = Boxes();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var frame = 0; frame < 100; frame++)
         {
             spinning.Rotate(new Vector3(0f, 0f, 7f));
-            Assert.True(batch.Update(boxes, View, Version));
+            Assert.True(batch.Update(boxes, View, Taken()));
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
@@ -125,8 +155,23 @@ public sealed class BoxBatchTests : IDisposable
     private BoxBatch Fresh(List<MeshRenderer> boxes, Vector3 view)
     {
         var fresh = new BoxBatch();
-        fresh.Update(boxes, view, Version);
+        fresh.Update(boxes, view, Taken());
         return fresh;
+    }
+
+    private static void AssertSendsEveryChangedVertex(Vector3[] before, Raylib_cs.Color[] beforeColors, BoxBatch batch, string change)
+    {
+        if (batch.VertexCount != before.Length)
+        {
+            Assert.True(batch.ChangedFrom == 0 && batch.ChangedCount == batch.VertexCount, $"{change}: a batch of another size is sent whole");
+            return;
+        }
+        for (var i = 0; i < before.Length; i++)
+        {
+            var differs = before[i] != batch.Positions[i] || !beforeColors[i].Equals(batch.Colors[i]);
+            var sent = i >= batch.ChangedFrom && i < batch.ChangedFrom + batch.ChangedCount;
+            Assert.True(!differs || sent, $"{change}: vertex {i} changed but is not sent");
+        }
     }
 
     private static void AssertHoldsTheSame(BoxBatch expected, BoxBatch actual, string change)

@@ -48,10 +48,13 @@ public abstract class Component : EngineObject
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
         // Null while a component built elsewhere is configured before AddComponent.
-        GameObject?.Runtime.World.Changed();
+        GameObject?.Runtime.World.Altered(this);
     }
 
-    /// <summary>As <see cref="SetDrawn{T}"/> for a material, which counts the renderers shown with it.</summary>
+    /// <summary>
+    /// As <see cref="SetDrawn{T}"/> for a material, which counts the renderers shown with it; another material may be
+    /// see-through where the last was not, which changes how the world is drawn, not only this renderer.
+    /// </summary>
     internal void SetDrawn(ref Material field, Material value)
     {
         if (ReferenceEquals(field, value)) return;
@@ -60,7 +63,8 @@ public abstract class Component : EngineObject
             field.DrawnByOneFewer();
             value.DrawnByOneMore();
         }
-        SetDrawn<Material>(ref field, value);
+        field = value;
+        GameObject?.Runtime.World.Changed();
     }
 
     public bool IsActiveAndEnabled => _enabled && created && !destroyed && GameObject.ActiveInHierarchy;

@@ -173,7 +173,7 @@ public sealed class Transform : Component
     /// </summary>
     private void Moved()
     {
-        if (GameObject.ActiveInHierarchy) GameObject.Runtime.World.Changed();
+        if (GameObject.ActiveInHierarchy) GameObject.Runtime.World.Moved(this);
         MarkDirty();
     }
 

@@ -37,7 +37,7 @@ public sealed class LineRenderer : Component
     public void SetPositions(ReadOnlySpan<Vector3> positions)
     {
         _positions = positions.ToArray();
-        GameObject?.Runtime.World.Changed();
+        GameObject?.Runtime.World.Altered(this);
     }
 
     protected internal override void OnEnable() => GameObject.Runtime.World.Add(this);

@@ -84,4 +84,29 @@ public sealed class WorldContentsTests
             Assert.True(counts == (world.Version != before), $"{step}: {(counts ? "no change counted" : "a change counted")}");
         }
     }
+
+    [Fact]
+    public void Changes_are_listed_by_object_up_to_a_bound_and_taken_once()
+    {
+        using var host = new HeadlessHost();
+        var world = host.Runtime.World;
+        var changes = new WorldChanges();
+        var parts = Enumerable.Range(0, 300).Select(static i => MeshRenderer.AddCube(new GameObject($"Stack {i}").Transform, "Block", System.Numerics.Vector3.One, default, Color.white)).ToList();
+        world.TakeChanges(changes);
+        Assert.True(changes.Unlisted, "renderers that came are not listed by object");
+
+        parts[0].Transform.LocalPosition = System.Numerics.Vector3.UnitX;
+        parts[1].Mesh = MeshKind.Plate;
+        world.TakeChanges(changes);
+        Assert.False(changes.Unlisted);
+        Assert.Equal([parts[0].Transform], changes.Moved);
+        Assert.Equal([parts[1]], changes.Altered);
+
+        world.TakeChanges(changes);
+        Assert.False(changes.Any);
+
+        foreach (var part in parts) part.Transform.LocalPosition = System.Numerics.Vector3.UnitY;
+        world.TakeChanges(changes);
+        Assert.True(changes.Unlisted, "too many moves to list");
+    }
 }
