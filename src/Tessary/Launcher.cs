@@ -115,9 +115,13 @@ internal static class Launcher
     {
         DesktopHost host;
         // The player's record is the first JSON a start reads and writes, the styles the first designer data the
-        // menu reads: their serializers are built while the window opens.
-        _ = JsonUtility.PrepareAsync<PlayerData>();
-        _ = DataJson.PrepareAsync<Styles.StyleData>();
+        // menu reads: their serializers are built while the window opens (one after the other: side by side they
+        // start no sooner and hold more memory at once).
+        _ = Task.Run(static () =>
+        {
+            JsonUtility.Prepare<PlayerData>();
+            DataJson.Prepare<Styles.StyleData>();
+        });
         var built = false;
         try
         {

@@ -19,8 +19,8 @@ public static class DataJson
     public static T? Deserialize<T>(string json) => JsonSerializer.Deserialize(json, Options.TypeInfo<T>());
 
     /// <summary>
-    /// Writes and reads back a fresh <typeparamref name="T"/> on a worker thread, so that the serializer's
-    /// metadata and code for the type are built before its first real read, beside other start-up work.
+    /// Writes and reads back a fresh <typeparamref name="T"/>, so that the serializer's metadata and code for the
+    /// type are built before its first real read (on a worker, beside other start-up work).
     /// </summary>
-    public static Task PrepareAsync<T>() where T : new() => Task.Run(static () => Deserialize<T>(JsonSerializer.Serialize(new T(), Options.TypeInfo<T>())));
+    public static void Prepare<T>() where T : new() => Deserialize<T>(JsonSerializer.Serialize(new T(), Options.TypeInfo<T>()));
 }

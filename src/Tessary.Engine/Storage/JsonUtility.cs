@@ -25,11 +25,10 @@ public static class JsonUtility
         JsonSerializer.Deserialize(text, Compact.TypeInfo<T>()) ?? throw new JsonException($"The JSON text is null, not a {typeof(T).Name}.");
 
     /// <summary>
-    /// Writes and reads back a fresh <typeparamref name="T"/> on a worker thread, so that the serializer's
-    /// metadata and code for the type are built before its first real use, beside other start-up work.
-    /// Nothing is stored.
+    /// Writes and reads back a fresh <typeparamref name="T"/>, so that the serializer's metadata and code for the
+    /// type are built before its first real use (on a worker, beside other start-up work). Nothing is stored.
     /// </summary>
-    public static Task PrepareAsync<T>() where T : new() => Task.Run(static () => FromJson<T>(ToJson(new T(), indented: true)));
+    public static void Prepare<T>() where T : new() => FromJson<T>(ToJson(new T(), indented: true));
 
     /// <summary>The metadata of <typeparamref name="T"/> that <paramref name="options"/> resolve.</summary>
     public static JsonTypeInfo<T> TypeInfo<T>(this JsonSerializerOptions options) => (JsonTypeInfo<T>)options.GetTypeInfo(typeof(T));
