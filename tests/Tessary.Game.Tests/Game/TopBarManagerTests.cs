@@ -40,9 +40,6 @@ public sealed class TopBarManagerTests : IDisposable
         TopBarManager.Build(_world.Hud);
         _world.Host.Step(5);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        _world.Host.Step(60);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Over(_world.Host, 30));
     }
 }

@@ -188,22 +188,8 @@ internal sealed class PlayScene : IDisposable, IHandle<StartSessionMessage>, IHa
         BoosterTray.OverrideBoosterAmount(BoosterType.Detonator, 0);
     }
 
-    /// <summary>
-    /// Bytes this thread allocates over <paramref name="frames"/> frames, the least of three runs of them: an
-    /// allocation of the frame loop shows in each, while the runtime's own work for tests running beside this one
-    /// (seen now and then in a parallel run, never in a serial one) lands in one run at most.
-    /// </summary>
-    public long SteadyAllocation(int frames)
-    {
-        var least = long.MaxValue;
-        for (var run = 0; run < 3 && least > 0; run++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            Host.Step(frames);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        return least;
-    }
+    /// <summary>Bytes this thread allocates over <paramref name="frames"/> steady frames (see <see cref="Tests.SteadyAllocation"/>).</summary>
+    public long SteadyAllocation(int frames) => Tests.SteadyAllocation.Over(Host, frames);
 
     /// <summary>Lets the frames after a placement pass, in which the points of its clears are added.</summary>
     public void Settle(float seconds = 0.1f) => Host.StepSeconds(seconds);
