@@ -75,12 +75,17 @@ public sealed partial class Runtime
     }
 
     /// <summary>For hosts whose screens have cut-outs; null goes back to the whole window.</summary>
-    public void SetSafeArea(Rect? area) => _safeArea = area;
+    public void SetSafeArea(Rect? area)
+    {
+        _safeArea = area;
+        _ui?.LayoutOutdated();
+    }
 
     public void SetScreenSize(Vector2Int size)
     {
         if (size == ScreenSize || size.x <= 0 || size.y <= 0) return;
         ScreenSize = size;
+        _ui?.LayoutOutdated();
         ScreenResized?.Invoke(size);
         Logger.Event($"resized {size.x}x{size.y}");
     }

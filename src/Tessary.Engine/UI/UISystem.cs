@@ -16,6 +16,7 @@ public sealed partial class UISystem : IFrameSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<Selectable> _selectables = new();
     private readonly List<UIDrawItem> _drawList = new();
+    private bool _laidOutSinceStep;
     private long _enableSequence;
     private Selectable? _pressed;
     private ScrollList? _dragList;
@@ -58,8 +59,12 @@ public sealed partial class UISystem : IFrameSystem
         }
         MergeLayers();
         AddFocusRing();
+        _laidOutSinceStep = true;
         return _drawList;
     }
+
+    /// <summary>The window changed under the last layout: the next frame lays out again before routing the pointer.</summary>
+    internal void LayoutOutdated() => _laidOutSinceStep = false;
 
     /// <summary>The topmost graphic at <paramref name="screenPoint"/> that catches the pointer, as of the last layout.</summary>
     public Graphic? Raycast(Vector2 screenPoint)
@@ -76,7 +81,10 @@ public sealed partial class UISystem : IFrameSystem
 
     public void Step()
     {
-        UpdateLayout();
+        // The layout made for drawing after the last frame's updates is what the player sees and points at: the
+        // pointer is routed through it, not through one made again before anything could change it.
+        if (!_laidOutSinceStep) UpdateLayout();
+        _laidOutSinceStep = false;
         var input = _runtime.Input;
         var point = input.PointerPosition;
         var hit = Raycast(point);

@@ -50,6 +50,23 @@ public sealed class PointerRoutingTests
     }
 
     [Fact]
+    public void A_tap_after_the_window_was_resized_meets_the_new_layout_not_the_one_last_drawn()
+    {
+        using var host = PortraitHost();
+        var canvas = MakeCanvas();
+        var (_, clicks) = MakeButton(canvas.RectTransform, "right", new Vector2(300, 0));
+        host.Step();
+        // As the window's host does: the layout it draws, made after the frame's updates.
+        host.Runtime.UI.UpdateLayout();
+
+        // Twice the size: the interface scales by two about the new centre.
+        host.Runtime.SetScreenSize(new Vector2Int(2160, 3840));
+        Tap(host, new Vector2(1080 + 600, 1920));
+
+        Assert.Equal(1, clicks());
+    }
+
+    [Fact]
     public void A_click_needs_the_press_and_release_on_the_same_button()
     {
         using var host = PortraitHost();
