@@ -32,6 +32,6 @@ internal static class Batch
     public static void Color(Color color)
     {
         var bytes = RaylibConvert.ToRaylib(color);
-        Rlgl.Color4ub(bytes.R, bytes.G, bytes.B, bytes.A);
+        BatchVertices.Color4ub(bytes.R, bytes.G, bytes.B, bytes.A);
     }
 }

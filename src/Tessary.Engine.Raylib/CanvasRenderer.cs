@@ -138,10 +138,10 @@ internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures, FlatS
         Batch.Color(tint);
         if (glyph) TexturedShading.Glyph(source.Width / Vector2.Distance(a, e), source.Height / Vector2.Distance(a, b));
         else TexturedShading.Picture();
-        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(d.X, d.Y);
-        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(e.X, e.Y);
+        BatchVertices.TexCoord2f(u0, v0); BatchVertices.Vertex2f(a.X, a.Y);
+        BatchVertices.TexCoord2f(u0, v1); BatchVertices.Vertex2f(b.X, b.Y);
+        BatchVertices.TexCoord2f(u1, v1); BatchVertices.Vertex2f(d.X, d.Y);
+        BatchVertices.TexCoord2f(u1, v0); BatchVertices.Vertex2f(e.X, e.Y);
         Rlgl.End();
     }
 
@@ -156,7 +156,7 @@ internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures, FlatS
         Batch.Untextured();
         Rlgl.Begin(DrawMode.Triangles);
         Batch.Color(color);
-        foreach (var corner in corners) Rlgl.Vertex2f(corner.X, corner.Y);
+        foreach (var corner in corners) BatchVertices.Vertex2f(corner.X, corner.Y);
         Rlgl.End();
     }
 
@@ -170,10 +170,10 @@ internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures, FlatS
         for (var i = 0; i < outer.Length; i++)
         {
             var next = (i + 1) % outer.Length;
-            Rlgl.Vertex2f(outer[i].X, outer[i].Y);
-            Rlgl.Vertex2f(inner[i].X, inner[i].Y);
-            Rlgl.Vertex2f(inner[next].X, inner[next].Y);
-            Rlgl.Vertex2f(outer[next].X, outer[next].Y);
+            BatchVertices.Vertex2f(outer[i].X, outer[i].Y);
+            BatchVertices.Vertex2f(inner[i].X, inner[i].Y);
+            BatchVertices.Vertex2f(inner[next].X, inner[next].Y);
+            BatchVertices.Vertex2f(outer[next].X, outer[next].Y);
         }
         Rlgl.End();
     }

@@ -88,11 +88,11 @@ internal sealed class TexturedShading : IDisposable
     {
         // The root mean square of the two, as a turned or unevenly scaled glyph has.
         var texelsPerPixel = MathF.Sqrt(0.5f * (texelsAcrossPixel * texelsAcrossPixel + texelsDownPixel * texelsDownPixel));
-        Rlgl.Normal3f(1f, MathF.Max(TexelsPerStep / texelsPerPixel, LeastPixelsPerStep), 0f);
+        BatchVertices.Normal3f(1f, MathF.Max(TexelsPerStep / texelsPerPixel, LeastPixelsPerStep), 0f);
     }
 
     /// <summary>The vertices that follow are a picture's.</summary>
-    public static void Picture() => Rlgl.Normal3f(0f, 0f, 1f);
+    public static void Picture() => BatchVertices.Normal3f(0f, 0f, 1f);
 
     public void Dispose()
     {

@@ -129,11 +129,11 @@ internal sealed class WorldRenderer(TextureCache textures, FlatShading flat) : I
         for (var f = 0; f < faces; f++)
         {
             var color = _faceColors[f];
-            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            BatchVertices.Color4ub(color.R, color.G, color.B, color.A);
             for (var k = 0; k < 4; k++)
             {
                 var c = _faceCorners[f * 4 + k];
-                Rlgl.Vertex3f(c.X, c.Y, c.Z);
+                BatchVertices.Vertex3f(c.X, c.Y, c.Z);
             }
         }
     }
@@ -180,7 +180,7 @@ internal sealed class WorldRenderer(TextureCache textures, FlatShading flat) : I
     private static void LineVertex(Vector3 world)
     {
         var p = RaylibConvert.ToRaylib(world);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        BatchVertices.Vertex3f(p.X, p.Y, p.Z);
     }
 
     private void DrawSprites(IReadOnlyList<SpriteRenderer> sprites, Eye eye)
@@ -219,8 +219,8 @@ internal sealed class WorldRenderer(TextureCache textures, FlatShading flat) : I
     private static void SpriteCorner(in Matrix4x4 world, float x, float y, float u, float v)
     {
         var p = RaylibConvert.ToRaylib(Vector3.Transform(new Vector3(x, y, 0f), world));
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        BatchVertices.TexCoord2f(u, v);
+        BatchVertices.Vertex3f(p.X, p.Y, p.Z);
     }
 
     public void Dispose() => _boxMesh.Dispose();
