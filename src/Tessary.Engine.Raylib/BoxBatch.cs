@@ -49,6 +49,10 @@ internal sealed class BoxBatch
     private readonly List<Entry> _current = new();
     private Vector3 _viewForward;
     private long _updates;
+    // What the redo of a frame's listed changes wrote, and whether every box kept its number of faces.
+    private int _redoFrom;
+    private int _redoEnd;
+    private bool _facesKept;
     private Vector3[] _positions = new Vector3[VerticesPerBox * 64];
     private Raylib_cs.Color[] _colors = new Raylib_cs.Color[VerticesPerBox * 64];
 
@@ -75,7 +79,6 @@ internal sealed class BoxBatch
     public bool Update(IReadOnlyList<MeshRenderer> boxes, Vector3 viewForward, WorldChanges changes)
     {
         var viewTurned = viewForward != _viewForward;
-        if (!viewTurned && !changes.Any && boxes.Count == _drawn.Count) return false;
         if (!viewTurned && !changes.Unlisted && boxes.Count == _drawn.Count) return Redo(changes);
         _updates++;
         _viewForward = viewForward;
@@ -106,7 +109,10 @@ internal sealed class BoxBatch
         return true;
     }
 
-    /// <summary>Only placements moved and renderers changed their look: the boxes they concern are redone in place.</summary>
+    /// <summary>
+    /// Only placements moved and renderers changed their look: the boxes they concern are redone in place; false when
+    /// none of them shows any different.
+    /// </summary>
     private bool Redo(WorldChanges changes)
     {
         _redoFrom = int.MaxValue;
@@ -126,10 +132,6 @@ internal sealed class BoxBatch
         }
         return true;
     }
-
-    private int _redoFrom;
-    private int _redoEnd;
-    private bool _facesKept;
 
     private void RedoBelow(Transform transform)
     {

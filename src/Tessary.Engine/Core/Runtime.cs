@@ -15,6 +15,7 @@ public sealed partial class Runtime
     // In creation order; what was hidden when its start came waits outside it (see StartPending).
     private readonly List<Component> _pendingStart = new();
     private long _componentsCreated;
+    private static readonly Comparer<Component> CreationOrder = Comparer<Component>.Create(static (a, b) => a.createdOrder.CompareTo(b.createdOrder));
     private bool _startingPending;
     private bool _wokenWhileStarting;
     private readonly List<Component> _frameCallees = new();
@@ -210,7 +211,7 @@ public sealed partial class Runtime
         _pendingStart.RemoveRange(kept, _pendingStart.Count - kept);
         if (_wokenWhileStarting)
         {
-            _pendingStart.Sort(static (a, b) => a.createdOrder.CompareTo(b.createdOrder));
+            _pendingStart.Sort(CreationOrder);
             _wokenWhileStarting = false;
         }
     }
@@ -225,15 +226,8 @@ public sealed partial class Runtime
             _wokenWhileStarting = true;
             return;
         }
-        var low = 0;
-        var high = _pendingStart.Count;
-        while (low < high)
-        {
-            var middle = (low + high) / 2;
-            if (_pendingStart[middle].createdOrder < c.createdOrder) low = middle + 1;
-            else high = middle;
-        }
-        _pendingStart.Insert(low, c);
+        // Not in the list, so the search answers the complement of where it belongs.
+        _pendingStart.Insert(~_pendingStart.BinarySearch(c, CreationOrder), c);
     }
 
     private void CallFrame(bool late)

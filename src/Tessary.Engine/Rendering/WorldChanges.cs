@@ -13,6 +13,4 @@ public sealed class WorldChanges
     public IReadOnlyList<Transform> Moved => moved;
     public IReadOnlyList<Component> Altered => altered;
     public bool Unlisted { get; internal set; }
-
-    public bool Any => Unlisted || moved.Count > 0 || altered.Count > 0;
 }

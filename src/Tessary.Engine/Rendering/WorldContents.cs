@@ -71,42 +71,25 @@ public sealed class WorldContents
         _unlisted = false;
     }
 
-    internal void Add(MeshRenderer mesh)
+    internal void Add(MeshRenderer mesh) => Enter(_meshes, mesh, mesh.Material);
+    internal void Remove(MeshRenderer mesh) => Leave(_meshes, mesh, mesh.Material);
+    internal void Add(SpriteRenderer sprite) => Enter(_sprites, sprite, null);
+    internal void Remove(SpriteRenderer sprite) => Leave(_sprites, sprite, null);
+    internal void Add(LineRenderer line) => Enter(_lines, line, line.Material);
+    internal void Remove(LineRenderer line) => Leave(_lines, line, line.Material);
+
+    /// <summary>A renderer starts drawing, with <paramref name="material"/> where it has one.</summary>
+    private void Enter<T>(List<T> renderers, T renderer, Material? material)
     {
-        _meshes.Add(mesh);
-        mesh.Material.DrawnByOneMore();
+        renderers.Add(renderer);
+        material?.DrawnByOneMore();
         Changed();
     }
 
-    internal void Remove(MeshRenderer mesh)
+    private void Leave<T>(List<T> renderers, T renderer, Material? material)
     {
-        if (!_meshes.Remove(mesh)) return;
-        mesh.Material.DrawnByOneFewer();
-        Changed();
-    }
-
-    internal void Add(SpriteRenderer sprite)
-    {
-        _sprites.Add(sprite);
-        Changed();
-    }
-
-    internal void Remove(SpriteRenderer sprite)
-    {
-        if (_sprites.Remove(sprite)) Changed();
-    }
-
-    internal void Add(LineRenderer line)
-    {
-        _lines.Add(line);
-        line.Material.DrawnByOneMore();
-        Changed();
-    }
-
-    internal void Remove(LineRenderer line)
-    {
-        if (!_lines.Remove(line)) return;
-        line.Material.DrawnByOneFewer();
+        if (!renderers.Remove(renderer)) return;
+        material?.DrawnByOneFewer();
         Changed();
     }
 }

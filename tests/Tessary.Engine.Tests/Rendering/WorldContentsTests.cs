@@ -103,7 +103,9 @@ public sealed class WorldContentsTests
         Assert.Equal([parts[1]], changes.Altered);
 
         world.TakeChanges(changes);
-        Assert.False(changes.Any);
+        Assert.False(changes.Unlisted);
+        Assert.Empty(changes.Moved);
+        Assert.Empty(changes.Altered);
 
         foreach (var part in parts) part.Transform.LocalPosition = System.Numerics.Vector3.UnitY;
         world.TakeChanges(changes);
