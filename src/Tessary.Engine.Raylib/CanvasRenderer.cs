@@ -10,12 +10,8 @@ namespace Tessary.Engine.Raylib;
 /// each mapped through its element's own turn and scale, clipped where a mask asks for it. Everything goes
 /// through Raylib's vertex batch; nothing here allocates per frame.
 /// </summary>
-internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures, FlatShading flat, TexturedShading textured)
+internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures, FlatShading flat, TexturedShading textured, PanelShading panels)
 {
-    private readonly Vector2[] _outer = new Vector2[CanvasGeometry.PerimeterPoints];
-    private readonly Vector2[] _inner = new Vector2[CanvasGeometry.PerimeterPoints];
-    private readonly Vector2[] _fill = new Vector2[CanvasGeometry.FillVertices];
-
     public void Draw(IReadOnlyList<UIDrawItem> items, int screenHeight)
     {
         if (items.Count == 0) return;
@@ -43,40 +39,57 @@ internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures, FlatS
         Batch.EndDoubleSided();
     }
 
-    private enum Shading { Default, Flat, Textured }
+    private enum Shading { Default, Flat, Panel, Textured }
 
     private Shading _shading;
 
-    /// <summary>Panels through the flat shader, pictures and text through the textured one; a switch sends what is queued.</summary>
+    /// <summary>Panels through the panel shader (flat where it could not be built), pictures and text through the textured one; a switch sends what is queued.</summary>
     private void Use(Shading shading)
     {
         if (shading == _shading) return;
         if (_shading == Shading.Flat) flat.End();
+        else if (_shading == Shading.Panel) panels.End();
         else if (_shading == Shading.Textured) textured.End();
         _shading = shading;
         if (shading == Shading.Flat) flat.Begin();
+        else if (shading == Shading.Panel) panels.Begin();
         else if (shading == Shading.Textured) textured.Begin();
     }
 
+    /// <summary>The outline is a ring inside the edge, the fill what it leaves; without the panel shader, square and unoutlined.</summary>
     private void DrawPanel(in UIDrawItem item, Image image, int screenHeight)
     {
-        Use(Shading.Flat);
         var fill = item.Color;
+        if (!panels.Loaded)
+        {
+            if (fill.a <= 0f) return;
+            Use(Shading.Flat);
+            SquarePanel(item.Rect, fill, item.LocalToScreen, screenHeight);
+            return;
+        }
+        Use(Shading.Panel);
         var outline = image.OutlineWidth > 0f ? image.OutlineColor.WithAlpha(image.OutlineColor.a * item.GroupAlpha) : Color.clear;
-        var (rect, radius) = (item.Rect, image.CornerRadius);
+        var (rect, radius) = (item.Rect, CanvasGeometry.ClampedRadius(item.Rect, image.CornerRadius));
         if (outline.a > 0f)
         {
-            CanvasGeometry.RoundedRectPerimeter(rect, radius, _outer);
-            ToScreen(_outer, item.LocalToScreen, screenHeight);
+            PanelShading.Queue(rect, radius, image.OutlineWidth, outline, item.LocalToScreen, screenHeight);
             (rect, radius) = (CanvasGeometry.Inset(rect, image.OutlineWidth), MathF.Max(0f, radius - image.OutlineWidth));
-            CanvasGeometry.RoundedRectPerimeter(rect, radius, _inner);
-            ToScreen(_inner, item.LocalToScreen, screenHeight);
-            Ring(_outer, _inner, outline);
         }
-        if (fill.a <= 0f) return;
-        CanvasGeometry.RoundedRectFill(rect, radius, _fill);
-        ToScreen(_fill, item.LocalToScreen, screenHeight);
-        Triangles(_fill, fill);
+        if (fill.a > 0f) PanelShading.Queue(rect, radius, 0f, fill, item.LocalToScreen, screenHeight);
+    }
+
+    private static void SquarePanel(Rect rect, Color color, in Matrix3x2 localToScreen, float screenHeight)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Batch.Untextured();
+        Rlgl.Begin(DrawMode.Quads);
+        Batch.Color(color);
+        foreach (var corner in (ReadOnlySpan<Vector2>)[new(rect.xMin, rect.yMax), new(rect.xMin, rect.yMin), new(rect.xMax, rect.yMin), new(rect.xMax, rect.yMax)])
+        {
+            var onScreen = CanvasGeometry.ToRaylibScreen(corner, localToScreen, screenHeight);
+            BatchVertices.Vertex2f(onScreen.X, onScreen.Y);
+        }
+        Rlgl.End();
     }
 
     private void DrawPicture(in UIDrawItem item, Sprite sprite, int screenHeight)
@@ -142,39 +155,6 @@ internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures, FlatS
         BatchVertices.TexCoord2f(u0, v1); BatchVertices.Vertex2f(b.X, b.Y);
         BatchVertices.TexCoord2f(u1, v1); BatchVertices.Vertex2f(d.X, d.Y);
         BatchVertices.TexCoord2f(u1, v0); BatchVertices.Vertex2f(e.X, e.Y);
-        Rlgl.End();
-    }
-
-    private static void ToScreen(Vector2[] points, in Matrix3x2 localToScreen, float screenHeight)
-    {
-        for (var i = 0; i < points.Length; i++) points[i] = CanvasGeometry.ToRaylibScreen(points[i], localToScreen, screenHeight);
-    }
-
-    private static void Triangles(Vector2[] corners, Color color)
-    {
-        Rlgl.CheckRenderBatchLimit(corners.Length);
-        Batch.Untextured();
-        Rlgl.Begin(DrawMode.Triangles);
-        Batch.Color(color);
-        foreach (var corner in corners) BatchVertices.Vertex2f(corner.X, corner.Y);
-        Rlgl.End();
-    }
-
-    /// <summary>The band between two outlines of equal point count.</summary>
-    private static void Ring(Vector2[] outer, Vector2[] inner, Color color)
-    {
-        Rlgl.CheckRenderBatchLimit(4 * outer.Length);
-        Batch.Untextured();
-        Rlgl.Begin(DrawMode.Quads);
-        Batch.Color(color);
-        for (var i = 0; i < outer.Length; i++)
-        {
-            var next = (i + 1) % outer.Length;
-            BatchVertices.Vertex2f(outer[i].X, outer[i].Y);
-            BatchVertices.Vertex2f(inner[i].X, inner[i].Y);
-            BatchVertices.Vertex2f(inner[next].X, inner[next].Y);
-            BatchVertices.Vertex2f(outer[next].X, outer[next].Y);
-        }
         Rlgl.End();
     }
 }

@@ -24,6 +24,7 @@ public sealed class DesktopHost : IDisposable
     private readonly TextureCache _textures;
     private readonly FlatShading _flat;
     private readonly TexturedShading _textured;
+    private readonly PanelShading _panels;
     private readonly WorldRenderer _world;
     private readonly ScreenEffectPass _effects;
     private readonly FontSet _fonts;
@@ -105,7 +106,8 @@ public sealed class DesktopHost : IDisposable
         _world = new WorldRenderer(_textures, _flat);
         _effects = new ScreenEffectPass(Runtime.Resources);
         _textured = new TexturedShading();
-        _canvases = new CanvasRenderer(_fonts, _textures, _flat, _textured);
+        _panels = new PanelShading();
+        _canvases = new CanvasRenderer(_fonts, _textures, _flat, _textured, _panels);
         Runtime.UI.TextMeasurer = _fonts;
         _stats = options.Stats ? new FrameStats(options.Frames) : null;
         DisplayConnectionLoss.OnLoss(() =>
@@ -356,6 +358,7 @@ public sealed class DesktopHost : IDisposable
         _world.Dispose();
         _flat.Dispose();
         _textured.Dispose();
+        _panels.Dispose();
         CloseWindow();
         Runtime.SetCurrent(_previous);
     }

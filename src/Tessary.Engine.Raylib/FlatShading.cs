@@ -1,5 +1,4 @@
 using Raylib_cs;
-using static Raylib_cs.Raylib;
 
 namespace Tessary.Engine.Raylib;
 
@@ -18,19 +17,11 @@ internal sealed class FlatShading : IDisposable
         void main() { finalColor = fragColor; }
         """;
 
-    private readonly Raylib_cs.Shader _shader;
-    private readonly bool _loaded;
+    private readonly ShaderProgram _program = new(null, FragmentShader, "The flat-colour shader could not be built; flat surfaces are drawn through the default shader.");
     private bool _opaque;
 
-    public FlatShading()
-    {
-        _shader = LoadShaderFromMemory(null, FragmentShader);
-        _loaded = IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
-        if (!_loaded) Log.Warning("The flat-colour shader could not be built; flat surfaces are drawn through the default shader.");
-    }
-
     /// <summary>The shader, for meshes drawn outside Raylib's vertex batch; none when it could not be built.</summary>
-    public Raylib_cs.Shader? Shader => _loaded ? _shader : null;
+    public Raylib_cs.Shader? Shader => _program.Shader;
 
     /// <summary>
     /// What is queued from here on is drawn flat, until <see cref="End"/> or a textured draw's
@@ -38,7 +29,7 @@ internal sealed class FlatShading : IDisposable
     /// </summary>
     public void Begin(bool opaque = false)
     {
-        if (_loaded) BeginShaderMode(_shader);
+        _program.Begin();
         Blend(opaque);
     }
 
@@ -46,7 +37,7 @@ internal sealed class FlatShading : IDisposable
     public void End()
     {
         Blend(opaque: false);
-        if (_loaded) EndShaderMode();
+        _program.End();
     }
 
     private void Blend(bool opaque)
@@ -59,8 +50,5 @@ internal sealed class FlatShading : IDisposable
         _opaque = opaque;
     }
 
-    public void Dispose()
-    {
-        if (_loaded) UnloadShader(_shader);
-    }
+    public void Dispose() => _program.Dispose();
 }

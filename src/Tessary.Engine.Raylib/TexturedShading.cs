@@ -1,5 +1,4 @@
 using Raylib_cs;
-using static Raylib_cs.Raylib;
 
 namespace Tessary.Engine.Raylib;
 
@@ -12,17 +11,11 @@ namespace Tessary.Engine.Raylib;
 /// </summary>
 internal sealed class TexturedShading : IDisposable
 {
-    private const string VertexShader = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
+    private const string VertexShader = ShaderProgram.VertexStageInputs + """
         out vec2 fragTexCoord;
         out vec4 fragColor;
         flat out float fragGlyph;
         flat out float fragPixelsPerStep;
-        uniform mat4 mvp;
         void main()
         {
             fragTexCoord = vertexTexCoord;
@@ -61,27 +54,13 @@ internal sealed class TexturedShading : IDisposable
     /// </summary>
     private const float LeastPixelsPerStep = 1.05f;
 
-    private readonly Raylib_cs.Shader _shader;
-    private readonly bool _loaded;
-
-    public TexturedShading()
-    {
-        _shader = LoadShaderFromMemory(VertexShader, FragmentShader);
-        _loaded = IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
-        if (!_loaded) Log.Warning("The text shader could not be built; text is drawn from its distance field as it is, with soft edges.");
-    }
+    private readonly ShaderProgram _program = new(VertexShader, FragmentShader, "The text shader could not be built; text is drawn from its distance field as it is, with soft edges.");
 
     /// <summary>What is queued from here on is drawn through this shader, until <see cref="End"/>.</summary>
-    public void Begin()
-    {
-        if (_loaded) BeginShaderMode(_shader);
-    }
+    public void Begin() => _program.Begin();
 
     /// <summary>Back to Raylib's shader.</summary>
-    public void End()
-    {
-        if (_loaded) EndShaderMode();
-    }
+    public void End() => _program.End();
 
     /// <summary>The vertices that follow are a glyph's, drawn with these texels of its atlas across and down one screen pixel.</summary>
     public static void Glyph(float texelsAcrossPixel, float texelsDownPixel)
@@ -94,8 +73,5 @@ internal sealed class TexturedShading : IDisposable
     /// <summary>The vertices that follow are a picture's.</summary>
     public static void Picture() => BatchVertices.Normal3f(0f, 0f, 1f);
 
-    public void Dispose()
-    {
-        if (_loaded) UnloadShader(_shader);
-    }
+    public void Dispose() => _program.Dispose();
 }

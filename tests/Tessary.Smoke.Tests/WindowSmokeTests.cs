@@ -33,7 +33,32 @@ public class WindowSmokeTests
         Assert.True(shot.DistinctColours() > 100, $"only {shot.DistinctColours()} colours:\n{output}");
         AssertMenuShown(shot);
         AssertTitleEdgesSharp(shot);
+        AssertPanelCornersRoundAndSmooth(shot);
     }
+
+    /// <summary>
+    /// The Play button is a pill with a white outline. Its rectangle's corner lies outside the rounded end, where
+    /// the background shows; and a row through the upper part of that end crosses the slanting outline through
+    /// pixels between the background, the outline and the fill, where edges drawn without smoothing step
+    /// straight from one to the next.
+    /// </summary>
+    private static void AssertPanelCornersRoundAndSmooth(PngImage shot)
+    {
+        var screen = new Vector2Int(shot.Width, shot.Height);
+        var (left, top, right, bottom) = MenuElementPixels(MainMenuScene.PlayButtonName, screen);
+        var (cornerX, cornerY) = (left + 3, top + 3);
+        Assert.True(Near(shot[cornerX, cornerY], shot[2, cornerY]), $"the button's corner at ({cornerX}, {cornerY}) is not rounded off: {shot[cornerX, cornerY]}");
+
+        var y = top + (bottom - top) / 5;
+        var (background, fill) = (shot[2, y], shot[(left + right) / 2, (top + bottom) / 2]);
+        var row = Enumerable.Range(left, (right - left) / 4).Select(x => shot[x, y]).ToArray();
+        var outline = row.MaxBy(static p => p.r + p.g + p.b);
+        var between = row.Count(p => !Near(p, background) && !Near(p, outline) && !Near(p, fill));
+        Assert.True(between >= 2, $"only {between} pixels between background {background}, outline {outline} and fill {fill} across the rounded end at row {y}");
+    }
+
+    private static bool Near((byte r, byte g, byte b, byte a) p, (byte r, byte g, byte b, byte a) q) =>
+        Math.Abs(p.r - q.r) <= 12 && Math.Abs(p.g - q.g) <= 12 && Math.Abs(p.b - q.b) <= 12;
 
     /// <summary>
     /// Across the title's middle row each letter's stroke has about one partly covered pixel at either edge; a
@@ -131,11 +156,23 @@ public class WindowSmokeTests
     }
 
     /// <summary>Where a menu element's centre sits in the window (top-left origin), from the same scene laid out headlessly.</summary>
-    private static (int x, int y) MenuElementCentre(string name, Vector2Int screen)
+    private static (int x, int y) MenuElementCentre(string name, Vector2Int screen) =>
+        DesktopRun.WindowPixel(MenuElementRect(name, screen).center, screen.y);
+
+    /// <summary>A menu element's rectangle in window pixels (top-left origin): its first and last columns and rows.</summary>
+    private static (int left, int top, int right, int bottom) MenuElementPixels(string name, Vector2Int screen)
+    {
+        var rect = MenuElementRect(name, screen);
+        var (left, top) = DesktopRun.WindowPixel(new Vector2(rect.xMin, rect.yMax), screen.y);
+        var (right, bottom) = DesktopRun.WindowPixel(new Vector2(rect.xMax, rect.yMin), screen.y);
+        return (left, top, right - 1, bottom);
+    }
+
+    private static Rect MenuElementRect(string name, Vector2Int screen)
     {
         using var host = DesktopRun.Replica(GameScenes.MainMenu, screen);
         var element = host.Runtime.RootObjects.Single(static r => r.Name == "Menu Canvas").Transform.Find(name)!;
-        return DesktopRun.WindowPixel(element.GameObject.GetComponent<RectTransform>()!.ScreenRect.center, screen.y);
+        return element.GameObject.GetComponent<RectTransform>()!.ScreenRect;
     }
 
     /// <summary>
