@@ -7,113 +7,117 @@ namespace Tessary.Engine.Raylib;
 
 /// <summary>
 /// Draws the interface's draw list over the world: rounded rectangles (with outlines), pictures and text,
-/// each mapped through its element's own turn and scale, clipped where a mask asks for it. Everything goes
+/// each mapped through its element's own turn and scale, clipped where a mask asks for it. The items become
+/// quads first, which <see cref="CanvasBatch"/> puts in an order of few drawing states; everything goes
 /// through Raylib's vertex batch; nothing here allocates per frame.
 /// </summary>
 internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures, FlatShading flat, TexturedShading textured, PanelShading panels)
 {
+    private readonly CanvasBatch _batch = new();
+    private readonly uint _white = Rlgl.GetTextureIdDefault();
+
     public void Draw(IReadOnlyList<UIDrawItem> items, int screenHeight)
     {
         if (items.Count == 0) return;
-        // Mapping y up to y down mirrors every shape, so the canvas pass draws both windings.
-        Batch.BeginDoubleSided();
-        Rect? clip = null;
+        // Taking new letters into an atlas makes it again and moves the letters already there: every text's
+        // letters are in before the first quad points into an atlas.
+        for (var i = 0; i < items.Count; i++)
+            if (items[i] is { Graphic: Text text } item) text.LinesIn(item.Rect);
+        _batch.Clear();
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (item.Clip != clip)
-            {
-                if (clip is not null) EndScissorMode();
-                clip = item.Clip;
-                if (clip is { } c) BeginScissorMode((int)c.x, (int)(screenHeight - c.yMax), (int)MathF.Ceiling(c.width), (int)MathF.Ceiling(c.height));
-            }
             switch (item.Graphic)
             {
-                case Text text: DrawText(item, text, screenHeight); break;
-                case Image { Sprite: { } sprite }: DrawPicture(item, sprite, screenHeight); break;
-                case Image image: DrawPanel(item, image, screenHeight); break;
+                case Text text: AddText(item, text, screenHeight); break;
+                case Image { Sprite: { } sprite }: AddPicture(item, sprite, screenHeight); break;
+                case Image image: AddPanel(item, image, screenHeight); break;
             }
         }
+        _batch.Order();
+
+        // Mapping y up to y down mirrors every shape, so the canvas pass draws both windings.
+        Batch.BeginDoubleSided();
+        Rect? clip = null;
+        for (var place = 0; place < _batch.Count; place++)
+        {
+            var state = _batch.StateAt(place);
+            if (state.Clip != clip)
+            {
+                // The scissor holds for whatever the batch draws after it: a switch sends what is queued.
+                Use(CanvasShading.Default);
+                if (clip is not null) EndScissorMode();
+                clip = state.Clip;
+                if (clip is { } c) BeginScissorMode((int)c.x, (int)(screenHeight - c.yMax), (int)MathF.Ceiling(c.width), (int)MathF.Ceiling(c.height));
+            }
+            Use(state.Shading);
+            _batch.Emit(place);
+        }
+        Use(CanvasShading.Default);
         if (clip is not null) EndScissorMode();
-        Use(Shading.Default);
         Batch.EndDoubleSided();
     }
 
-    private enum Shading { Default, Flat, Panel, Textured }
+    private CanvasShading _shading;
 
-    private Shading _shading;
-
-    /// <summary>Panels through the panel shader (flat where it could not be built), pictures and text through the textured one; a switch sends what is queued.</summary>
-    private void Use(Shading shading)
+    /// <summary>A switch of shader sends what is queued.</summary>
+    private void Use(CanvasShading shading)
     {
         if (shading == _shading) return;
-        if (_shading == Shading.Flat) flat.End();
-        else if (_shading == Shading.Panel) panels.End();
-        else if (_shading == Shading.Textured) textured.End();
+        if (_shading == CanvasShading.Flat) flat.End();
+        else if (_shading == CanvasShading.Panel) panels.End();
+        else if (_shading == CanvasShading.Textured) textured.End();
         _shading = shading;
-        if (shading == Shading.Flat) flat.Begin();
-        else if (shading == Shading.Panel) panels.Begin();
-        else if (shading == Shading.Textured) textured.Begin();
+        if (shading == CanvasShading.Flat) flat.Begin();
+        else if (shading == CanvasShading.Panel) panels.Begin();
+        else if (shading == CanvasShading.Textured) textured.Begin();
     }
 
-    /// <summary>The outline is a ring inside the edge, the fill what it leaves; without the panel shader, square and unoutlined.</summary>
-    private void DrawPanel(in UIDrawItem item, Image image, int screenHeight)
+    /// <summary>
+    /// Through the panel shader, the outline a ring inside the edge and the fill what it leaves; where that shader
+    /// could not be built, flat, square and without the outline.
+    /// </summary>
+    private void AddPanel(in UIDrawItem item, Image image, int screenHeight)
     {
         var fill = item.Color;
         if (!panels.Loaded)
         {
-            if (fill.a <= 0f) return;
-            Use(Shading.Flat);
-            SquarePanel(item.Rect, fill, item.LocalToScreen, screenHeight);
+            _batch.BeginItem(new CanvasState(CanvasShading.Flat, _white, item.Clip));
+            if (fill.a > 0f) _batch.Add(Quad(item.Rect, default, Vector3.UnitZ, item.LocalToScreen, screenHeight, fill));
             return;
         }
-        Use(Shading.Panel);
+        _batch.BeginItem(new CanvasState(CanvasShading.Panel, _white, item.Clip));
         var outline = image.OutlineWidth > 0f ? image.OutlineColor.WithAlpha(image.OutlineColor.a * item.GroupAlpha) : Color.clear;
         var (rect, radius) = (item.Rect, CanvasGeometry.ClampedRadius(item.Rect, image.CornerRadius));
         if (outline.a > 0f)
         {
-            PanelShading.Queue(rect, radius, image.OutlineWidth, outline, item.LocalToScreen, screenHeight);
+            if (PanelShading.Quad(rect, radius, image.OutlineWidth, outline, item.LocalToScreen, screenHeight, out var ring)) _batch.Add(ring);
             (rect, radius) = (CanvasGeometry.Inset(rect, image.OutlineWidth), MathF.Max(0f, radius - image.OutlineWidth));
         }
-        if (fill.a > 0f) PanelShading.Queue(rect, radius, 0f, fill, item.LocalToScreen, screenHeight);
+        if (fill.a > 0f && PanelShading.Quad(rect, radius, 0f, fill, item.LocalToScreen, screenHeight, out var inside)) _batch.Add(inside);
     }
 
-    private static void SquarePanel(Rect rect, Color color, in Matrix3x2 localToScreen, float screenHeight)
-    {
-        Rlgl.CheckRenderBatchLimit(4);
-        Batch.Untextured();
-        Rlgl.Begin(DrawMode.Quads);
-        Batch.Color(color);
-        foreach (var corner in (ReadOnlySpan<Vector2>)[new(rect.xMin, rect.yMax), new(rect.xMin, rect.yMin), new(rect.xMax, rect.yMin), new(rect.xMax, rect.yMax)])
-        {
-            var onScreen = CanvasGeometry.ToRaylibScreen(corner, localToScreen, screenHeight);
-            BatchVertices.Vertex2f(onScreen.X, onScreen.Y);
-        }
-        Rlgl.End();
-    }
-
-    private void DrawPicture(in UIDrawItem item, Sprite sprite, int screenHeight)
+    private void AddPicture(in UIDrawItem item, Sprite sprite, int screenHeight)
     {
         if (textures.Get(sprite) is not { } texture)
         {
-            DrawPanel(item, (Image)item.Graphic, screenHeight);
+            AddPanel(item, (Image)item.Graphic, screenHeight);
             return;
         }
-        var r = item.Rect;
-        Use(Shading.Textured);
-        TexturedQuad(texture, new Rectangle(0, 0, texture.Width, texture.Height),
-            new Vector2(r.xMin, r.yMax), new Vector2(r.xMax, r.yMin), item.LocalToScreen, screenHeight, item.Color, glyph: false);
+        _batch.BeginItem(new CanvasState(CanvasShading.Textured, texture.Id, item.Clip));
+        var uv = Rect.MinMax(Vector2.Zero, Vector2.One);
+        _batch.Add(Quad(item.Rect, uv, TexturedShading.Picture, item.LocalToScreen, screenHeight, item.Color));
     }
 
-    private void DrawText(in UIDrawItem item, Text text, int screenHeight)
+    private void AddText(in UIDrawItem item, Text text, int screenHeight)
     {
         if (item.Color.a <= 0f) return;
-        Use(Shading.Textured);
         var face = fonts.Face(text.Bold);
-        var scale = text.FontSize / FontFace.BaseSize;
-        // Laying out measured every line, which took its letters into the atlas.
-        var lines = text.LinesIn(item.Rect);
         var texture = face.Texture;
+        _batch.BeginItem(new CanvasState(CanvasShading.Textured, texture.Id, item.Clip));
+        var scale = text.FontSize / FontFace.BaseSize;
+        var lines = text.LinesIn(item.Rect);
+        var atlas = new Vector2(texture.Width, texture.Height);
         for (var l = 0; l < lines.Count; l++)
         {
             var line = lines[l];
@@ -125,36 +129,35 @@ internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures, FlatS
                 {
                     // Glyph offsets run down from the line's top; own units run up.
                     var topLeft = new Vector2(pen.X + glyph.Offset.X * scale, pen.Y - glyph.Offset.Y * scale);
-                    var bottomRight = topLeft + new Vector2(glyph.Source.Width, -glyph.Source.Height) * scale;
-                    TexturedQuad(texture, glyph.Source, topLeft, bottomRight,
-                        item.LocalToScreen, screenHeight, item.Color, glyph: true);
+                    var size = new Vector2(glyph.Source.Width, glyph.Source.Height);
+                    var own = Rect.MinMax(topLeft - new Vector2(0f, size.Y * scale), topLeft + new Vector2(size.X * scale, 0f));
+                    var source = new Vector2(glyph.Source.X, glyph.Source.Y);
+                    var quad = Quad(own, Rect.MinMax(source / atlas, (source + size) / atlas), default, item.LocalToScreen, screenHeight, item.Color);
+                    // The field's texels across and down one screen pixel.
+                    quad.Normal = TexturedShading.Glyph(size.X / Vector2.Distance(quad.A, quad.D), size.Y / Vector2.Distance(quad.A, quad.B));
+                    _batch.Add(quad);
                 }
                 pen.X += glyph.Advance * scale;
             }
         }
     }
 
-    private static void TexturedQuad(Texture2D texture, Rectangle source,
-        Vector2 ownTopLeft, Vector2 ownBottomRight, in Matrix3x2 localToScreen, float screenHeight, Color tint, bool glyph)
+    /// <summary>
+    /// The quad over <paramref name="own"/> (own units), its corners from the top left counter-clockwise as the
+    /// player sees them, each with its corner of <paramref name="uv"/> (top left at the minimum).
+    /// </summary>
+    private static CanvasQuad Quad(Rect own, Rect uv, Vector3 normal, in Matrix3x2 localToScreen, float screenHeight, Color color) => new()
     {
-        float textureWidth = texture.Width, textureHeight = texture.Height;
-        float u0 = source.X / textureWidth, v0 = source.Y / textureHeight;
-        float u1 = (source.X + source.Width) / textureWidth, v1 = (source.Y + source.Height) / textureHeight;
-        var a = CanvasGeometry.ToRaylibScreen(ownTopLeft, localToScreen, screenHeight);
-        var b = CanvasGeometry.ToRaylibScreen(new Vector2(ownTopLeft.X, ownBottomRight.Y), localToScreen, screenHeight);
-        var d = CanvasGeometry.ToRaylibScreen(ownBottomRight, localToScreen, screenHeight);
-        var e = CanvasGeometry.ToRaylibScreen(new Vector2(ownBottomRight.X, ownTopLeft.Y), localToScreen, screenHeight);
-
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Batch.Color(tint);
-        if (glyph) TexturedShading.Glyph(source.Width / Vector2.Distance(a, e), source.Height / Vector2.Distance(a, b));
-        else TexturedShading.Picture();
-        BatchVertices.TexCoord2f(u0, v0); BatchVertices.Vertex2f(a.X, a.Y);
-        BatchVertices.TexCoord2f(u0, v1); BatchVertices.Vertex2f(b.X, b.Y);
-        BatchVertices.TexCoord2f(u1, v1); BatchVertices.Vertex2f(d.X, d.Y);
-        BatchVertices.TexCoord2f(u1, v0); BatchVertices.Vertex2f(e.X, e.Y);
-        Rlgl.End();
-    }
+        A = CanvasGeometry.ToRaylibScreen(new Vector2(own.xMin, own.yMax), localToScreen, screenHeight),
+        B = CanvasGeometry.ToRaylibScreen(new Vector2(own.xMin, own.yMin), localToScreen, screenHeight),
+        C = CanvasGeometry.ToRaylibScreen(new Vector2(own.xMax, own.yMin), localToScreen, screenHeight),
+        D = CanvasGeometry.ToRaylibScreen(new Vector2(own.xMax, own.yMax), localToScreen, screenHeight),
+        UvA = new Vector2(uv.xMin, uv.yMin),
+        UvB = new Vector2(uv.xMin, uv.yMax),
+        UvC = new Vector2(uv.xMax, uv.yMax),
+        UvD = new Vector2(uv.xMax, uv.yMin),
+        Normal = normal,
+        Color = RaylibConvert.ToRaylib(color),
+        Depth = float.NaN,
+    };
 }

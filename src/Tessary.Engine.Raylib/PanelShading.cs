@@ -64,33 +64,29 @@ internal sealed class PanelShading : IDisposable
     public void End() => _program.End();
 
     /// <summary>
-    /// Queues <paramref name="rect"/> (own units) with corners of <paramref name="radius"/>, filled, or as a ring
-    /// of <paramref name="ringWidth"/> inside its edge. Needs <see cref="Begin"/> and a loaded shader.
+    /// The quad of <paramref name="rect"/> (own units) with corners of <paramref name="radius"/>, filled, or as a ring
+    /// of <paramref name="ringWidth"/> inside its edge; false for an element scaled to nothing.
     /// </summary>
-    public static void Queue(Rect rect, float radius, float ringWidth, Color color, in Matrix3x2 localToScreen, float screenHeight)
+    public static bool Quad(Rect rect, float radius, float ringWidth, Color color, in Matrix3x2 localToScreen, float screenHeight, out CanvasQuad quad)
     {
+        quad = default;
         var pixelsPerUnit = CanvasGeometry.PixelsPerUnit(localToScreen);
-        if (pixelsPerUnit <= 0f) return;
+        if (pixelsPerUnit <= 0f) return false;
         var pixel = 1f / pixelsPerUnit;
         var reach = new Vector2(rect.width, rect.height) * 0.5f + new Vector2(pixel);
         var centre = rect.center;
-        Rlgl.CheckRenderBatchLimit(4);
-        Batch.Untextured();
-        Rlgl.Begin(DrawMode.Quads);
-        Batch.Color(color);
-        BatchVertices.Normal3f(CanvasGeometry.ClampedRadius(rect, radius), ringWidth, 1f);
-        Corner(centre, new Vector2(-reach.X, reach.Y), pixel, localToScreen, screenHeight);
-        Corner(centre, new Vector2(-reach.X, -reach.Y), pixel, localToScreen, screenHeight);
-        Corner(centre, new Vector2(reach.X, -reach.Y), pixel, localToScreen, screenHeight);
-        Corner(centre, reach, pixel, localToScreen, screenHeight);
-        Rlgl.End();
-    }
-
-    private static void Corner(Vector2 centre, Vector2 place, float pixel, in Matrix3x2 localToScreen, float screenHeight)
-    {
-        var onScreen = CanvasGeometry.ToRaylibScreen(centre + place, localToScreen, screenHeight);
-        BatchVertices.TexCoord2f(place.X, place.Y);
-        BatchVertices.Vertex3f(onScreen.X, onScreen.Y, pixel);
+        quad.UvA = new Vector2(-reach.X, reach.Y);
+        quad.UvB = -reach;
+        quad.UvC = new Vector2(reach.X, -reach.Y);
+        quad.UvD = reach;
+        quad.A = CanvasGeometry.ToRaylibScreen(centre + quad.UvA, localToScreen, screenHeight);
+        quad.B = CanvasGeometry.ToRaylibScreen(centre + quad.UvB, localToScreen, screenHeight);
+        quad.C = CanvasGeometry.ToRaylibScreen(centre + quad.UvC, localToScreen, screenHeight);
+        quad.D = CanvasGeometry.ToRaylibScreen(centre + quad.UvD, localToScreen, screenHeight);
+        quad.Normal = new Vector3(CanvasGeometry.ClampedRadius(rect, radius), ringWidth, 1f);
+        quad.Color = RaylibConvert.ToRaylib(color);
+        quad.Depth = pixel;
+        return true;
     }
 
     public void Dispose() => _program.Dispose();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 
 namespace Tessary.Engine.Raylib;
@@ -62,16 +63,16 @@ internal sealed class TexturedShading : IDisposable
     /// <summary>Back to Raylib's shader.</summary>
     public void End() => _program.End();
 
-    /// <summary>The vertices that follow are a glyph's, drawn with these texels of its atlas across and down one screen pixel.</summary>
-    public static void Glyph(float texelsAcrossPixel, float texelsDownPixel)
+    /// <summary>The normal of a glyph's vertices, drawn with these texels of its atlas across and down one screen pixel.</summary>
+    public static Vector3 Glyph(float texelsAcrossPixel, float texelsDownPixel)
     {
         // The root mean square of the two, as a turned or unevenly scaled glyph has.
         var texelsPerPixel = MathF.Sqrt(0.5f * (texelsAcrossPixel * texelsAcrossPixel + texelsDownPixel * texelsDownPixel));
-        BatchVertices.Normal3f(1f, MathF.Max(TexelsPerStep / texelsPerPixel, LeastPixelsPerStep), 0f);
+        return new Vector3(1f, MathF.Max(TexelsPerStep / texelsPerPixel, LeastPixelsPerStep), 0f);
     }
 
-    /// <summary>The vertices that follow are a picture's.</summary>
-    public static void Picture() => BatchVertices.Normal3f(0f, 0f, 1f);
+    /// <summary>The normal of a picture's vertices.</summary>
+    public static Vector3 Picture => Vector3.UnitZ;
 
     public void Dispose() => _program.Dispose();
 }
