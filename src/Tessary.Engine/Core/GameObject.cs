@@ -5,6 +5,8 @@ public sealed class GameObject : EngineObject
 {
     private readonly List<Component> _components = new(4);
     private bool _activeSelf = true;
+    private UIParts _uiParts;
+    private int _uiPartsVersion = -1;
 
     /// <summary>Creates an object at the root of the running scene.</summary>
     public GameObject(string name = "GameObject") : this(Runtime.Require(), name) { }
@@ -72,10 +74,35 @@ public sealed class GameObject : EngineObject
         component.GameObject = this;
         component.hooks = ComponentHookCache.For(component.GetType());
         _components.Add(component);
+        ComponentVersion++;
         Runtime.ComponentAdded(component);
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        _components.Remove(component);
+        ComponentVersion++;
+    }
+
+    /// <summary>Counts changes to the components (one added, removed or destroyed), for lookups kept between them.</summary>
+    internal int ComponentVersion { get; private set; }
+
+    /// <summary>A component was destroyed: lookups no longer find it.</summary>
+    internal void ComponentDestroyed() => ComponentVersion++;
+
+    /// <summary>The interface components, which the layout reads for every element every frame, looked up again only after a change.</summary>
+    internal ref readonly UIParts UIParts
+    {
+        get
+        {
+            if (_uiPartsVersion != ComponentVersion)
+            {
+                _uiParts = UIParts.Of(this);
+                _uiPartsVersion = ComponentVersion;
+            }
+            return ref _uiParts;
+        }
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -409,6 +409,7 @@ public sealed partial class Runtime
         Coroutines.StopAll(c);
         if (c.created) Invoke(c, static x => x.OnDestroy());
         c.destroyed = true;
+        c.GameObject.ComponentDestroyed();
         _calleesNeedCompaction = true;
     }
 

@@ -169,12 +169,13 @@ public sealed partial class UISystem : IFrameSystem
     private void Walk(RectTransform element, Rect rect, Matrix3x2 toScreen, float alpha, bool blocks, Rect? clip)
     {
         var go = element.GameObject;
-        if (go.GetComponent<CanvasGroup>() is { Enabled: true } group)
+        ref readonly var parts = ref go.UIParts;
+        if (parts.Group is { Enabled: true } group)
         {
             alpha *= group.Alpha;
             blocks &= group.BlocksRaycasts;
         }
-        if (go.GetComponent<Graphic>() is { Enabled: true } graphic && (clip is not { } window || ReachesInto(graphic, rect, toScreen, window)))
+        if (parts.Graphic is { Enabled: true } graphic && (clip is not { } window || ReachesInto(graphic, rect, toScreen, window)))
         {
             var color = graphic.Color * graphic.Tint;
             graphic.DrawnInLayout = _layoutNumber;
@@ -183,7 +184,7 @@ public sealed partial class UISystem : IFrameSystem
                 Hittable = blocks && graphic.RaycastTarget && alpha > 0f,
             });
         }
-        if (go.GetComponent<RectMask>() is { Enabled: true })
+        if (parts.Mask is { Enabled: true })
         {
             var bounds = RectTransform.ScreenBounds(rect, toScreen);
             clip = clip is { } outer ? outer.Intersect(bounds) : bounds;
@@ -193,11 +194,13 @@ public sealed partial class UISystem : IFrameSystem
         for (var i = 0; i < t.ChildCount; i++)
         {
             var childObject = t.GetChild(i).GameObject;
-            if (!childObject.ActiveSelf || childObject.GetComponent<RectTransform>() is not { } child) continue;
-            if (childObject.GetComponent<VerticalLayout>() is { Enabled: true } layout) layout.Arrange();
+            if (!childObject.ActiveSelf) continue;
+            ref readonly var childParts = ref childObject.UIParts;
+            if (childParts.Rect is not { } child) continue;
+            if (childParts.Layout is { Enabled: true } layout) layout.Arrange();
             child.Place(rect, out var childRect, out var local, out var position);
             child.SyncTransform(position);
-            if (childObject.GetComponent<Canvas>() is { Enabled: true, OverrideSorting: true } nested)
+            if (childParts.Canvas is { Enabled: true, OverrideSorting: true } nested)
             {
                 // Laid out in place, drawn as a layer of its own among the canvases by its sort order.
                 var outer = _layer;

@@ -103,6 +103,28 @@ public sealed class LayoutTests
         Assert.Equal(0.5f, item.Scale.Y, 4);
     }
 
+    [Fact]
+    public void The_draw_list_follows_interface_components_added_and_destroyed_between_layouts()
+    {
+        using var host = new HeadlessHost(screenSize: new Vector2Int(1080, 1920));
+        var panel = UIFixture.Element(UIFixture.MakeCanvas().RectTransform, "panel", Vector2.Zero, new Vector2(200, 100));
+        Assert.Empty(host.Runtime.UI.UpdateLayout());
+
+        var image = panel.GameObject.AddComponent<Image>();
+        Assert.Same(image, Assert.Single(host.Runtime.UI.UpdateLayout()).Graphic);
+
+        panel.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        Assert.Equal(0.5f, Assert.Single(host.Runtime.UI.UpdateLayout()).GroupAlpha);
+
+        // A child element added under one already laid out is walked into.
+        var label = UIFixture.Element(panel, "label", Vector2.Zero, new Vector2(100, 50)).GameObject.AddComponent<Text>();
+        Assert.Equal([image, label], host.Runtime.UI.UpdateLayout().Select(static i => i.Graphic));
+
+        EngineObject.Destroy(image);
+        host.Step();
+        Assert.Same(label, Assert.Single(host.Runtime.UI.UpdateLayout()).Graphic);
+    }
+
     [Theory]
     [InlineData(CanvasScaleMode.Expand, 0f, 1080, 1920, 1f)]
     [InlineData(CanvasScaleMode.Expand, 0f, 1920, 1080, 0.5625f)]
