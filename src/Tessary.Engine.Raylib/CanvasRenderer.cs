@@ -44,8 +44,7 @@ internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures, FlatS
             var state = _batch.StateAt(place);
             if (state.Clip != clip)
             {
-                // The scissor holds for whatever the batch draws after it: a switch sends what is queued.
-                Use(CanvasShading.Default);
+                // Raylib sends what is queued before the scissor changes.
                 if (clip is not null) EndScissorMode();
                 clip = state.Clip;
                 if (clip is { } c) BeginScissorMode((int)c.x, (int)(screenHeight - c.yMax), (int)MathF.Ceiling(c.width), (int)MathF.Ceiling(c.height));
