@@ -23,10 +23,10 @@ internal struct CanvasQuad
 
 /// <summary>
 /// The frame's interface as quads, item by item, drawn in an order that keeps each drawing state together: a
-/// software GL pays about as much for each separate draw as for a panel's pixels, and a button's label between
-/// two buttons split them into three. An item goes into the first layer above every item it overlaps that is
-/// drawn differently (into the same layer as one drawn alike), and each layer is drawn state by state. So what
-/// overlaps is drawn in the order the list paints it, and the picture is the same.
+/// software GL sets up each separate draw anew, and a button's label between two buttons split them into three.
+/// An item goes into the first layer above every item it overlaps that is drawn differently (into the same layer
+/// as one drawn alike), and each layer is drawn state by state. So what overlaps is drawn in the order the list
+/// paints it, and the picture is the same.
 /// </summary>
 internal sealed class CanvasBatch
 {
