@@ -59,9 +59,15 @@ internal sealed class CanvasBatch
     /// <summary>Starts an item: the quads added until the next one are its.</summary>
     public void BeginItem(CanvasState state)
     {
-        if (_itemCount > 0 && _items[_itemCount - 1].Count == 0) _itemCount--;
+        DropEmptyLastItem();
         if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         _items[_itemCount++] = new Item { State = state, First = _quadCount, Low = new Vector2(float.MaxValue), High = new Vector2(float.MinValue) };
+    }
+
+    /// <summary>An item that added no quads (nothing of it shows) takes no place in the order.</summary>
+    private void DropEmptyLastItem()
+    {
+        if (_itemCount > 0 && _items[_itemCount - 1].Count == 0) _itemCount--;
     }
 
     public void Add(in CanvasQuad quad)
@@ -77,7 +83,7 @@ internal sealed class CanvasBatch
     /// <summary>Layers the items and sorts them into drawing order; items without quads are left out.</summary>
     public void Order()
     {
-        if (_itemCount > 0 && _items[_itemCount - 1].Count == 0) _itemCount--;
+        DropEmptyLastItem();
         _groups.Clear();
         if (_order.Length < _itemCount) _order = new long[_items.Length];
         for (var i = 0; i < _itemCount; i++)
