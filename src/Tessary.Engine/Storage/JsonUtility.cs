@@ -49,12 +49,21 @@ public static class JsonUtility
             .Select(static member => (member, field: member.AttributeProvider as FieldInfo))
             .Where(static entry => entry.field is not null)
             .OrderBy(static entry => Depth(entry.field!.DeclaringType!))
-            .ThenBy(static entry => entry.field!.MetadataToken)
+            .ThenBy(static entry => DeclarationIndex(entry.field!))
             .Select(static entry => entry.member)
             .ToList();
         info.Properties.Clear();
         foreach (var member in fields) info.Properties.Add(member);
     }
+
+    /// <summary>
+    /// The field's place among its class's own fields. Reflection lists them in declaration order, under the JIT
+    /// and in the ahead-of-time build alike, where a field has no metadata token to order by.
+    /// </summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The fields the serializer's metadata names are kept with their class.")]
+    private static int DeclarationIndex(FieldInfo field) =>
+        Array.FindIndex(field.DeclaringType!.GetFields(BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic),
+            declared => declared.Name == field.Name);
 
     private static int Depth(Type type)
     {

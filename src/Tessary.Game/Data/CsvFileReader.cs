@@ -124,9 +124,9 @@ public sealed class CsvFileReader<T> : CsvFile, IEnumerable<T>, IEnumerator<T> w
                 continue;
             }
             var memberType = RecordMembers.TypeOf(member);
-            var convert = CsvConversions.For(memberType)
+            var write = CsvConversions.For(memberType, RecordMembers.Store(member))
                 ?? throw new NotSupportedException($"no conversion from csv text to {memberType.Name} for {typeof(T).Name}.{member.Name}");
-            setters[i] = RecordMembers.Setter<T>(member, convert);
+            setters[i] = RecordMembers.Setter<T>(member, write);
         }
         return setters;
     }

@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Reflection.Emit;
 
 namespace CsvFiles;
 
@@ -45,30 +44,29 @@ internal static class RecordMembers
         _ => throw new ArgumentException($"{member} is neither a field nor a property.", nameof(member)),
     };
 
-    /// <summary>
-    /// A setter that stores <paramref name="convert"/>'s result from the field text in the member, as plain IL:
-    /// no boxing per field, and none of the expression compiler's start-up cost.
-    /// </summary>
-    public static MemberSetter<T> Setter<T>(MemberInfo member, MethodInfo convert)
+    /// <summary>Sets the member on a record (null for a static member) to a value of its type, boxed.</summary>
+    public static Action<object?, object?> Store(MemberInfo member) => member switch
     {
-        var method = new DynamicMethod($"Set{member.Name}", null, [typeof(T).MakeByRefType(), typeof(TextBuffer)], typeof(RecordMembers).Module, skipVisibility: true);
-        var il = method.GetILGenerator();
-        var isStatic = IsStatic(member);
-        if (!isStatic)
+        FieldInfo field => field.SetValue,
+        PropertyInfo property => property.SetValue,
+        _ => throw new ArgumentException($"{member} is neither a field nor a property.", nameof(member)),
+    };
+
+    /// <summary>
+    /// A setter that hands the record and the field text to <paramref name="write"/>, which sets the member
+    /// through reflection: the published build is compiled ahead of time and cannot make code at run time. A
+    /// record that is a value type is changed in a box and copied back.
+    /// </summary>
+    public static MemberSetter<T> Setter<T>(MemberInfo member, Action<object?, TextBuffer> write)
+    {
+        if (IsStatic(member)) return (ref T _, TextBuffer text) => write(null, text);
+        if (!typeof(T).IsValueType) return (ref T record, TextBuffer text) => write(record, text);
+        return (ref T record, TextBuffer text) =>
         {
-            il.Emit(OpCodes.Ldarg_0);
-            if (!typeof(T).IsValueType) il.Emit(OpCodes.Ldind_Ref);
-        }
-        il.Emit(OpCodes.Ldarg_1);
-        il.Emit(OpCodes.Call, convert);
-        switch (member)
-        {
-            case FieldInfo field: il.Emit(isStatic ? OpCodes.Stsfld : OpCodes.Stfld, field); break;
-            case PropertyInfo property: il.Emit(isStatic || typeof(T).IsValueType ? OpCodes.Call : OpCodes.Callvirt, property.SetMethod!); break;
-            default: throw new ArgumentException($"{member} is neither a field nor a property.", nameof(member));
-        }
-        il.Emit(OpCodes.Ret);
-        return method.CreateDelegate<MemberSetter<T>>();
+            object box = record!;
+            write(box, text);
+            record = (T)box;
+        };
     }
 
     private static bool IsStatic(MemberInfo member) => member switch

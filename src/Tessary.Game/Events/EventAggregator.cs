@@ -142,15 +142,12 @@ public static class EventAggregator
     private sealed class HandlerEntry(string methodName, Func<object, object, object?> invoke)
     {
         private static readonly Dictionary<Type, KeyValuePair<Type, HandlerEntry>[]> Cache = new();
-        private static readonly MethodInfo MakeInvokerMethod =
-            typeof(HandlerEntry).GetMethod(nameof(MakeInvoker), BindingFlags.NonPublic | BindingFlags.Static)!;
 
         public string MethodName { get; } = methodName;
         public Func<object, object, object?> Invoke { get; } = invoke;
 
         [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The game's own types, which the published build keeps whole.")]
         [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The game's own types, which the published build keeps whole.")]
-        [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2060", Justification = "MakeInvoker asks nothing of its type argument.")]
         public static KeyValuePair<Type, HandlerEntry>[] For(Type subscriberType)
         {
             lock (Cache)
@@ -160,19 +157,15 @@ public static class EventAggregator
                 foreach (var contract in subscriberType.GetInterfaces())
                 {
                     if (!contract.IsGenericType || contract.GetGenericTypeDefinition() != typeof(IHandle<>)) continue;
-                    var messageType = contract.GetGenericArguments()[0];
-                    var implementation = subscriberType.GetInterfaceMap(contract).TargetMethods[0];
-                    var invoke = (Func<object, object, object?>)MakeInvokerMethod.MakeGenericMethod(messageType).Invoke(null, null)!;
-                    entries.Add(new(messageType, new HandlerEntry(implementation.Name, invoke)));
+                    var map = subscriberType.GetInterfaceMap(contract);
+                    // Called through reflection: the published build is compiled ahead of time and cannot make a
+                    // typed caller per message type at run time. A handler's own exception arrives unwrapped.
+                    var handle = map.InterfaceMethods[0];
+                    entries.Add(new(contract.GetGenericArguments()[0], new HandlerEntry(map.TargetMethods[0].Name,
+                        (target, message) => handle.Invoke(target, BindingFlags.DoNotWrapExceptions, null, [message], null))));
                 }
                 return Cache[subscriberType] = entries.ToArray();
             }
         }
-
-        private static Func<object, object, object?> MakeInvoker<TMessage>() => static (target, message) =>
-        {
-            ((IHandle<TMessage>)target).Handle((TMessage)message);
-            return null;
-        };
     }
 }
