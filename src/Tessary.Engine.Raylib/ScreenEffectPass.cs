@@ -71,7 +71,7 @@ internal sealed class ScreenEffectPass(ResourceStore resources) : IDisposable
         if (File.Exists(file))
         {
             var shader = LoadShader(null, file);
-            if (IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault()) loaded = new LoadedShader(shader);
+            if (ShaderProgram.IsBuilt(shader)) loaded = new LoadedShader(shader);
         }
         if (loaded is null) Log.Warning($"Screen effect shader '{path}' could not be loaded from {file}; drawing without it.");
         _shaders[path] = loaded;

@@ -30,11 +30,14 @@ internal sealed class ShaderProgram : IDisposable
     public ShaderProgram(string? vertexShader, string fragmentShader, string withoutIt)
     {
         _shader = LoadShaderFromMemory(vertexShader, fragmentShader);
-        Loaded = IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
+        Loaded = IsBuilt(_shader);
         if (!Loaded) Log.Warning(withoutIt);
     }
 
     public bool Loaded { get; }
+
+    /// <summary>Whether Raylib built <paramref name="shader"/>: one that fails to build comes back as Raylib's own.</summary>
+    public static bool IsBuilt(Raylib_cs.Shader shader) => IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
 
     /// <summary>The shader, for meshes drawn outside the batch; none when it could not be built.</summary>
     public Raylib_cs.Shader? Shader => Loaded ? _shader : null;
