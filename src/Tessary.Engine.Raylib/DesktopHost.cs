@@ -41,6 +41,8 @@ public sealed class DesktopHost : IDisposable
     // From the process's start to the first frame on screen, for --stats.
     private double _firstFrameMs;
     private bool _paused;
+    private long _previousUpdate;
+    private int _updates;
     private bool _disposed;
     /// <summary>The window's place while it is not fullscreen: what is kept for the next start.</summary>
     private WindowPlacement _windowed;
@@ -93,6 +95,7 @@ public sealed class DesktopHost : IDisposable
         building?.GetAwaiter().GetResult();
         if (!IsWindowReady()) throw new WindowUnavailableException("The window could not be opened.");
         ScreenClear.Resolve();
+        GpuQueue.Resolve();
         if (!OpenAsLastTime()) OpenAtFittingSize(options.Size);
         Runtime.FullScreen = Fullscreen;
         _windowed = CurrentPlacement();
@@ -189,25 +192,18 @@ public sealed class DesktopHost : IDisposable
         var budget = _options.Frames;
         if (budget == 0) return;
         WarmUpDrawing();
-        var frames = 0;
         var drawn = 0;
-        var previousStart = Stopwatch.GetTimestamp() - FrameTicks;
+        _previousUpdate = Stopwatch.GetTimestamp() - FrameTicks;
+        IReadOnlyList<UIDrawItem>? updatedAhead = null;
         while (true)
         {
             // A run asked to stop still draws one more frame when it owes a screenshot.
             var stopping = _exitRequests.StopRequested || WindowShouldClose();
             if (stopping && _options.ScreenshotPath is null) break;
             var start = Stopwatch.GetTimestamp();
-            var delta = (float)Stopwatch.GetElapsedTime(previousStart, start).TotalSeconds;
-            previousStart = start;
-
-            FollowWindow();
-            Runtime.Tick(delta);
-            FollowFullscreenKeys();
-
-            var items = Runtime.UI.UpdateLayout();
-            frames++;
-            var last = stopping || budget is { } n && frames >= n;
+            var items = updatedAhead ?? Update(start);
+            updatedAhead = null;
+            var last = stopping || budget is { } n && _updates >= n;
             if (!last && drawn > 0 && ShowsTheSame(items, start))
             {
                 // Nothing moved and no input came: the window keeps the last frame; events are still read.
@@ -222,7 +218,17 @@ public sealed class DesktopHost : IDisposable
                 DrawFrame(items);
                 drawn++;
                 if (last && _options.ScreenshotPath is { } path) SaveScreenshot(path);
-                EndDrawing();
+                Rlgl.DrawRenderBatchActive();
+                if (last || Runtime.QuitRequested) SwapScreenBuffer();
+                else
+                {
+                    // The driver draws this frame while the next one is updated: the update's time hides in the
+                    // wait for the picture. Its input is read just before the swap rather than just after.
+                    GpuQueue.Submit();
+                    PollInputEvents();
+                    updatedAhead = Update(Stopwatch.GetTimestamp());
+                    SwapScreenBuffer();
+                }
                 _textures.EndFrame();
                 _stats?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
                 if (drawn == 1)
@@ -236,6 +242,18 @@ public sealed class DesktopHost : IDisposable
             if (last || Runtime.QuitRequested) break;
             if (!_options.Uncapped) WaitForNextFrame(start);
         }
+    }
+
+    /// <summary>One update of the game, from the window's state and input as last read; the frame's items to draw.</summary>
+    private IReadOnlyList<UIDrawItem> Update(long now)
+    {
+        var delta = (float)Stopwatch.GetElapsedTime(_previousUpdate, now).TotalSeconds;
+        _previousUpdate = now;
+        _updates++;
+        FollowWindow();
+        Runtime.Tick(delta);
+        FollowFullscreenKeys();
+        return Runtime.UI.UpdateLayout();
     }
 
     /// <summary>
