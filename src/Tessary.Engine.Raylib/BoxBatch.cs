@@ -3,16 +3,18 @@ using System.Numerics;
 namespace Tessary.Engine.Raylib;
 
 /// <summary>
-/// The vertices of the world's opaque boxes, in drawing order, four per visible face. Each box's faces are worked
-/// out once and kept while its placement, mesh, colour and the view stay the same. A frame in which the world
-/// counted no change costs nothing; one in which only some placements moved (a spinning part) redoes the boxes
-/// below them in place; anything else compares every box. <see cref="Update"/> says when vertices changed and which
-/// (<see cref="ChangedFrom"/>, <see cref="ChangedCount"/>) must be sent to the GPU again. Nothing is allocated once
-/// the batch has grown to the largest world drawn.
+/// The vertices of the world's opaque boxes, in drawing order, four per face that can show. Each box's faces are
+/// worked out once and kept while its placement, mesh, colour and the view stay the same. A face turned to the eye is
+/// still left out when another box sits on all of it (a block under the next one of its stack), which is most of what
+/// a tall board would draw. A frame in which the world counted no change costs nothing; one in which only some
+/// placements moved (a spinning part) redoes the boxes below them, and those they touch or touched, in place; anything
+/// else compares every box. <see cref="Update"/> says when vertices changed and which (<see cref="ChangedFrom"/>,
+/// <see cref="ChangedCount"/>) must be sent to the GPU again. Nothing is allocated once the batch has grown to the
+/// largest world drawn.
 /// </summary>
 internal sealed class BoxBatch
 {
-    private const int VerticesPerBox = BoxGeometry.MaxVisibleFaces * 4;
+    private const int FaceCount = BoxGeometry.FaceCount;
 
     /// <summary>What one box looked like when its faces were worked out, and those faces.</summary>
     private sealed class Entry
@@ -22,11 +24,26 @@ internal sealed class BoxBatch
         public MeshKind Kind;
         public bool Unlit;
         public long SeenInUpdate;
-        public int FaceCount;
-        /// <summary>Where its vertices start in the batch.</summary>
+        /// <summary>The faces turned to the eye, and of those the ones another box sits on (face f is bit f).</summary>
+        public int Facing;
+        public int Hidden;
+        /// <summary>Where its vertices start in the batch, and how many faces were written there.</summary>
         public int Offset;
-        public readonly Vector3[] Corners = new Vector3[VerticesPerBox];
-        public readonly Raylib_cs.Color[] FaceColors = new Raylib_cs.Color[BoxGeometry.MaxVisibleFaces];
+        public int WrittenFaces;
+        /// <summary>The last pass that looked at it again, and whether its vertices differ since they were written.</summary>
+        public long Pass;
+        public bool Dirty;
+        public readonly Vector3[] Corners = new Vector3[FaceCount * 4];
+        public readonly Vector3[] Normals = new Vector3[FaceCount];
+        public readonly Raylib_cs.Color[] FaceColors = new Raylib_cs.Color[FaceCount];
+        /// <summary>Each face's node among the contacts, -1 where it is not filed.</summary>
+        public readonly int[] Nodes = [-1, -1, -1, -1, -1, -1];
+
+        public int Shown => Facing & ~Hidden;
+
+        public int ShownFaces => BitOperations.PopCount((uint)Shown);
+
+        public ReadOnlySpan<Vector3> Face(int face) => Corners.AsSpan(face * 4, 4);
 
         public bool Shows(MeshRenderer mesh) =>
             mesh.Transform.LocalToWorldMatrix == World && mesh.Material.Color == Color && mesh.Mesh == Kind &&
@@ -38,7 +55,7 @@ internal sealed class BoxBatch
             Color = mesh.Material.Color;
             Kind = mesh.Mesh;
             Unlit = mesh.Material.Unlit;
-            FaceCount = BoxGeometry.VisibleFaces(mesh, viewForward, Corners, FaceColors);
+            Facing = BoxGeometry.Faces(mesh, viewForward, Corners, Normals, FaceColors);
         }
     }
 
@@ -47,14 +64,14 @@ internal sealed class BoxBatch
     private readonly List<MeshRenderer> _gone = new();
     private readonly List<MeshRenderer> _drawn = new();
     private readonly List<Entry> _current = new();
+    private readonly FaceContacts<Entry> _contacts = new();
+    /// <summary>The boxes a pass looked at again: those it took anew and those they touch or touched.</summary>
+    private readonly List<Entry> _touched = new();
+    private long _pass;
     private Vector3 _viewForward;
     private long _updates;
-    // What the redo of a frame's listed changes wrote, and whether every box kept its number of faces.
-    private int _redoFrom;
-    private int _redoEnd;
-    private bool _facesKept;
-    private Vector3[] _positions = new Vector3[VerticesPerBox * 64];
-    private Raylib_cs.Color[] _colors = new Raylib_cs.Color[VerticesPerBox * 64];
+    private Vector3[] _positions = new Vector3[BoxGeometry.MaxVisibleFaces * 4 * 64];
+    private Raylib_cs.Color[] _colors = new Raylib_cs.Color[BoxGeometry.MaxVisibleFaces * 4 * 64];
 
     public int VertexCount { get; private set; }
 
@@ -82,6 +99,7 @@ internal sealed class BoxBatch
         if (!viewTurned && !changes.Unlisted && boxes.Count == _drawn.Count) return Redo(changes);
         _updates++;
         _viewForward = viewForward;
+        BeginPass();
         var changed = viewTurned || boxes.Count != _drawn.Count;
         _current.Clear();
         for (var i = 0; i < boxes.Count; i++)
@@ -92,12 +110,12 @@ internal sealed class BoxBatch
             {
                 entry = _spare.Count > 0 ? _spare.Pop() : new Entry();
                 _entries.Add(mesh, entry);
-                entry.Take(mesh, viewForward);
+                Retake(entry, mesh);
                 changed = true;
             }
             else if (viewTurned || !entry.Shows(mesh))
             {
-                entry.Take(mesh, viewForward);
+                Retake(entry, mesh);
                 changed = true;
             }
             entry.SeenInUpdate = _updates;
@@ -105,30 +123,40 @@ internal sealed class BoxBatch
         }
         if (!changed) return false;
         ForgetGone(boxes.Count);
+        FindHidden();
         Fill(boxes);
         return true;
     }
 
     /// <summary>
-    /// Only placements moved and renderers changed their look: the boxes they concern are redone in place; false when
-    /// none of them shows any different.
+    /// Only placements moved and renderers changed their look: the boxes they concern, and those these touch or
+    /// touched, are redone in place; false when none of them shows any different.
     /// </summary>
     private bool Redo(WorldChanges changes)
     {
-        _redoFrom = int.MaxValue;
-        _redoEnd = 0;
-        _facesKept = true;
+        BeginPass();
         var moved = changes.Moved;
         for (var i = 0; i < moved.Count; i++) RedoBelow(moved[i]);
         var altered = changes.Altered;
         for (var i = 0; i < altered.Count; i++)
             if (altered[i] is MeshRenderer mesh) Redo(mesh);
-        if (!_facesKept) Fill(_drawn);
-        else if (_redoEnd == 0) return false;
+        FindHidden();
+        var (from, end, facesKept) = (int.MaxValue, 0, true);
+        foreach (var entry in _touched)
+        {
+            if (!entry.Dirty) continue;
+            if (entry.ShownFaces != entry.WrittenFaces) facesKept = false;
+            from = Math.Min(from, entry.Offset);
+            end = Math.Max(end, entry.Offset + entry.WrittenFaces * 4);
+        }
+        if (!facesKept) Fill(_drawn);
+        else if (end == 0) return false;
         else
         {
-            ChangedFrom = _redoFrom;
-            ChangedCount = _redoEnd - _redoFrom;
+            foreach (var entry in _touched)
+                if (entry.Dirty) Write(entry);
+            ChangedFrom = from;
+            ChangedCount = end - from;
         }
         return true;
     }
@@ -146,14 +174,85 @@ internal sealed class BoxBatch
     private void Redo(MeshRenderer mesh)
     {
         // Not kept: see-through, or not drawn.
-        if (!_entries.TryGetValue(mesh, out var entry) || entry.Shows(mesh)) return;
-        var faces = entry.FaceCount;
+        if (_entries.TryGetValue(mesh, out var entry) && !entry.Shows(mesh)) Retake(entry, mesh);
+    }
+
+    private void BeginPass()
+    {
+        _pass++;
+        _touched.Clear();
+    }
+
+    /// <summary>Works the box's faces out again, and marks it and the boxes it touched before or touches now.</summary>
+    private void Retake(Entry entry, MeshRenderer mesh)
+    {
+        Unfile(entry);
         entry.Take(mesh, _viewForward);
-        if (entry.FaceCount != faces) _facesKept = false;
-        if (!_facesKept) return;
-        Write(entry);
-        _redoFrom = Math.Min(_redoFrom, entry.Offset);
-        _redoEnd = Math.Max(_redoEnd, entry.Offset + entry.FaceCount * 4);
+        var (_, faces) = BoxGeometry.Of(entry.Kind);
+        for (var f = 0; f < FaceCount; f++)
+        {
+            if ((faces & (1 << f)) == 0) continue;
+            var node = _contacts.Add(entry, f, FaceContacts<Entry>.Centre(entry.Face(f)));
+            entry.Nodes[f] = node;
+            if (node >= 0) TouchBeside(node);
+        }
+        Touch(entry);
+        entry.Dirty = true;
+    }
+
+    /// <summary>Takes the box's faces out of the contacts, marking the boxes that touched it.</summary>
+    private void Unfile(Entry entry)
+    {
+        for (var f = 0; f < FaceCount; f++)
+        {
+            var node = entry.Nodes[f];
+            if (node < 0) continue;
+            TouchBeside(node);
+            _contacts.Remove(node);
+            entry.Nodes[f] = -1;
+        }
+    }
+
+    private void TouchBeside(int node)
+    {
+        for (var other = _contacts.FirstBeside(node); other >= 0; other = _contacts.Next(other)) Touch(_contacts.Owner(other));
+    }
+
+    private void Touch(Entry entry)
+    {
+        if (entry.Pass == _pass) return;
+        entry.Pass = _pass;
+        entry.Dirty = false;
+        _touched.Add(entry);
+    }
+
+    /// <summary>Which faces of the marked boxes another box sits on now.</summary>
+    private void FindHidden()
+    {
+        foreach (var entry in _touched)
+        {
+            // Gone since it was marked: a spare now.
+            if (entry.SeenInUpdate != _updates) continue;
+            var hidden = 0;
+            for (var f = 0; f < FaceCount; f++)
+                if ((entry.Facing & (1 << f)) != 0 && LiesUnderAnother(entry, f)) hidden |= 1 << f;
+            if (hidden == entry.Hidden) continue;
+            entry.Hidden = hidden;
+            entry.Dirty = true;
+        }
+    }
+
+    private bool LiesUnderAnother(Entry entry, int face)
+    {
+        var corners = entry.Face(face);
+        for (var node = _contacts.First(FaceContacts<Entry>.Centre(corners)); node >= 0; node = _contacts.Next(node))
+        {
+            var other = _contacts.Owner(node);
+            if (ReferenceEquals(other, entry)) continue;
+            var side = _contacts.Face(node);
+            if (BoxGeometry.Covers(other.Face(side), other.Normals[side], corners, entry.Normals[face])) return true;
+        }
+        return false;
     }
 
     /// <summary>Entries of boxes no longer drawn go back to the spares, so removed blocks are not held on to.</summary>
@@ -164,7 +263,10 @@ internal sealed class BoxBatch
             if (entry.SeenInUpdate != _updates) _gone.Add(mesh);
         foreach (var mesh in _gone)
         {
-            _spare.Push(_entries[mesh]);
+            var entry = _entries[mesh];
+            Unfile(entry);
+            entry.Hidden = 0;
+            _spare.Push(entry);
             _entries.Remove(mesh);
         }
         _gone.Clear();
@@ -177,7 +279,7 @@ internal sealed class BoxBatch
             _drawn.Clear();
             for (var i = 0; i < boxes.Count; i++) _drawn.Add(boxes[i]);
         }
-        var most = boxes.Count * VerticesPerBox;
+        var most = boxes.Count * BoxGeometry.MaxVisibleFaces * 4;
         if (_positions.Length < most)
         {
             var size = Math.Max(most, _positions.Length * 2);
@@ -190,7 +292,7 @@ internal sealed class BoxBatch
             var entry = _current[i];
             entry.Offset = count;
             Write(entry);
-            count += entry.FaceCount * 4;
+            count += entry.WrittenFaces * 4;
         }
         VertexCount = count;
         ChangedFrom = 0;
@@ -199,8 +301,16 @@ internal sealed class BoxBatch
 
     private void Write(Entry entry)
     {
-        var corners = entry.FaceCount * 4;
-        entry.Corners.AsSpan(0, corners).CopyTo(_positions.AsSpan(entry.Offset));
-        for (var f = 0; f < entry.FaceCount; f++) _colors.AsSpan(entry.Offset + f * 4, 4).Fill(entry.FaceColors[f]);
+        var at = entry.Offset;
+        var shown = entry.Shown;
+        for (var f = 0; f < FaceCount; f++)
+        {
+            if ((shown & (1 << f)) == 0) continue;
+            entry.Face(f).CopyTo(_positions.AsSpan(at));
+            _colors.AsSpan(at, 4).Fill(entry.FaceColors[f]);
+            at += 4;
+        }
+        entry.WrittenFaces = (at - entry.Offset) / 4;
+        entry.Dirty = false;
     }
 }

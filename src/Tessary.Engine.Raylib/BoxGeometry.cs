@@ -37,21 +37,72 @@ internal static class BoxGeometry
     /// </summary>
     public static int VisibleFaces(MeshRenderer mesh, Vector3 viewForward, Span<Vector3> corners, Span<Raylib_cs.Color> colors)
     {
-        var (half, faces) = Of(mesh.Mesh);
         Span<Vector3> quads = stackalloc Vector3[FaceCount * 4];
         Span<Vector3> normals = stackalloc Vector3[FaceCount];
-        Build(mesh.Transform.LocalToWorldMatrix, half, quads, normals);
-        var material = mesh.Material;
+        Span<Raylib_cs.Color> lit = stackalloc Raylib_cs.Color[FaceCount];
+        var facing = Faces(mesh, viewForward, quads, normals, lit);
         var count = 0;
         for (var f = 0; f < FaceCount; f++)
         {
-            if ((faces & (1 << f)) == 0 || Vector3.Dot(normals[f], viewForward) >= 0f) continue;
-            var shaded = material.Unlit ? material.Color : Lighting.Shade(material.Color, Lighting.FaceBrightness(normals[f]));
-            colors[count] = RaylibConvert.ToRaylib(shaded);
+            if ((facing & (1 << f)) == 0) continue;
+            colors[count] = lit[f];
             quads.Slice(f * 4, 4).CopyTo(corners.Slice(count * 4, 4));
             count++;
         }
         return count;
+    }
+
+    /// <summary>
+    /// Every face of <paramref name="mesh"/>'s box (<see cref="Build"/>), and the lit colour of each face turned
+    /// towards the eye; returns those faces as bits (face f is bit f).
+    /// </summary>
+    public static int Faces(MeshRenderer mesh, Vector3 viewForward, Span<Vector3> quads, Span<Vector3> normals, Span<Raylib_cs.Color> colors)
+    {
+        var (half, faces) = Of(mesh.Mesh);
+        Build(mesh.Transform.LocalToWorldMatrix, half, quads, normals);
+        var material = mesh.Material;
+        var facing = 0;
+        for (var f = 0; f < FaceCount; f++)
+        {
+            if ((faces & (1 << f)) == 0 || Vector3.Dot(normals[f], viewForward) >= 0f) continue;
+            var shaded = material.Unlit ? material.Color : Lighting.Shade(material.Color, Lighting.FaceBrightness(normals[f]));
+            colors[f] = RaylibConvert.ToRaylib(shaded);
+            facing |= 1 << f;
+        }
+        return facing;
+    }
+
+    /// <summary>How far (world units) a face may stand off the face it lies on, and stick out past its edges.</summary>
+    private const float ContactTolerance = 1e-4f;
+
+    /// <summary>
+    /// True when <paramref name="face"/> lies flat on <paramref name="cover"/> within its edges, the two turned
+    /// towards each other: the box behind <paramref name="cover"/> then sits on the face and hides all of it.
+    /// Corners are four to a face, going round it; normals in any one space both.
+    /// </summary>
+    public static bool Covers(ReadOnlySpan<Vector3> cover, Vector3 coverNormal, ReadOnlySpan<Vector3> face, Vector3 faceNormal)
+    {
+        if (Vector3.Dot(coverNormal, faceNormal) > -0.9999f) return false;
+        var origin = cover[0];
+        var u = cover[1] - origin;
+        var v = cover[3] - origin;
+        var across = Vector3.Cross(u, v);
+        var area = across.Length();
+        var (uu, uv, vv) = (Vector3.Dot(u, u), Vector3.Dot(u, v), Vector3.Dot(v, v));
+        var determinant = uu * vv - uv * uv;
+        if (area < 1e-9f || determinant < 1e-12f) return false;
+        var plane = across / area;
+        var (slackU, slackV) = (ContactTolerance / MathF.Sqrt(uu), ContactTolerance / MathF.Sqrt(vv));
+        for (var k = 0; k < 4; k++)
+        {
+            var offset = face[k] - origin;
+            if (MathF.Abs(Vector3.Dot(offset, plane)) > ContactTolerance) return false;
+            var (alongU, alongV) = (Vector3.Dot(offset, u), Vector3.Dot(offset, v));
+            var s = (vv * alongU - uv * alongV) / determinant;
+            var t = (uu * alongV - uv * alongU) / determinant;
+            if (s < -slackU || s > 1f + slackU || t < -slackV || t > 1f + slackV) return false;
+        }
+        return true;
     }
 
     public static (Vector3 halfExtents, int faces) Of(MeshKind kind) => kind switch

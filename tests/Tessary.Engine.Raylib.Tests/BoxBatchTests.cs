@@ -6,7 +6,8 @@ namespace Tessary.Engine.Raylib.Tests;
 
 /// <summary>
 /// The world's opaque boxes kept from frame to frame: sent to the GPU again exactly when something drawn changed,
-/// and then holding what a batch built afresh holds, never a stale face.
+/// and then holding what a batch built afresh holds, never a stale face, nor a face left out that nothing hides.
+/// The stacks' blocks stand apart, or pressed together so that each hides the top of the one below.
 /// </summary>
 public sealed class BoxBatchTests : IDisposable
 {
@@ -32,9 +33,22 @@ public sealed class BoxBatchTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private static void AddBlock(Transform stack, int layer) =>
-        MeshRenderer.AddCube(stack, $"Block {layer}", new Vector3(0.94f, 0.94f, 0.24f), new Vector3(0f, 0f, -0.3f * layer),
+    private const float BlockHeight = 0.24f;
+    private float _layerStep = 0.3f;
+
+    private void AddBlock(Transform stack, int layer) =>
+        MeshRenderer.AddCube(stack, $"Block {layer}", new Vector3(0.94f, 0.94f, BlockHeight), new Vector3(0f, 0f, -_layerStep * layer),
             new Color(0.9f, 0.3f + 0.1f * layer, 0.2f));
+
+    /// <summary>Every block down onto the one below it, as the game stacks them.</summary>
+    private void PressTogether()
+    {
+        _layerStep = BlockHeight;
+        for (var cell = 0; cell < 4; cell++)
+        for (var layer = 0; layer < Stack(cell).ChildCount; layer++)
+            Stack(cell).GetChild(layer).LocalPosition = new Vector3(0f, 0f, -BlockHeight * layer);
+        _host.Step();
+    }
 
     private Transform Stack(int cell) => _board.GetChild(cell);
 
@@ -65,23 +79,35 @@ public sealed class BoxBatchTests : IDisposable
 
     public static TheoryData<string, Action<BoxBatchTests>> Changes => new()
     {
-        { "a block stacked on a cell", t => AddBlock(t.Stack(0), 1) },
+        { "a block stacked on a cell", t => t.AddBlock(t.Stack(0), 1) },
         { "a block taken off", t => GameObject.Destroy(t.Block(3, 3).GameObject) },
         { "a block hidden", t => t.Block(2, 1).GameObject.SetActive(false) },
         { "a renderer switched off", t => t.Block(1, 0).Enabled = false },
         { "a block turned see-through", t => t.Block(3, 0).Material.Color = t.Block(3, 0).Material.Color.WithAlpha(0.5f) },
-        { "one block taken off and another stacked", t => { GameObject.Destroy(t.Block(3, 3).GameObject); AddBlock(t.Stack(1), 2); } },
+        { "one block taken off and another stacked", t => { GameObject.Destroy(t.Block(3, 3).GameObject); t.AddBlock(t.Stack(1), 2); } },
         { "a stack moved", t => t.Stack(2).LocalPosition += new Vector3(0f, 0f, -0.3f) },
         { "a block recoloured", t => t.Block(1, 1).Material.Color = new Color(0.1f, 0.8f, 0.4f) },
         { "a block made unlit", t => t.Block(0, 0).Material.Unlit = true },
         { "a block made a plate", t => t.Block(2, 2).Mesh = MeshKind.Plate },
         { "the board turned a little", t => t._board.Rotate(new Vector3(0f, 0f, 5f)) },
+        { "the top block lifted a little", t => t.Block(3, 3).Transform.LocalPosition += new Vector3(0f, 0f, -0.05f) },
+        { "a middle block pulled out sideways", t => t.Block(2, 1).Transform.LocalPosition += new Vector3(0.5f, 0f, 0f) },
     };
 
-    [Theory]
-    [MemberData(nameof(Changes))]
-    public void A_change_to_what_is_drawn_sends_the_boxes_again_as_a_fresh_batch_would_hold_them(string change, Action<BoxBatchTests> apply)
+    public static TheoryData<string, Action<BoxBatchTests>, bool> ChangesApartAndPressed()
     {
+        var cases = new TheoryData<string, Action<BoxBatchTests>, bool>();
+        foreach (var row in Changes)
+        foreach (var pressed in new[] { false, true })
+            cases.Add((string)row[0], (Action<BoxBatchTests>)row[1], pressed);
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(ChangesApartAndPressed))]
+    public void A_change_to_what_is_drawn_sends_the_boxes_again_as_a_fresh_batch_would_hold_them(string change, Action<BoxBatchTests> apply, bool pressed)
+    {
+        if (pressed) PressTogether();
         var batch = new BoxBatch();
         Assert.True(batch.Update(Boxes(), View, Taken()));
         Assert.False(batch.Update(Boxes(), View, Taken()));
@@ -96,6 +122,48 @@ public sealed class BoxBatchTests : IDisposable
         AssertHoldsTheSame(Fresh(Boxes(), View), batch, change);
         Assert.Equal(Boxes().Count, batch.KeptBoxes);
         Assert.False(batch.Update(Boxes(), View, Taken()), $"{change}: a still frame after the change is sent again");
+    }
+
+    [Fact]
+    public void The_top_of_a_block_under_another_is_left_out_and_shows_again_when_that_one_goes()
+    {
+        var apart = Fresh(Boxes(), View).VertexCount;
+        PressTogether();
+        var batch = new BoxBatch();
+        batch.Update(Boxes(), View, Taken());
+        // Stacks of 1 to 4 blocks: 0 + 1 + 2 + 3 tops lie under another block.
+        Assert.Equal(apart - 6 * 4, batch.VertexCount);
+
+        GameObject.Destroy(Block(3, 3).GameObject);
+        _host.Step();
+        batch.Update(Boxes(), View, Taken());
+        // One block fewer (three faces), and the top under it shows again.
+        Assert.Equal(apart - 6 * 4 - 3 * 4 + 4, batch.VertexCount);
+        AssertHoldsTheSame(Fresh(Boxes(), View), batch, "top block taken off");
+    }
+
+    public static TheoryData<string, Vector3, Vector3, bool> Contacts => new()
+    {
+        { "the same size", new Vector3(1f, 1f, 0.2f), Vector3.Zero, true },
+        { "larger", new Vector3(1.2f, 1.2f, 0.2f), Vector3.Zero, true },
+        { "smaller", new Vector3(0.8f, 0.8f, 0.2f), Vector3.Zero, false },
+        { "the same size, half off", new Vector3(1f, 1f, 0.2f), new Vector3(0.5f, 0f, 0f), false },
+        { "the same size, a hair above", new Vector3(1f, 1f, 0.2f), new Vector3(0f, 0f, -0.01f), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Contacts))]
+    public void A_top_is_left_out_only_when_the_box_on_it_covers_all_of_it(string upper, Vector3 size, Vector3 shift, bool hides)
+    {
+        var stand = new GameObject("Stand").Transform;
+        stand.LocalRotation = _board.LocalRotation;
+        MeshRenderer.AddCube(stand, "Lower", new Vector3(1f, 1f, 0.2f), Vector3.Zero, Color.white);
+        MeshRenderer.AddCube(stand, "Upper", size, new Vector3(0f, 0f, -0.2f) + shift, Color.white);
+        _host.Step();
+        var boxes = new List<MeshRenderer> { stand.GetChild(0).GameObject.GetComponent<MeshRenderer>()!, stand.GetChild(1).GameObject.GetComponent<MeshRenderer>()! };
+
+        var batch = Fresh(boxes, View);
+        Assert.True((hides ? 5 : 6) * 4 == batch.VertexCount, $"{upper}: {batch.VertexCount / 4} faces drawn");
     }
 
     [Fact]
@@ -135,6 +203,7 @@ public sealed class BoxBatchTests : IDisposable
     [Fact]
     public void A_board_with_one_spinning_part_allocates_nothing_from_frame_to_frame()
     {
+        PressTogether();
         var batch = new BoxBatch();
         var spinning = Stack(3);
         for (var frame = 0; frame < 5; frame++)
