@@ -8,8 +8,9 @@ namespace Tessary.Engine.Raylib;
 /// still left out when another box sits on all of it (a block under the next one of its stack), which is most of what
 /// a tall board would draw. A frame in which the world counted no change costs nothing; one in which only some
 /// placements moved (a spinning part) redoes the boxes below them, and those they touch or touched, in place; anything
-/// else compares every box. <see cref="Update"/> says when vertices changed and which (<see cref="ChangedFrom"/>,
-/// <see cref="ChangedCount"/>) must be sent to the GPU again. Nothing is allocated once the batch has grown to the
+/// else compares every box. <see cref="Update"/> says when vertices changed; those changed since the batch was last
+/// <see cref="Sent"/> (<see cref="ChangedFrom"/>, <see cref="ChangedCount"/>) must go to the GPU again, however many
+/// updates that spans. Nothing is allocated once the batch has grown to the
 /// largest world drawn.
 /// </summary>
 internal sealed class BoxBatch
@@ -69,6 +70,8 @@ internal sealed class BoxBatch
     private readonly List<Entry> _touched = new();
     private long _pass;
     private Vector3 _viewForward;
+    private int _unsentFrom = int.MaxValue;
+    private int _unsentEnd;
     private long _updates;
     private Vector3[] _positions = new Vector3[BoxGeometry.MaxVisibleFaces * 4 * 64];
     private Raylib_cs.Color[] _colors = new Raylib_cs.Color[BoxGeometry.MaxVisibleFaces * 4 * 64];
@@ -83,11 +86,16 @@ internal sealed class BoxBatch
 
     public ReadOnlySpan<Raylib_cs.Color> Colors => _colors.AsSpan(0, VertexCount);
 
-    /// <summary>The first vertex that changed in the last update that returned true.</summary>
-    public int ChangedFrom { get; private set; }
+    /// <summary>The first vertex changed since the batch was last sent.</summary>
+    public int ChangedFrom => ChangedCount > 0 ? _unsentFrom : 0;
 
-    /// <summary>How many vertices from <see cref="ChangedFrom"/> changed in the last update that returned true.</summary>
-    public int ChangedCount { get; private set; }
+    /// <summary>How many vertices from <see cref="ChangedFrom"/> changed since the batch was last sent.</summary>
+    public int ChangedCount => Math.Max(0, Math.Min(_unsentEnd, VertexCount) - _unsentFrom);
+
+    /// <summary>The GPU holds the vertices as they are now.</summary>
+    public void Sent() => (_unsentFrom, _unsentEnd) = (int.MaxValue, 0);
+
+    private void MarkUnsent(int from, int end) => (_unsentFrom, _unsentEnd) = (Math.Min(_unsentFrom, from), Math.Max(_unsentEnd, end));
 
     /// <summary>
     /// Brings the vertices in line with <paramref name="boxes"/> (opaque, in drawing order) after the world's
@@ -155,8 +163,7 @@ internal sealed class BoxBatch
         {
             foreach (var entry in _touched)
                 if (entry.Dirty) Write(entry);
-            ChangedFrom = from;
-            ChangedCount = end - from;
+            MarkUnsent(from, end);
         }
         return true;
     }
@@ -295,8 +302,7 @@ internal sealed class BoxBatch
             count += entry.WrittenFaces * 4;
         }
         VertexCount = count;
-        ChangedFrom = 0;
-        ChangedCount = count;
+        MarkUnsent(0, count);
     }
 
     private void Write(Entry entry)

@@ -32,19 +32,17 @@ internal sealed unsafe class BoxMesh : IDisposable
         if (flat.Shader is { } shader) _material.Shader = shader;
     }
 
-    /// <summary>
-    /// Draws the batch's faces; <paramref name="changed"/> when some of its vertices are not the ones sent last, and
-    /// then only those (the batch's changed range) are sent.
-    /// </summary>
-    public void Draw(BoxBatch batch, bool changed)
+    /// <summary>Draws the batch's faces, sending first those of its vertices changed since it was last sent.</summary>
+    public void Draw(BoxBatch batch)
     {
         var positions = batch.Positions;
         var colors = batch.Colors;
         if (positions.Length == 0) return;
         // What Raylib's own batch holds goes first, and the mesh draws outside it.
         Rlgl.DrawRenderBatchActive();
-        var changedFrom = changed ? batch.ChangedFrom : 0;
-        var changedEnd = changed ? batch.ChangedFrom + batch.ChangedCount : 0;
+        var changedFrom = batch.ChangedFrom;
+        var changedEnd = batch.ChangedFrom + batch.ChangedCount;
+        batch.Sent();
         for (var first = 0; first < positions.Length; first += SegmentVertices)
         {
             var count = Math.Min(SegmentVertices, positions.Length - first);

@@ -16,14 +16,15 @@ internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures, FlatS
     private readonly CanvasBatch _batch = new();
     private readonly uint _white = Rlgl.GetTextureIdDefault();
 
-    public void Draw(IReadOnlyList<UIDrawItem> items, int screenHeight)
+    /// <summary>The items as quads in drawing order, for the next <see cref="Draw"/>: no GL, so it can run while the driver still draws the frame before.</summary>
+    public void Prepare(IReadOnlyList<UIDrawItem> items, int screenHeight)
     {
+        _batch.Clear();
         if (items.Count == 0) return;
         // Taking new letters into an atlas makes it again and moves the letters already there: every text's
         // letters are in before the first quad points into an atlas.
         for (var i = 0; i < items.Count; i++)
             if (items[i] is { Graphic: Text text } item) text.LinesIn(item.Rect);
-        _batch.Clear();
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -35,7 +36,12 @@ internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures, FlatS
             }
         }
         _batch.Order();
+    }
 
+    /// <summary>Draws what was last <see cref="Prepare"/>d.</summary>
+    public void Draw(int screenHeight)
+    {
+        if (_batch.Count == 0) return;
         // Mapping y up to y down mirrors every shape, so the canvas pass draws both windings.
         Batch.BeginDoubleSided();
         Rect? clip = null;

@@ -215,7 +215,7 @@ public sealed class DesktopHost : IDisposable
             else
             {
                 BeginDrawing();
-                DrawFrame(items);
+                DrawFrame();
                 drawn++;
                 if (last && _options.ScreenshotPath is { } path) SaveScreenshot(path);
                 Rlgl.DrawRenderBatchActive();
@@ -253,7 +253,15 @@ public sealed class DesktopHost : IDisposable
         FollowWindow();
         Runtime.Tick(delta);
         FollowFullscreenKeys();
-        return Runtime.UI.UpdateLayout();
+        return Prepare(Runtime.UI.UpdateLayout());
+    }
+
+    /// <summary>What drawing the frame needs worked out beforehand, without GL; the items to draw.</summary>
+    private IReadOnlyList<UIDrawItem> Prepare(IReadOnlyList<UIDrawItem> items)
+    {
+        if (Runtime.MainCamera is { } camera) _world.Prepare(Runtime.World, camera);
+        _canvases.Prepare(items, GetScreenHeight());
+        return items;
     }
 
     /// <summary>
@@ -282,12 +290,13 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     private void WarmUpDrawing()
     {
+        Prepare(Runtime.UI.UpdateLayout());
         BeginDrawing();
-        DrawFrame(Runtime.UI.UpdateLayout(), withEffect: false);
+        DrawFrame(withEffect: false);
         Rlgl.DrawRenderBatchActive();
     }
 
-    private void DrawFrame(IReadOnlyList<UIDrawItem> items, bool withEffect = true)
+    private void DrawFrame(bool withEffect = true)
     {
         var width = GetScreenWidth();
         var height = GetScreenHeight();
@@ -297,7 +306,7 @@ public sealed class DesktopHost : IDisposable
         _world.DrawBackground(Runtime.ShaderGlobals, camera, width, height);
         if (camera is not null) _world.DrawWorld(Runtime.World, camera);
         if (throughEffect) _effects.End(effect!, width, height);
-        _canvases.Draw(items, height);
+        _canvases.Draw(height);
     }
 
     /// <summary>Resizes and focus, before the frame's update sees them.</summary>

@@ -51,22 +51,32 @@ internal sealed class WorldRenderer(TextureCache textures, FlatShading flat) : I
     private static Raylib_cs.Color GradientColor(ShaderGlobals globals, string name, Raylib_cs.Color fallback) =>
         globals.HasColor(name) ? RaylibConvert.ToRaylib(globals.GetColor(name, Color.black)) : fallback;
 
-    /// <summary>The boxes (meshes) of the last world drawn, for the statistics: what a frame is measured at.</summary>
+    /// <summary>The boxes (meshes) of the last world prepared, for the statistics: what a frame is measured at.</summary>
     public int BoxesDrawn { get; private set; }
 
+    /// <summary>
+    /// The work of the next <see cref="DrawWorld"/> that needs no GL, from the world as it is now: which boxes are
+    /// see-through, and the opaque ones' faces. It can run while the driver still draws the frame before.
+    /// </summary>
+    public void Prepare(WorldContents world, Camera view)
+    {
+        BoxesDrawn = world.Meshes.Count;
+        if (world.IsEmpty) return;
+        world.TakeChanges(_changes);
+        // Which boxes are see-through changes only with renderers coming and going or materials changing.
+        if (_changes.Unlisted) Split(world.Meshes);
+        _boxes.Update(_opaque, view.Transform.Forward, _changes);
+    }
+
+    /// <summary>Draws the world as last <see cref="Prepare"/>d.</summary>
     public void DrawWorld(WorldContents world, Camera view)
     {
-        var meshes = world.Meshes;
-        BoxesDrawn = meshes.Count;
         if (world.IsEmpty) return;
 
         var eye = new Eye(view.Position, view.Transform.Forward);
         Rlgl.SetClipPlanes(view.NearClipPlane, view.FarClipPlane);
         BeginMode3D(RaylibConvert.ToRaylibCamera(view.Position, view.Rotation, view.OrthographicSize));
 
-        world.TakeChanges(_changes);
-        // Which boxes are see-through changes only with renderers coming and going or materials changing.
-        if (_changes.Unlisted) Split(meshes);
         var translucent = _translucent.Count;
         EnsureSortCapacity(translucent);
         for (var i = 0; i < translucent; i++)
@@ -75,7 +85,7 @@ internal sealed class WorldRenderer(TextureCache textures, FlatShading flat) : I
             _sortItems[i] = i;
         }
         flat.Begin(opaque: true);
-        _boxMesh.Draw(_boxes, _boxes.Update(_opaque, eye.Forward, _changes));
+        _boxMesh.Draw(_boxes);
         flat.Begin();
         DrawLines(world.Lines, eye.Forward);
 

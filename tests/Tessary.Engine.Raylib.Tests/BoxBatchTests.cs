@@ -111,6 +111,7 @@ public sealed class BoxBatchTests : IDisposable
         var batch = new BoxBatch();
         Assert.True(batch.Update(Boxes(), View, Taken()));
         Assert.False(batch.Update(Boxes(), View, Taken()));
+        batch.Sent();
 
         var before = batch.Positions.ToArray();
         var beforeColors = batch.Colors.ToArray();
@@ -185,6 +186,7 @@ public sealed class BoxBatchTests : IDisposable
     {
         var batch = new BoxBatch();
         batch.Update(Boxes(), View, Taken());
+        batch.Sent();
         var spinning = Stack(3);
         spinning.Rotate(new Vector3(0f, 0f, 7f));
 
@@ -192,12 +194,32 @@ public sealed class BoxBatchTests : IDisposable
         // Stack 3 holds four of the ten blocks: only their vertices go to the GPU again.
         Assert.InRange(batch.ChangedCount, 1, batch.VertexCount * 4 / 10);
         AssertHoldsTheSame(Fresh(Boxes(), View), batch, "spun");
+        batch.Sent();
 
         spinning.Rotate(new Vector3(0f, 0f, 7f));
         Block(0, 0).Material.Color = new Color(0.2f, 0.2f, 0.9f);
         Assert.True(batch.Update(Boxes(), View, Taken()));
         Assert.Equal(batch.VertexCount, batch.ChangedCount);
         AssertHoldsTheSame(Fresh(Boxes(), View), batch, "spun and recoloured");
+    }
+
+    [Fact]
+    public void What_changed_over_updates_that_were_not_sent_is_all_sent_with_the_next()
+    {
+        var batch = new BoxBatch();
+        batch.Update(Boxes(), View, Taken());
+        batch.Sent();
+        var before = batch.Positions.ToArray();
+        var beforeColors = batch.Colors.ToArray();
+
+        Stack(3).Rotate(new Vector3(0f, 0f, 7f));
+        Assert.True(batch.Update(Boxes(), View, Taken()));
+        Block(0, 0).Material.Color = new Color(0.2f, 0.2f, 0.9f);
+        Assert.True(batch.Update(Boxes(), View, Taken()));
+
+        AssertSendsEveryChangedVertex(before, beforeColors, batch, "spun, then recoloured");
+        batch.Sent();
+        Assert.Equal(0, batch.ChangedCount);
     }
 
     [Fact]
