@@ -220,7 +220,7 @@ public sealed class DesktopHost : IDisposable
                 if (last && _options.ScreenshotPath is { } path) SaveScreenshot(path);
                 Rlgl.DrawRenderBatchActive();
                 if (last || Runtime.QuitRequested) SwapScreenBuffer();
-                else
+                else if (GpuQueue.RastersAtSwap)
                 {
                     // The driver draws this frame while the next one is updated: the update's time hides in the
                     // wait for the picture. Its input is read just before the swap rather than just after.
@@ -228,6 +228,11 @@ public sealed class DesktopHost : IDisposable
                     PollInputEvents();
                     updatedAhead = Update(Stopwatch.GetTimestamp());
                     SwapScreenBuffer();
+                }
+                else
+                {
+                    SwapScreenBuffer();
+                    PollInputEvents();
                 }
                 _textures.EndFrame();
                 _stats?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
