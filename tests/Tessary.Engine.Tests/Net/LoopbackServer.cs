@@ -22,13 +22,14 @@ internal sealed class LoopbackServer : IDisposable
                 try { context = _listener.GetContext(); }
                 catch (HttpListenerException) { return; }
                 catch (ObjectDisposedException) { return; }
-                // A client that gave up (an aborted request) breaks the pipe under the answer: not the test's failure.
+                // A client that gave up (an aborted request) breaks the pipe under the answer, and a test that ends
+                // meanwhile closes the listener, and with it the answer being written: neither is the test's failure.
                 try
                 {
                     try { handle(context); }
                     finally { context.Response.Close(); }
                 }
-                catch (Exception e) when (e is HttpListenerException or IOException) { }
+                catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException) { }
             }
         });
     }
