@@ -220,7 +220,7 @@ public sealed class DesktopHost : IDisposable
                 if (last && _options.ScreenshotPath is { } path) SaveScreenshot(path);
                 Rlgl.DrawRenderBatchActive();
                 if (last || Runtime.QuitRequested) SwapScreenBuffer();
-                else if (GpuQueue.RastersAtSwap)
+                else if (GpuQueue.DrawsAtSwap)
                 {
                     // The driver draws this frame while the next one is updated: the update's time hides in the
                     // wait for the picture. Its input is read just before the swap rather than just after.

@@ -21,7 +21,7 @@ internal static unsafe class GpuQueue
     /// does the next frame's update belong before the swap: with a GPU the swap may wait for the refresh, and input
     /// read before it would be a frame older on screen.
     /// </summary>
-    public static bool RastersAtSwap { get; private set; }
+    public static bool DrawsAtSwap { get; private set; }
 
     /// <summary>Finds the GL functions and asks for the renderer, once the window (and so the GL context) exists.</summary>
     public static void Resolve()
@@ -29,7 +29,7 @@ internal static unsafe class GpuQueue
         _glFlush = (delegate* unmanaged<void>)GlEntryPoint.Find("glFlush");
         var getString = (delegate* unmanaged<uint, byte*>)GlEntryPoint.Find("glGetString");
         var renderer = getString is null ? null : Marshal.PtrToStringUTF8((IntPtr)getString(RendererName));
-        RastersAtSwap = _glFlush is not null && IsSoftware(renderer);
+        DrawsAtSwap = _glFlush is not null && IsSoftware(renderer);
     }
 
     public static bool IsSoftware(string? renderer) =>
