@@ -197,6 +197,9 @@ public sealed class DesktopHost : IDisposable
         IReadOnlyList<UIDrawItem>? updatedAhead = null;
         while (true)
         {
+            // Input for the update about to run is read now, after the wait for this frame, not before that wait:
+            // it reaches the screen that much sooner. An update run ahead read its own.
+            if (updatedAhead is null) PollInputEvents();
             // A run asked to stop still draws one more frame when it owes a screenshot.
             var stopping = _exitRequests.StopRequested || WindowShouldClose();
             if (stopping && _options.ScreenshotPath is null) break;
@@ -206,8 +209,7 @@ public sealed class DesktopHost : IDisposable
             var last = stopping || budget is { } n && _updates >= n;
             if (!last && drawn > 0 && ShowsTheSame(items, start))
             {
-                // Nothing moved and no input came: the window keeps the last frame; events are still read.
-                PollInputEvents();
+                // Nothing moved and no input came: the window keeps the last frame.
                 if (!_stillAnnounced) Runtime.Logger.Event("still");
                 _stillAnnounced = true;
                 _stats?.AddUnchanged();
@@ -219,21 +221,16 @@ public sealed class DesktopHost : IDisposable
                 drawn++;
                 if (last && _options.ScreenshotPath is { } path) SaveScreenshot(path);
                 Rlgl.DrawRenderBatchActive();
-                if (last || Runtime.QuitRequested) SwapScreenBuffer();
-                else if (GpuQueue.DrawsAtSwap)
+                if (!last && !Runtime.QuitRequested && GpuQueue.DrawsAtSwap)
                 {
                     // The driver draws this frame while the next one is updated: the update's time hides in the
-                    // wait for the picture. Its input is read just before the swap rather than just after.
+                    // wait for the picture. Its input is read here, before the swap and the wait for the next frame.
                     GpuQueue.Submit();
                     PollInputEvents();
                     updatedAhead = Update(Stopwatch.GetTimestamp());
                     SwapScreenBuffer();
                 }
-                else
-                {
-                    SwapScreenBuffer();
-                    PollInputEvents();
-                }
+                else SwapScreenBuffer();
                 _textures.EndFrame();
                 _stats?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
                 if (drawn == 1)
