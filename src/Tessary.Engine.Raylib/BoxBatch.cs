@@ -5,13 +5,11 @@ namespace Tessary.Engine.Raylib;
 /// <summary>
 /// The vertices of the world's opaque boxes, in drawing order, four per face that can show. Each box's faces are
 /// worked out once and kept while its placement, mesh, colour and the view stay the same. A face turned to the eye is
-/// still left out when another box sits on all of it (a block under the next one of its stack), which is most of what
-/// a tall board would draw. A frame in which the world counted no change costs nothing; one in which only some
-/// placements moved (a spinning part) redoes the boxes below them, and those they touch or touched, in place; anything
-/// else compares every box. <see cref="Update"/> says when vertices changed; those changed since the batch was last
+/// still left out when another box sits on all of it (the top of a block's joint, under the block). A frame in which
+/// the world counted no change costs nothing; one in which only some placements moved (a spinning part) redoes the
+/// boxes below them, and those they touch or touched, in place; anything else compares every box. <see cref="Update"/> says when vertices changed; those changed since the batch was last
 /// <see cref="Sent"/> (<see cref="ChangedFrom"/>, <see cref="ChangedCount"/>) must go to the GPU again, however many
-/// updates that spans. Nothing is allocated once the batch has grown to the
-/// largest world drawn.
+/// updates that spans. Nothing is allocated once the batch has grown to the largest world drawn.
 /// </summary>
 internal sealed class BoxBatch
 {
@@ -272,7 +270,6 @@ internal sealed class BoxBatch
         {
             var entry = _entries[mesh];
             Unfile(entry);
-            entry.Hidden = 0;
             _spare.Push(entry);
             _entries.Remove(mesh);
         }

@@ -228,9 +228,8 @@ public sealed class DesktopHost : IDisposable
                     GpuQueue.Submit();
                     PollInputEvents();
                     updatedAhead = Update(Stopwatch.GetTimestamp());
-                    SwapScreenBuffer();
                 }
-                else SwapScreenBuffer();
+                SwapScreenBuffer();
                 _textures.EndFrame();
                 _stats?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
                 if (drawn == 1)

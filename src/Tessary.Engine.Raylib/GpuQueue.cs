@@ -35,8 +35,6 @@ internal static unsafe class GpuQueue
     public static bool IsSoftware(string? renderer) =>
         renderer is not null && SoftwareMarks.Any(mark => renderer.Contains(mark, StringComparison.OrdinalIgnoreCase));
 
-    public static void Submit()
-    {
-        if (_glFlush is not null) _glFlush();
-    }
+    /// <summary>Only where <see cref="DrawsAtSwap"/>, which holds only once the flush was found.</summary>
+    public static void Submit() => _glFlush();
 }
