@@ -43,6 +43,8 @@ public class Board : Component
     private int numberOfClearedLineTiles;
     private int numberOfClearedSpecialTiles;
     private int _currentStreak;
+    // Set while a stack is swapped for a rebuilt one: the blocks leave without being cleared.
+    private bool _restacking;
 
     // Reused by every placement and preview so that dragging allocates nothing per frame.
     private readonly List<int> _rowIndices = new();
@@ -277,6 +279,26 @@ public class Board : Component
         AddTileContentAt(x, y, block);
     }
 
+    /// <summary>
+    /// Swaps the cell's stack for new blocks of <paramref name="kinds"/> (an undo) and returns the old blocks. Nothing
+    /// is cleared by it, so the board is not announced as emptied even when it passes through empty on the way.
+    /// </summary>
+    public List<TileContent> RestackAt(int x, int y, IReadOnlyDictionary<TileContent.TileType, Template> templates, List<TileContent.TileType> kinds)
+    {
+        _restacking = true;
+        List<TileContent> removed;
+        try
+        {
+            removed = tiles[x, y]!.RemoveAllContent();
+        }
+        finally
+        {
+            _restacking = false;
+        }
+        foreach (var kind in kinds) AddNewBlockAt(x, y, templates, kind);
+        return removed;
+    }
+
     public void AddTileContentAt(int x, int y, TileContent content)
     {
         var cell = tiles[x, y]!;
@@ -384,7 +406,7 @@ public class Board : Component
         if (!cell.HasSpecialContent) specialTiles.Remove(cell);
         var before = numberOfPlacedTiles;
         numberOfPlacedTiles -= blocks.Count;
-        if (before == blocks.Count) EventAggregator.Publish(new BoardEmptiedMessage());
+        if (before == blocks.Count && !_restacking) EventAggregator.Publish(new BoardEmptiedMessage());
     }
 
     private void OnTilesClearedBySpecial(int amount)

@@ -317,9 +317,11 @@ public class GameStateSaver : Component
     /// <summary>Puts the saved kinds on the emptied cell, bottom first, each in its layer's colour at once.</summary>
     private void AddSavedBlocks(int x, int y, List<TileContent.TileType> kinds)
     {
-        var templates = _tileTemplates ??= TileContentTemplates.Load();
+        var templates = TileTemplates;
         foreach (var kind in kinds) board.AddNewBlockAt(x, y, templates, kind);
     }
+
+    private Dictionary<TileContent.TileType, Template> TileTemplates => _tileTemplates ??= TileContentTemplates.Load();
 
     /// <summary>
     /// Every saved board turns with the board, so an undo brings back the earlier content in the present
@@ -363,8 +365,7 @@ public class GameStateSaver : Component
                 if (board.GetTileAt(i, j) is not { } cell) continue;
                 var kinds = saved[i, j];
                 if (kinds.Count == cell.StackSize) continue;
-                var removed = cell.RemoveAllContent();
-                AddSavedBlocks(i, j, kinds);
+                var removed = board.RestackAt(i, j, TileTemplates, kinds);
                 foreach (var block in removed)
                 {
                     block.GameObject.SetActive(false);

@@ -1,3 +1,4 @@
+using Events;
 using System.Text.RegularExpressions;
 using Tessary.Engine;
 
@@ -67,6 +68,30 @@ public sealed class GameStateSaverTests : IDisposable
         Assert.Equal(cleared, world.Kinds());
         Assert.Equal(60, (int)world.Score.CurrentScore);
         Assert.Equal(1, world.Board.CurrentStreak);
+    }
+
+    [Fact]
+    public void Undoing_the_first_piece_takes_it_off_without_counting_as_a_cleared_board()
+    {
+        using var world = new PlayScene(firstPieces: Pieces("A", "B", "C"), energy: 5);
+        var cleanSlate = new Ach.ClearAllTilesAch { targetStage = 0 };
+        cleanSlate.Init();
+        var emptied = new BoardEmptiedCounter();
+        EventAggregator.Subscribe(emptied);
+        world.DropPiece(0, 4, 4);
+
+        world.Saver.Undo();
+        world.Host.Step();
+
+        Assert.True(world.Board.IsEmpty);
+        Assert.Equal(0, emptied.Count);
+        Assert.Equal(0f, cleanSlate.Progress);
+    }
+
+    private sealed class BoardEmptiedCounter : IHandle<BoardEmptiedMessage>
+    {
+        public int Count { get; private set; }
+        public void Handle(BoardEmptiedMessage message) => Count++;
     }
 
     [Fact]
