@@ -346,7 +346,10 @@ public class GameStateSaver : Component
         RebuildChangedCells(state.boardData);
         board.SetCurrentStreak(state.currentStreak);
         shapeTray.OverrideCurrentShapes(state.currentShapes.ToArray(), true);
-        if (state.currentShapes.Count == 1 && before is not null) shapeTray.OverrideNextShapes(before.currentShapes.ToArray());
+        // Placing the last piece refilled the tray: the same fill comes again once the piece is placed anew. A
+        // booster used on it refilled nothing, and then no piece is owed.
+        if (state.currentShapes.Count == 1 && before is not null && !SamePieces(before.currentShapes, state.currentShapes))
+            shapeTray.OverrideNextShapes(before.currentShapes.ToArray());
         RestoreBoosterAmounts(state.boosterAmounts);
         boosterTray.CheckBoosterActive();
         currentGameState = state;
@@ -355,6 +358,15 @@ public class GameStateSaver : Component
     }
 
     /// <summary>Only cells whose height differs are rebuilt; the others keep their blocks, whatever their kinds.</summary>
+    /// <summary>The same records, or equal ones where the two positions were read back from the store apart.</summary>
+    private static bool SamePieces(List<ShapeData> pieces, List<ShapeData> others)
+    {
+        if (pieces.Count != others.Count) return false;
+        for (var i = 0; i < pieces.Count; i++)
+            if (!ReferenceEquals(pieces[i], others[i]) && JsonUtility.ToJson(pieces[i]) != JsonUtility.ToJson(others[i])) return false;
+        return true;
+    }
+
     private void RebuildChangedCells(BoardData saved)
     {
         var size = board.Size;

@@ -149,6 +149,25 @@ public sealed class GameStateSaverTests : IDisposable
     }
 
     [Fact]
+    public void Undoing_a_drill_use_on_the_last_piece_of_a_fill_leaves_the_next_fill_to_the_deal()
+    {
+        using var world = new PlayScene(firstPieces: Pieces("A", "B", "C"), energy: 5, prepare: w => w.Stack(3, 3, R, R));
+        world.DropPiece(0, 1, 1);
+        world.DropPiece(0, 5, 5);
+        world.DragBooster(BoosterType.Drill, 3, 3);
+        world.Host.StepSeconds(1.3f);
+
+        world.Saver.Undo();
+        world.Host.Step();
+        Assert.Equal(["C"], world.Tray.GetCurrentShapesData().Select(s => s.name));
+        world.DropPiece(0, 6, 6);
+
+        // Nothing refilled the tray between the drill and its undo, so no piece of the next fill is owed.
+        Assert.Equal(3, world.Tray.currentShapes.Count);
+        Assert.DoesNotContain("C", world.Tray.GetCurrentShapesData().Select(s => s.name));
+    }
+
+    [Fact]
     public void Undoing_a_drill_use_gives_the_drill_back_and_rebuilds_the_cell()
     {
         using var world = new PlayScene(firstPieces: Pieces("A", "B", "C"), energy: 5, prepare: w => w.Stack(3, 3, R, R));
