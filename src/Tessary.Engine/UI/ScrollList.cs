@@ -52,6 +52,22 @@ public sealed class ScrollList : Component
 
     public float MaxScroll => Content is { } content ? MathF.Max(0f, content.Rect.height - Viewport.Rect.height) : 0f;
 
+    /// <summary>How far a key press scrolls the list: its first shown row and the gap after it, else a wheel step.</summary>
+    internal float RowHeight
+    {
+        get
+        {
+            if (Content is not { } content) return WheelStep;
+            for (var i = 0; i < content.Transform.ChildCount; i++)
+            {
+                var child = content.Transform.GetChild(i).GameObject;
+                if (!child.ActiveSelf || child.GetComponent<RectTransform>() is not { } rect) continue;
+                return rect.Rect.height + (content.GetComponent<VerticalLayout>()?.Spacing ?? 0f);
+            }
+            return WheelStep;
+        }
+    }
+
     /// <summary>Scrolls the least distance that shows the whole of item <paramref name="index"/> (an active child of the content); indexes outside the list go to its nearer end.</summary>
     public void ScrollToItem(int index)
     {

@@ -5,8 +5,8 @@ namespace Tessary.Engine;
 /// <summary>
 /// The keyboard and gamepad side of the interface. The focus moves among the selectables the pointer could
 /// reach: shown, interactable, and not covered where their middle is (so a popup's backdrop leaves only the
-/// popup's own buttons). The arrow keys, d-pad and stick move it to the nearest one that way, Tab and
-/// Shift+Tab in reading order, Enter, Space or A press it, and Escape or B press the reachable cancel button.
+/// popup's own buttons). The arrow keys, d-pad and stick move it to the next row up or down, or along its row,
+/// and scroll a list when nothing more lies that way; Tab and Shift+Tab go in reading order, Enter, Space or A press it, and Escape or B press the reachable cancel button.
 /// The first key with nothing focused only shows where the focus is; while the player steers by keys, a popup
 /// that opens shows the focus on its main action at once. A focus lost to a popup on top comes back when the
 /// popup goes. While the keys are steered, a ring is drawn round the focused element and it
@@ -161,38 +161,69 @@ public sealed partial class UISystem
         return _reachable[((index + direction) % count + count) % count];
     }
 
-    /// <summary>The nearest reachable selectable in the direction of <paramref name="step"/>, sideways distance counting double.</summary>
+    /// <summary>
+    /// The next reachable selectable in the direction of <paramref name="step"/>. Up and down go to the nearest row
+    /// that way, however far aside its controls lie, and there to the one least aside; left and right stay in
+    /// the row. So no press skips a row or slants into another one.
+    /// </summary>
     private Selectable? Toward(Selectable from, Vector2Int step)
     {
         // One axis at a time: a diagonal press goes sideways.
-        var direction = step.x != 0 ? new Vector2(step.x, 0f) : new Vector2(0f, step.y);
-        var origin = Middle(from);
-        Selectable? best = null;
-        var bestScore = float.MaxValue;
+        var across = step.x != 0;
+        var direction = across ? new Vector2(step.x, 0f) : new Vector2(0f, step.y);
+        var origin = Bounds(from);
+        Selectable? nearest = null;
+        var nearestAlong = float.MaxValue;
         foreach (var candidate in _reachable)
         {
-            if (candidate == from) continue;
-            var offset = Middle(candidate) - origin;
-            var along = Vector2.Dot(offset, direction);
-            if (along <= 1f) continue;
-            var score = along + 2f * MathF.Abs(direction.X * offset.Y - direction.Y * offset.X);
-            if (score >= bestScore) continue;
-            bestScore = score;
+            var bounds = Bounds(candidate);
+            var along = Vector2.Dot(bounds.center - origin.center, direction);
+            if (candidate == from || along <= 1f || across != Level(origin, bounds) || along >= nearestAlong) continue;
+            nearestAlong = along;
+            nearest = candidate;
+        }
+        if (across || nearest is null) return nearest;
+
+        var row = Bounds(nearest);
+        var best = nearest;
+        var bestAside = MathF.Abs(row.center.X - origin.center.X);
+        foreach (var candidate in _reachable)
+        {
+            var bounds = Bounds(candidate);
+            var aside = MathF.Abs(bounds.center.X - origin.center.X);
+            if (aside >= bestAside || !Level(row, bounds) || Level(origin, bounds) || Vector2.Dot(bounds.center - origin.center, direction) <= 1f) continue;
+            bestAside = aside;
             best = candidate;
         }
         return best;
     }
 
+    /// <summary>In one row: the middle of either lies within the height of the other.</summary>
+    private static bool Level(Rect a, Rect b) =>
+        (a.center.Y >= b.yMin && a.center.Y <= b.yMax) || (b.center.Y >= a.yMin && b.center.Y <= a.yMax);
+
     /// <summary>
-    /// Nothing further that way: inside a scrolling list, the list moves on by the focused row's height so the
-    /// next row comes into reach for the next press. The focus stays where it is.
+    /// Nothing further up or down: the list the focus is in, else the list in reach beside it, moves on by a row,
+    /// so the next rows come into sight (and into reach) for the next press. The focus stays where it is.
     /// </summary>
-    private static Selectable ScrollOn(Selectable focused, Vector2Int step)
+    private Selectable ScrollOn(Selectable focused, Vector2Int step)
     {
-        if (step.y == 0 || NearestEnabled<ScrollList>(focused.GameObject) is not { } list) return focused;
+        if (step.y == 0 || (NearestEnabled<ScrollList>(focused.GameObject) ?? ListInReach()) is not { } list) return focused;
         list.Stop();
-        list.ScrollPosition -= step.y * focused.RectTransform.Rect.height;
+        list.ScrollPosition -= step.y * list.RowHeight;
         return focused;
+    }
+
+    /// <summary>The topmost list that the pointer could scroll: on top where its viewport's middle is.</summary>
+    private ScrollList? ListInReach()
+    {
+        for (var i = _drawList.Count - 1; i >= 0; i--)
+        {
+            if (NearestEnabled<ScrollList>(_drawList[i].Graphic.GameObject) is not { } list) continue;
+            var middle = RectTransform.ScreenBounds(list.Viewport.Rect, list.Viewport.LocalToScreen).center;
+            return Raycast(middle) is { } top && NearestEnabled<ScrollList>(top.GameObject) == list ? list : null;
+        }
+        return null;
     }
 
     /// <summary>The topmost reachable cancel button.</summary>
@@ -223,8 +254,10 @@ public sealed partial class UISystem
         return graphic.DrawIndex < _drawList.Count && _drawList[graphic.DrawIndex].Graphic == graphic ? _drawList[graphic.DrawIndex] : null;
     }
 
-    private Vector2 Middle(Selectable selectable) =>
-        DrawItemOf(selectable) is { } item ? RectTransform.ScreenBounds(item.Rect, item.LocalToScreen).center : Vector2.Zero;
+    private Vector2 Middle(Selectable selectable) => Bounds(selectable).center;
+
+    private Rect Bounds(Selectable selectable) =>
+        DrawItemOf(selectable) is { } item ? RectTransform.ScreenBounds(item.Rect, item.LocalToScreen) : default;
 
     /// <summary>The ring goes last, over everything, round the focused element as it is drawn.</summary>
     private void AddFocusRing()

@@ -60,6 +60,31 @@ public sealed class FocusTests
     }
 
     [Fact]
+    public void Up_and_down_go_to_the_next_row_however_far_aside_it_lies_and_left_and_right_stay_in_the_row()
+    {
+        using var host = PortraitHost();
+        var canvas = MakeCanvas();
+        // A settings screen: two round switches, a close corner, two controls on the right of their labels, wide buttons.
+        MakeButton(canvas.RectTransform, "music", new Vector2(-150, 600), new Vector2(100, 100));
+        MakeButton(canvas.RectTransform, "sound", new Vector2(150, 600), new Vector2(100, 100));
+        MakeButton(canvas.RectTransform, "close", new Vector2(400, 780), new Vector2(100, 100));
+        MakeButton(canvas.RectTransform, "language", new Vector2(250, 420), new Vector2(300, 100));
+        MakeButton(canvas.RectTransform, "fullscreen", new Vector2(320, 280), new Vector2(150, 80));
+        MakeButton(canvas.RectTransform, "support", new Vector2(0, 100), new Vector2(800, 100));
+        MakeButton(canvas.RectTransform, "reset", new Vector2(0, -50), new Vector2(800, 100));
+        host.Step();
+        PressAndExpect(host, Key.Tab, "close");
+
+        foreach (var (key, focused) in new[]
+        {
+            (Key.Down, "sound"), (Key.Left, "music"), (Key.Left, "music"), (Key.Down, "language"), (Key.Down, "fullscreen"), (Key.Down, "support"), (Key.Left, "support"),
+            (Key.Right, "support"), (Key.Down, "reset"), (Key.Up, "support"), (Key.Up, "fullscreen"), (Key.Up, "language"),
+            (Key.Up, "sound"), (Key.Right, "sound"), (Key.Left, "music"), (Key.Right, "sound"), (Key.Up, "close"),
+        })
+            PressAndExpect(host, key, focused);
+    }
+
+    [Fact]
     public void Only_what_the_pointer_could_reach_takes_the_focus_and_Escape_presses_the_topmost_cancel_button()
     {
         using var host = PortraitHost();

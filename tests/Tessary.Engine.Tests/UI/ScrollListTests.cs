@@ -8,8 +8,8 @@ public sealed class ScrollListTests
 {
     private const float RowHeight = 150f;
 
-    /// <summary>A 600-high viewport centred on a 1080 x 1920 window, over a list of rows 150 high, each a button.</summary>
-    private static (ScrollList list, List<Func<int>> clicks) MakeList(int rows)
+    /// <summary>A 600-high viewport centred on a 1080 x 1920 window, over a list of rows 150 high, each a button unless only shown.</summary>
+    private static (ScrollList list, List<Func<int>> clicks) MakeList(int rows, bool buttons = true)
     {
         var canvas = MakeCanvas();
         var viewport = Element(canvas.RectTransform, "viewport", Vector2.Zero, new Vector2(800, 600));
@@ -19,8 +19,17 @@ public sealed class ScrollListTests
         list.Content = content;
         var clicks = new List<Func<int>>();
         for (var i = 0; i < rows; i++)
-            clicks.Add(MakeButton(content, $"row {i}", Vector2.Zero, new Vector2(0, RowHeight)).clicks);
+        {
+            if (buttons) clicks.Add(MakeButton(content, $"row {i}", Vector2.Zero, new Vector2(0, RowHeight)).clicks);
+            else Element(content, $"row {i}", Vector2.Zero, new Vector2(0, RowHeight)).GameObject.AddComponent<Image>();
+        }
         return (list, clicks);
+    }
+
+    private static void PressKey(HeadlessHost host, Key key)
+    {
+        host.Input.TapKey(key);
+        host.Step(2);
     }
 
     /// <summary>Presses at <paramref name="start"/>, moves up by <paramref name="travel"/> window pixels in equal frames, releases.</summary>
@@ -240,11 +249,7 @@ public sealed class ScrollListTests
         using var host = new HeadlessHost(screenSize: new Vector2Int(1080, 1920));
         var (list, clicks) = MakeList(10);
         host.Step();
-        void Press(Key key)
-        {
-            host.Input.TapKey(key);
-            host.Step(2);
-        }
+        void Press(Key key) => PressKey(host, key);
 
         Press(Key.Down);
         Assert.Equal("row 0", host.Runtime.UI.Focused?.Name);
@@ -257,5 +262,25 @@ public sealed class ScrollListTests
         for (var i = 0; i < 20; i++) Press(Key.Up);
         Assert.Equal("row 0", host.Runtime.UI.Focused?.Name);
         Assert.Equal(0f, list.ScrollPosition);
+    }
+
+    [Fact]
+    public void The_keys_scroll_a_list_with_nothing_to_press_from_the_button_beside_it()
+    {
+        using var host = new HeadlessHost(screenSize: new Vector2Int(1080, 1920));
+        var (list, _) = MakeList(10, buttons: false);
+        MakeButton(MakeCanvas("popup").RectTransform, "close", new Vector2(350, 400), new Vector2(100, 100));
+        host.Step();
+        void Press(Key key) => PressKey(host, key);
+
+        Press(Key.Down);
+        Assert.Equal("close", host.Runtime.UI.Focused?.Name);
+        Press(Key.Down);
+        Assert.Equal(RowHeight, list.ScrollPosition);
+        for (var i = 0; i < 20; i++) Press(Key.Down);
+        Assert.Equal(list.MaxScroll, list.ScrollPosition);
+        for (var i = 0; i < 20; i++) Press(Key.Up);
+        Assert.Equal(0f, list.ScrollPosition);
+        Assert.Equal("close", host.Runtime.UI.Focused?.Name);
     }
 }
