@@ -34,6 +34,8 @@ public class Board : Component
     private float colorChangePercentage;
     private readonly HashSet<BoardTile> specialTiles = new();
     private readonly List<Vector2Int> previewedLines = new();
+    // Layers each previewed cell would lose, by x + y × Size: a cell where two full lines cross loses the layers of both.
+    private int[] _previewHeights = [];
     private bool canRotate = true;
     private int numberOfShapesPlaced;
     private int numberOfTimesRotated;
@@ -85,6 +87,7 @@ public class Board : Component
     {
         if (isInit) return;
         tiles = new BoardTile?[Size, Size];
+        _previewHeights = new int[Size * Size];
         boardShape ??= new BoolGrid(Size, Size, true);
 
         var half = Size / 2;
@@ -543,24 +546,27 @@ public class Board : Component
         {
             CreateLineAmounts(_columnIndices, rows: false, _targetCells, _columnAmounts);
             CreateLineAmounts(_rowIndices, rows: true, _targetCells, _rowAmounts);
-            foreach (var (line, amount) in _columnAmounts) PreviewLine(shape, anchor, line, amount, rows: false);
-            foreach (var (line, amount) in _rowAmounts) PreviewLine(shape, anchor, line, amount, rows: true);
+            foreach (var (line, amount) in _columnAmounts) AddLineToPreview(shape, anchor, line, amount, rows: false);
+            foreach (var (line, amount) in _rowAmounts) AddLineToPreview(shape, anchor, line, amount, rows: true);
+            foreach (var position in previewedLines) tiles[position.x, position.y]!.ShowPreviewLine(_previewHeights[position.x + position.y * Size]);
         }
 
         highlightedShape = shape;
         highlightedTile = cell;
     }
 
-    private void PreviewLine(Shape shape, Vector2Int anchor, int line, int amount, bool rows)
+    /// <summary>Adds the layers this full line would clear to the preview of each of its cells.</summary>
+    private void AddLineToPreview(Shape shape, Vector2Int anchor, int line, int amount, bool rows)
     {
         if (amount < 0) return;
         var height = Math.Min(amount, LowestPieceStackInLine(shape, anchor, line, rows));
         for (var i = 0; i < Size; i++)
         {
             var position = rows ? new Vector2Int(i, line) : new Vector2Int(line, i);
-            if (tiles[position.x, position.y] is not { } cell) continue;
-            previewedLines.Add(position);
-            cell.ShowPreviewLine(height);
+            if (tiles[position.x, position.y] is null) continue;
+            ref var previewed = ref _previewHeights[position.x + position.y * Size];
+            if (previewed == 0) previewedLines.Add(position);
+            previewed += height;
         }
     }
 
@@ -585,7 +591,11 @@ public class Board : Component
             foreach (var offset in highlightedShape.Coordinates)
                 CellAt(anchor + offset)?.ResetColor();
         }
-        foreach (var position in previewedLines) tiles[position.x, position.y]?.ClearPreviewLine();
+        foreach (var position in previewedLines)
+        {
+            tiles[position.x, position.y]?.ClearPreviewLine();
+            _previewHeights[position.x + position.y * Size] = 0;
+        }
         previewedLines.Clear();
         highlightedShape = null;
         highlightedTile = null;

@@ -300,6 +300,29 @@ public sealed class BoardTests
     }
 
     [Fact]
+    public void Where_a_full_row_crosses_a_full_column_the_preview_pulses_the_layers_of_both()
+    {
+        using var world = new BoardWorld();
+        // The corner piece at (2, 2) completes column 2 at (2, 2) and row 3 at (3, 3); they cross at (2, 3).
+        for (var i = 0; i < world.Size; i++)
+        {
+            if (i != 3) world.Stack(i, 3, 1);
+            if (i is not (2 or 3)) world.Stack(2, i, 1);
+        }
+        // A second layer at the crossing.
+        world.Stack(2, 3, 1);
+        var piece = world.Piece(Cells((0, 0), (1, 0), (1, 1)));
+
+        world.Cell(2, 2).HighlightShape(piece);
+        Assert.All(world.Cell(2, 3).contents, block => Assert.True(block.IsPlayingPreviewAnim));
+
+        world.Board.ResetHighlightedTiles();
+        world.Cell(2, 2).PlaceShape(piece);
+        // Each line clears one layer, so the crossing loses both: what pulsed is what went.
+        Assert.True(world.Cell(2, 3).IsVacant);
+    }
+
+    [Fact]
     public void A_piece_that_does_not_fit_is_previewed_red_and_pulses_nothing()
     {
         using var world = new BoardWorld();
