@@ -97,7 +97,7 @@ public class GameManager : Component, IHandle<HardCurrencyAmountChangedMessage>
     {
         EventAggregator.Subscribe(this);
         boosterTray.OnBoosterStartDragging += shapeTray.BlockInput;
-        boosterTray.OnBoosterStopDragging += shapeTray.UnblockInput;
+        boosterTray.OnBoosterStopDragging += UnblockPieces;
         boosterTray.OnBoosterUsed += HandleBoosterUsed;
         shapeTray.OnShapeStartDragging += boosterTray.BlockInput;
         shapeTray.OnShapeStopDragging += boosterTray.UnblockInput;
@@ -130,7 +130,7 @@ public class GameManager : Component, IHandle<HardCurrencyAmountChangedMessage>
         if (!_connected) return;
         EventAggregator.Unsubscribe(this);
         boosterTray.OnBoosterStartDragging -= shapeTray.BlockInput;
-        boosterTray.OnBoosterStopDragging -= shapeTray.UnblockInput;
+        boosterTray.OnBoosterStopDragging -= UnblockPieces;
         boosterTray.OnBoosterUsed -= HandleBoosterUsed;
         shapeTray.OnShapeStartDragging -= boosterTray.BlockInput;
         shapeTray.OnShapeStopDragging -= boosterTray.UnblockInput;
@@ -227,10 +227,15 @@ public class GameManager : Component, IHandle<HardCurrencyAmountChangedMessage>
 
     private void ResumePlay()
     {
-        // The "no more moves" question keeps the pieces blocked; only a booster or the undo goes on from it.
-        if (!confirmationEndInstance.IsAlive()) shapeTray.UnblockInput();
+        UnblockPieces();
         board.UnblockRotation();
         SetPlayShown(true);
+    }
+
+    private void UnblockPieces()
+    {
+        // The "no more moves" question keeps the pieces blocked; only a booster or the undo goes on from it.
+        if (!confirmationEndInstance.IsAlive()) shapeTray.UnblockInput();
     }
 
     private void SetPlayShown(bool shown)
@@ -265,6 +270,7 @@ public class GameManager : Component, IHandle<HardCurrencyAmountChangedMessage>
         Destroy(confirmationEndInstance.GameObject);
         confirmationEndInstance = null;
         gameStateSaver.SetGameOverFlag(false);
+        shapeTray.UnblockInput();
     }
 
     /// <summary>Reports within the same frame make one sequence: the decision waits for the frame's work anyway.</summary>

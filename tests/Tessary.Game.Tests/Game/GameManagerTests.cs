@@ -144,6 +144,32 @@ public sealed class GameManagerTests
     }
 
     [Fact]
+    public void A_booster_put_back_while_no_more_moves_is_asked_leaves_the_pieces_blocked_until_one_is_used()
+    {
+        using var scene = new PlayScene();
+        Corner(scene, Line(3), Line(3), Line(3));
+        scene.Tray.ScanBoard();
+        scene.Host.Step();
+        Assert.NotNull(scene.Manager.ConfirmationEnd);
+
+        // Dropped on a vacant cell the drill does nothing and goes back to its place.
+        scene.DragBooster(BoosterType.Drill, 0, 0);
+        scene.Host.StepSeconds(0.3f);
+        Assert.Equal(1, scene.Booster(BoosterType.Drill).AmountOfUses);
+        Assert.True(scene.Tray.InputBlocked);
+        Assert.NotNull(scene.Manager.ConfirmationEnd);
+
+        // Drilled beside the hole, the cells make room for a line of three: play goes on.
+        scene.DragBooster(BoosterType.Drill, 2, 0);
+        Assert.True(scene.Host.StepUntil(() => !scene.Booster(BoosterType.Drill).IsActivating, 300));
+        scene.Host.Step(2);
+        Assert.Null(scene.Manager.ConfirmationEnd);
+        Assert.False(scene.Tray.InputBlocked);
+        scene.DropPiece(0, 0, 0);
+        Assert.Equal(2, scene.Tray.currentShapes.Count);
+    }
+
+    [Fact]
     public void A_rescue_that_leaves_no_move_asks_again_and_so_does_an_undo_back_to_a_position_without_one()
     {
         using var scene = new PlayScene();
