@@ -161,7 +161,10 @@ public abstract class AccountTests(Engine engine)
         Assert.Equal(HttpStatusCode.BadRequest, (await client.PostFormAsync("/api/me/display-name", ("display_name", new string('x', 41)))).StatusCode);
         Assert.Equal(HttpStatusCode.BadRequest, (await client.PostFormAsync("/api/me/display-name", ("display_name", "  "))).StatusCode);
         Assert.Equal(HttpStatusCode.OK, (await client.PostFormAsync("/api/me/display-name", ("display_name", "Countess Ada1x2y"))).StatusCode);
-        Assert.Equal("Countess Ada1x2y", JsonDocument.Parse(await client.GetStringAsync("/api/me")).RootElement.GetProperty("display_name").GetString());
+        // The profile gives the player's own name; the game's suffix stays on the boards only.
+        Assert.Equal("Countess Ada", JsonDocument.Parse(await client.GetStringAsync("/api/me")).RootElement.GetProperty("display_name").GetString());
+        var board = JsonDocument.Parse(await client.GetStringAsync("/api/leaderboards/highestScore2?view=top")).RootElement;
+        Assert.Equal("Countess Ada1x2y", board.GetProperty("entries")[0].GetProperty("display_name").GetString());
 
         var output = new StringWriter();
         Assert.Equal(0, await Admin.AdminCommand.RunAsync(["remove-account", id], output, output, server.Services));

@@ -16,11 +16,15 @@ public static class AccountEndpoints
         app.MapPost("/api/friends", AddFriend);
     }
 
-    /// <summary>What the game learns about an account: the token answer and /api/me share it.</summary>
+    /// <summary>
+    /// What the game learns about an account: the token answer and /api/me share it. The name is the
+    /// player's own, without the suffix the game gave it on the boards: a game on another computer makes its
+    /// board name from it, and would otherwise stack a suffix on the suffix.
+    /// </summary>
     public static async Task<Dictionary<string, object>> DescribeAsync(HttpRequest request, Account account, AccountStore accounts) => new()
     {
         ["account_id"] = account.Id,
-        ["display_name"] = account.DisplayName,
+        ["display_name"] = AccountStore.ShownName(account.DisplayName, account.NameHasGameSuffix),
         ["email"] = account.Email,
         ["picture_url"] = OAuthEndpoints.PictureUrl(request, account.Id),
         ["invite_code"] = account.InviteCode,

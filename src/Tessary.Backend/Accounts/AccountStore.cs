@@ -11,7 +11,7 @@ public sealed class AccountStore(Database database, ServerOptions options)
     public const int MaxDisplayNameLength = 40;
     public const int MaxEmailLength = 254;
     public const int MinPasswordLength = 8;
-    private const string Columns = "id, email, display_name, invite_code, created_at";
+    private const string Columns = "id, email, display_name, name_has_game_suffix, invite_code, created_at";
 
     private static readonly PasswordHasher<Account> Hasher = new();
     private static readonly Account NoAccount = new();

@@ -291,9 +291,8 @@ public sealed class PlayfabManager : Component
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object || DBConnection_Ctl.Member(root, "account_id") is not { Length: > 0 } accountId) return false;
             connection.fb_id = accountId;
-            var shown = (DBConnection_Ctl.Member(root, "display_name") ?? "").Trim();
-            // The server shows the name this game stored, suffix and all; the profile's own name is without it.
-            var name = shown.Length > 0 && shown == ObscuredPreferences.GetString(STORED_NAME_KEY) ? LeaderboardEntry.WithoutSuffix(shown) : shown;
+            // The profile's own name, without the suffix the boards show it with.
+            var name = (DBConnection_Ctl.Member(root, "display_name") ?? "").Trim();
             var space = name.IndexOf(' ');
             connection.first_name = space < 0 ? name : name[..space];
             connection.last_name = space < 0 ? "" : name[(space + 1)..].Trim();

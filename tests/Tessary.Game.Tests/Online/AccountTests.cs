@@ -20,6 +20,15 @@ public sealed class AccountTests(ServerFixture fixture) : IClassFixture<ServerFi
         return JsonDocument.Parse(await answer.Content.ReadAsStringAsync()).RootElement.Clone();
     }
 
+    /// <summary>The name the boards show for <paramref name="accountId"/>, suffix and all.</summary>
+    private async Task<string> BoardName(string accountId)
+    {
+        using var client = new HttpClient { BaseAddress = fixture.Server.BaseUrl };
+        var board = JsonDocument.Parse(await client.GetStringAsync("/api/leaderboards/highestScore2?view=top&count=100")).RootElement;
+        return board.GetProperty("entries").EnumerateArray()
+            .Single(row => row.GetProperty("account_id").GetString() == accountId).GetProperty("display_name").GetString()!;
+    }
+
     /// <summary>A game on a fresh data folder with a new account of the server linked and signed in.</summary>
     private async Task<OnlineWorld> LinkedWorld(string name)
     {
@@ -56,9 +65,10 @@ public sealed class AccountTests(ServerFixture fixture) : IClassFixture<ServerFi
         Assert.Equal(["FriendCountMessage 0", "FacebookConnectMessage", "ConnectionSuccess"], events.Seen);
 
         Assert.Equal(420, (await fixture.Server.GetGameDataAsync(accountId))!.Highscore);
-        var me = await Me(ObscuredPreferences.GetString(AccessToken.KEY));
-        var shown = me.GetProperty("display_name").GetString()!;
+        var token = ObscuredPreferences.GetString(AccessToken.KEY);
+        var shown = await BoardName(accountId);
         Assert.Matches("^Ada Lovelace[a-z0-9]{4}$", shown);
+        Assert.Equal("Ada Lovelace", (await Me(token)).GetProperty("display_name").GetString());
         world.Use();
 
         // Signing in again (the token held, no browser) keeps the name as it stands on the boards.
@@ -67,7 +77,7 @@ public sealed class AccountTests(ServerFixture fixture) : IClassFixture<ServerFi
         world.StepUntil(() => again is not null, "the second sign-in");
         Assert.True(again);
         Assert.Single(browser.Opened);
-        Assert.Equal(shown, (await Me(ObscuredPreferences.GetString(AccessToken.KEY))).GetProperty("display_name").GetString());
+        Assert.Equal(shown, await BoardName(accountId));
         world.Use();
 
         // The own avatar, fetched from the server and kept under the account id.
@@ -192,16 +202,21 @@ public sealed class AccountTests(ServerFixture fixture) : IClassFixture<ServerFi
         var second = Directory.CreateTempSubdirectory("tessary-device-b-").FullName;
         try
         {
+            string accountId;
             using (var deviceA = new OnlineWorld(fixture.Server.BaseAddress, dataPath: first))
             {
                 PlayerDataManager.SetHighscore(500);
                 Assert.True(deviceA.SignIn(new ScriptedBrowser(email, Password, newAccountName: "Margaret")));
+                accountId = deviceA.Account().AccountId;
             }
             using (var deviceB = new OnlineWorld(fixture.Server.BaseAddress, dataPath: second))
             {
                 Assert.Equal(0, PlayerDataManager.HighScore);
                 Assert.True(deviceB.SignIn(new ScriptedBrowser(email, Password)));
                 Assert.Equal(500, PlayerDataManager.HighScore);
+                // The second computer names the player as the first did: one suffix, not a suffix on the suffix.
+                Assert.Matches("^Margaret[a-z0-9]{4}$", await BoardName(accountId));
+                deviceB.Use();
                 PlayerDataManager.SetHighscore(800);
                 var uploaded = false;
                 deviceB.Account().UpdateGameData(() => uploaded = true, null);
