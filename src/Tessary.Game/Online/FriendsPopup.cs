@@ -87,7 +87,12 @@ public sealed class FriendsPopup : Component
         {
             if (!this.IsAlive()) return;
             _sending = false;
-            statusText.Value = Localization.Lookup(problem == PlayfabManager.UnknownInviteCode ? "FRIENDS_UNKNOWN_CODE" : "FRIENDS_FAILED");
+            statusText.Value = Localization.Lookup(problem switch
+            {
+                PlayfabManager.UnknownInviteCode => "FRIENDS_UNKNOWN_CODE",
+                PlayfabManager.OwnInviteCode => "FRIENDS_OWN_CODE",
+                _ => "FRIENDS_FAILED",
+            });
         });
     }
 

@@ -26,6 +26,8 @@ public sealed class PlayfabManager : Component
     public const int AroundCount = 21;
     /// <summary>What <see cref="AddFriend"/> reports when no player has the code.</summary>
     public const string UnknownInviteCode = "Unknown invite code";
+    /// <summary>What <see cref="AddFriend"/> reports for the player's own code, which can never make a friend.</summary>
+    public const string OwnInviteCode = "Own invite code";
     public const string PassedScoreKind = "passed_score";
     public const string FriendsHeadingId = "FRIENDS_TITLE";
     public const string PassedYourBestId = "FRIEND_PASSED_YOUR_BEST";
@@ -709,6 +711,11 @@ public sealed class PlayfabManager : Component
     /// <summary>Makes the player and the owner of <paramref name="inviteCode"/> friends; answers with the count of friends the player invited.</summary>
     public void AddFriend(string inviteCode, Action<int>? success, Action<string>? fail)
     {
+        if (InviteCode.Length > 0 && string.Equals(inviteCode.Trim(), InviteCode, StringComparison.OrdinalIgnoreCase))
+        {
+            fail?.Invoke(OwnInviteCode);
+            return;
+        }
         var request = AccessToken.Authorize(WebRequest.Post(ServerUrl + "/api/friends", new WebForm().AddField("invite_code", inviteCode)));
         StartCoroutine(OnlineRequests.Exchange(request, TimeOut, "Friends request timed out", "Friends request error: {0}", (condition, _) =>
         {

@@ -276,6 +276,31 @@ public sealed class AccountTests(ServerFixture fixture) : IClassFixture<ServerFi
     }
 
     [Fact]
+    public async Task The_friends_popup_says_which_code_cannot_make_a_friend_the_players_own_or_one_nobody_has()
+    {
+        using var world = (await LinkedWorld("Grace Hopper")).Use();
+        world.Account().StartFacebookLogin(null);
+        world.StepUntil(() => !world.Account().IsSigningIn, "the sign-in");
+        var own = world.Account().InviteCode;
+        var canvas = new GameObject("Menu").AddComponent<Canvas>().RectTransform;
+        var popup = FriendsPopup.Open(canvas.Transform)!;
+
+        string Status(string code)
+        {
+            foreach (var character in code) popup.Type(character);
+            world.Tap(popup.addButton);
+            world.StepUntil(() => popup.statusText.Value != Localization.Lookup("FRIENDS_SENDING", "..."), "the answer");
+            var status = popup.statusText.Value;
+            while (popup.TypedCode.Length > 0) popup.Type(null);
+            return status;
+        }
+
+        Assert.Equal(Localization.Lookup("FRIENDS_OWN_CODE"), Status(own.ToLowerInvariant()));
+        Assert.Equal(Localization.Lookup("FRIENDS_UNKNOWN_CODE"), Status("ZZZZZZZZ"));
+        Assert.Equal(0, PlayerDataManager.InvitedFriendCount);
+    }
+
+    [Fact]
     public async Task Passing_a_friends_best_tells_them_once_and_their_next_sign_in_shows_it_while_a_stranger_is_refused()
     {
         var (kenId, kenToken) = await fixture.Server.CreateAccountAsync("Ken");
