@@ -34,14 +34,14 @@ public sealed class ErrorPopup : Component
             sendReportButton.OnClick.RemoveAllListeners();
             sendReportButton.OnClick.AddListener(SendReport);
         }
-        SetQuitButton(Localization.Lookup("ERROR_CLOSE", "Close"), Quit, alone: sendReportButton is null);
+        SetQuitButton(Localization.Lookup("ERROR_CLOSE", "Close"), Quit, alone: sendReportButton is null, closes: false);
     }
 
     public void InitAsTryAgainError(string message, Action? sendReportCallback, Action? callback)
     {
         Show(message, sendReportCallback, callback);
         sendReportButton?.GameObject.SetActive(false);
-        SetQuitButton(Localization.Lookup("ERROR_OK", "Ok"), ClosePopup, alone: true);
+        SetQuitButton(Localization.Lookup("ERROR_OK", "Ok"), ClosePopup, alone: true, closes: true);
     }
 
     public void SendReport() => _sendReportCallback?.Invoke();
@@ -65,13 +65,17 @@ public sealed class ErrorPopup : Component
         _callback = callback;
     }
 
-    /// <summary>Labels and wires the quit button; without the report button beside it, it moves to the middle.</summary>
-    private void SetQuitButton(string label, Action press, bool alone)
+    /// <summary>
+    /// Labels and wires the quit button; without the report button beside it, it moves to the middle. Escape
+    /// presses it only where it <paramref name="closes"/> the popup: a stray Escape must not quit the game.
+    /// </summary>
+    private void SetQuitButton(string label, Action press, bool alone, bool closes)
     {
         if (quitButtonText is not null) quitButtonText.Value = label;
         if (quitButton is null) return;
         quitButton.OnClick.RemoveAllListeners();
         quitButton.OnClick.AddListener(press);
+        quitButton.IsCancel = closes;
         var rect = quitButton.GetComponent<RectTransform>()!;
         rect.AnchoredPosition = new Vector2(alone ? 0f : ButtonSpread, rect.AnchoredPosition.Y);
     }

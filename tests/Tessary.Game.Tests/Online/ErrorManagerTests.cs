@@ -89,6 +89,31 @@ public sealed class ErrorManagerTests
     }
 
     [Fact]
+    public void Escape_closes_the_try_again_popup_as_its_Ok_does_but_never_quits_from_the_force_restart_one()
+    {
+        using var world = new OnlineWorld(null);
+        var popup = world.Errors._errorPopup!;
+        void Escape()
+        {
+            world.Host.StepSeconds(PopupView.AnimationSeconds + 0.05f);
+            world.Host.Input.TapKey(Key.Escape);
+            world.Host.Step();
+            world.Host.Step();
+        }
+        var closed = 0;
+        world.Errors.ConnectionError("Database connection timeout", "at Upload", false, () => closed++);
+        Escape();
+        Assert.Equal(1, closed);
+        Assert.False(popup.canvas!.ActiveSelf);
+
+        world.Errors.ConnectionError("Database connection timeout", "at Upload", true, () => closed++);
+        Escape();
+        Assert.True(popup.canvas.ActiveSelf);
+        Assert.Equal(1, closed);
+        Assert.False(world.Host.Runtime.QuitRequested);
+    }
+
+    [Fact]
     public void The_force_restart_popup_reports_by_mail_and_quits()
     {
         using var world = new OnlineWorld(null);
