@@ -120,8 +120,8 @@ internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures, FlatS
         var face = fonts.Face(text.Bold);
         var texture = face.Texture;
         _batch.BeginItem(new CanvasState(CanvasShading.Textured, texture.Id, item.Clip));
-        var scale = text.FontSize / FontFace.BaseSize;
         var lines = text.LinesIn(item.Rect);
+        var scale = text.LaidOutFontSize / FontFace.BaseSize;
         var atlas = new Vector2(texture.Width, texture.Height);
         for (var l = 0; l < lines.Count; l++)
         {

@@ -8,12 +8,14 @@ public readonly record struct TextLine(string Text, Vector2 TopLeft, float Width
 /// <summary>
 /// A text element. Lines break at "\n" and, with <see cref="Wrap"/>, between words to fit the width (a
 /// word longer than the width stays whole). Lines advance by font size × <see cref="LineSpacing"/>.
+/// With <see cref="LeastSizeScale"/>, a text too big for its rectangle shrinks until it fits.
 /// The layout is worked out when something it depends on changed, so drawing it every frame costs nothing.
 /// </summary>
 public sealed class Text : Graphic
 {
     private readonly List<TextLine> _lines = new();
     private LayoutKey _laidOut;
+    private float _shownSize;
 
     public string Value { get; set; } = "";
 
@@ -25,13 +27,33 @@ public sealed class Text : Graphic
     public bool Wrap { get; set; }
     public float LineSpacing { get; set; } = 1f;
 
+    /// <summary>
+    /// When below 1: a text whose lines would be wider than the rectangle (a word too long for a line counts) or
+    /// whose lines would not all fit its height is set smaller, down to <see cref="FontSize"/> times this, until
+    /// it fits; one translation longer than another then stays inside its button or panel.
+    /// </summary>
+    public float LeastSizeScale { get; set; } = 1f;
+
+    /// <summary>The size the lines are set at: <see cref="FontSize"/>, or less where the text had to shrink to fit.</summary>
+    public float ShownFontSize
+    {
+        get
+        {
+            _ = Lines;
+            return _shownSize;
+        }
+    }
+
+    /// <summary>The size of the lines <see cref="LinesIn"/> gave last.</summary>
+    internal float LaidOutFontSize => _shownSize;
+
     /// <summary>The lines as the backend draws them, in the element's own units (y up).</summary>
     public IReadOnlyList<TextLine> Lines => LinesIn(RectTransform.Rect);
 
     /// <summary>The lines in <paramref name="rect"/>, the element's rectangle the caller has just laid out.</summary>
     internal IReadOnlyList<TextLine> LinesIn(Rect rect)
     {
-        var key = new LayoutKey(Value ?? "", FontSize, Alignment, Bold, Wrap, LineSpacing, rect, GameObject.Runtime.UI.TextMeasurer);
+        var key = new LayoutKey(Value ?? "", FontSize, FontSize * Math.Clamp(LeastSizeScale, 0f, 1f), Alignment, Bold, Wrap, LineSpacing, rect, GameObject.Runtime.UI.TextMeasurer);
         if (key != _laidOut)
         {
             _laidOut = key;
@@ -48,40 +70,35 @@ public sealed class Text : Graphic
     {
         var lines = LinesIn(rect);
         if (lines.Count == 0) return rect;
-        var margin = FontSize * 0.25f;
+        var margin = _shownSize * 0.25f;
         var low = new Vector2(float.MaxValue);
         var high = new Vector2(float.MinValue);
         for (var i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
-            low = Vector2.Min(low, new Vector2(line.TopLeft.X, line.TopLeft.Y - FontSize));
+            low = Vector2.Min(low, new Vector2(line.TopLeft.X, line.TopLeft.Y - _shownSize));
             high = Vector2.Max(high, new Vector2(line.TopLeft.X + line.Width, line.TopLeft.Y));
         }
         return Rect.MinMax(low - new Vector2(margin), high + new Vector2(margin));
     }
 
-    private readonly record struct LayoutKey(string Value, float FontSize, TextAnchor Alignment, bool Bold, bool Wrap,
+    private readonly record struct LayoutKey(string Value, float FontSize, float MinFontSize, TextAnchor Alignment, bool Bold, bool Wrap,
         float LineSpacing, Rect Rect, ITextMeasurer? Measurer);
 
     private void LayOut(in LayoutKey key)
     {
-        _lines.Clear();
-        var text = key.Value;
-        var measurer = key.Measurer!;
-        var lineHeight = key.FontSize * key.LineSpacing;
-        var rect = key.Rect;
-
-        var paragraphStart = 0;
+        var size = key.FontSize;
         while (true)
         {
-            var paragraphEnd = text.IndexOf('\n', paragraphStart);
-            if (paragraphEnd < 0) paragraphEnd = text.Length;
-            BreakParagraph(text, paragraphStart, paragraphEnd, key.Wrap ? rect.width : float.PositiveInfinity, measurer, key);
-            if (paragraphEnd >= text.Length) break;
-            paragraphStart = paragraphEnd + 1;
+            BreakLines(key, size);
+            if (size <= key.MinFontSize || Fits(key, size)) break;
+            size = MathF.Max(key.MinFontSize, size * ShrinkStep);
         }
+        _shownSize = size;
 
-        var blockHeight = key.FontSize + (_lines.Count - 1) * lineHeight;
+        var lineHeight = size * key.LineSpacing;
+        var rect = key.Rect;
+        var blockHeight = BlockHeight(size, key.LineSpacing);
         var top = Row(key.Alignment) switch
         {
             0 => rect.yMax,
@@ -101,8 +118,38 @@ public sealed class Text : Graphic
         }
     }
 
+    // Small steps, so a text that shrinks is only as much smaller as it has to be.
+    private const float ShrinkStep = 0.96f;
+
+    private void BreakLines(in LayoutKey key, float size)
+    {
+        _lines.Clear();
+        var text = key.Value;
+        var paragraphStart = 0;
+        while (true)
+        {
+            var paragraphEnd = text.IndexOf('\n', paragraphStart);
+            if (paragraphEnd < 0) paragraphEnd = text.Length;
+            BreakParagraph(text, paragraphStart, paragraphEnd, key.Wrap ? key.Rect.width : float.PositiveInfinity, key.Measurer!, key.Bold, size);
+            if (paragraphEnd >= text.Length) break;
+            paragraphStart = paragraphEnd + 1;
+        }
+    }
+
+    private bool Fits(in LayoutKey key, float size)
+    {
+        // A hair of slack, so a line measured exactly as wide as its rectangle counts as fitting.
+        const float slack = 0.01f;
+        if (BlockHeight(size, key.LineSpacing) > key.Rect.height + slack) return false;
+        for (var i = 0; i < _lines.Count; i++)
+            if (_lines[i].Width > key.Rect.width + slack) return false;
+        return true;
+    }
+
+    private float BlockHeight(float size, float lineSpacing) => size + (_lines.Count - 1) * size * lineSpacing;
+
     /// <summary>Greedy word wrap: each line takes words while they fit, at least one.</summary>
-    private void BreakParagraph(string text, int start, int end, float maxWidth, ITextMeasurer measurer, in LayoutKey key)
+    private void BreakParagraph(string text, int start, int end, float maxWidth, ITextMeasurer measurer, bool bold, float size)
     {
         var lineStart = start;
         while (true)
@@ -111,11 +158,11 @@ public sealed class Text : Graphic
             while (lineEnd < end)
             {
                 var candidate = WordEnd(text, lineEnd + 1, end);
-                if (Measure(text, lineStart, candidate, measurer, key) > maxWidth) break;
+                if (Measure(text, lineStart, candidate, measurer, bold, size) > maxWidth) break;
                 lineEnd = candidate;
             }
             var lineText = lineStart == 0 && lineEnd == text.Length ? text : text[lineStart..lineEnd];
-            _lines.Add(new TextLine(lineText, Vector2.Zero, Measure(text, lineStart, lineEnd, measurer, key)));
+            _lines.Add(new TextLine(lineText, Vector2.Zero, Measure(text, lineStart, lineEnd, measurer, bold, size)));
             if (lineEnd >= end) return;
             lineStart = lineEnd + 1;
         }
@@ -127,8 +174,8 @@ public sealed class Text : Graphic
         return space < 0 ? end : space;
     }
 
-    private static float Measure(string text, int start, int end, ITextMeasurer measurer, in LayoutKey key) =>
-        measurer.MeasureText(text.AsSpan(start, end - start), key.FontSize, key.Bold).X;
+    private static float Measure(string text, int start, int end, ITextMeasurer measurer, bool bold, float size) =>
+        measurer.MeasureText(text.AsSpan(start, end - start), size, bold).X;
 
     private static int Row(TextAnchor anchor) => (int)anchor / 3;
     private static int Column(TextAnchor anchor) => (int)anchor % 3;

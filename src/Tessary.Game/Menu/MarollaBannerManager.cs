@@ -48,8 +48,6 @@ public sealed class MarollaBannerManager : Component, IHandle<DisableMarollaBann
 
     protected override void OnDestroy() => EventAggregator.Unsubscribe(this);
 
-    private const float BannerTextInset = 40f;
-
     /// <summary>The two banners in the same place, both hidden until the manager picks one.</summary>
     public static MarollaBannerManager Build(RectTransform parent, Vector2 position)
     {
@@ -65,8 +63,6 @@ public sealed class MarollaBannerManager : Component, IHandle<DisableMarollaBann
     private static (GameObject banner, Button button) Banner(RectTransform parent, string name, string textId, string partner, Vector2 position)
     {
         var button = ViewKit.Button(parent, name, "", ButtonStyle.Positive, position, new Vector2(760f, 130f)).Localize(textId, partner);
-        // Long translations wrap inside the rounded ends rather than run into them.
-        button.GetComponentInChildren<Text>()!.RectTransform.SizeDelta -= new Vector2(2f * BannerTextInset, 0f);
         return (button.GameObject, button);
     }
 }

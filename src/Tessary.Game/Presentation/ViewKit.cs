@@ -67,7 +67,16 @@ public static class ViewKit
         return bar;
     }
 
-    /// <summary>Text that the pointer passes through, wrapped to its width.</summary>
+    /// <summary>
+    /// How small a label may set its text, against its size, where a translation is too long for its box:
+    /// smaller still would no longer read, and the box must grow instead.
+    /// </summary>
+    public const float LeastTextScale = 0.7f;
+
+    /// <summary>Room between a button's edge and its label, so no wording runs up against the edge.</summary>
+    private const float ButtonLabelMargin = 32f;
+
+    /// <summary>Text that the pointer passes through, wrapped to its width, set smaller where it does not fit.</summary>
     public static Text Label(RectTransform parent, string name, string text, float fontSize, Color color, Vector2 position, Vector2 size,
         bool bold = false, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
@@ -78,6 +87,7 @@ public static class ViewKit
         label.Bold = bold;
         label.Alignment = alignment;
         label.Wrap = true;
+        label.LeastSizeScale = LeastTextScale;
         label.RaycastTarget = false;
         return label;
     }
@@ -101,7 +111,8 @@ public static class ViewKit
     public static Button Button(RectTransform parent, string name, string text, ButtonStyle style, Vector2 position, Vector2? size = null)
     {
         var button = RaisedButton(parent, name, style, position, size ?? ButtonSize, ButtonRadius, out var face);
-        Label(face.RectTransform, "Label", text, 56f, Palette.Of(style).label, Vector2.Zero, face.RectTransform.SizeDelta, bold: true);
+        Label(face.RectTransform, "Label", text, 56f, Palette.Of(style).label, Vector2.Zero,
+            face.RectTransform.SizeDelta - new Vector2(2f * ButtonLabelMargin, 0f), bold: true);
         return button;
     }
 

@@ -60,6 +60,30 @@ public sealed class TextLayoutTests
         Assert.Equal("x", Assert.Single(text.Lines).Text);
     }
 
+    [Theory]
+    // Fits as it is: no shrinking.
+    [InlineData("hello world", 0.5f, 20f, 20f)]
+    // A word 165 wide in 110 shrinks until it is no wider: 15 characters of 0.55 size.
+    [InlineData("unbreakableword", 0.5f, 12.8f, 110f / 15f / 0.55f)]
+    // Six lines 20 apart in 100 high shrink until the block fits the height.
+    [InlineData("one\ntwo\nthree\nfour\nfive\nsix", 0.5f, 16f, 100f / 6f)]
+    // Never below the least size, even when it still does not fit; by default no shrinking at all.
+    [InlineData("unbreakableword", 0.8f, 16f, 16f)]
+    [InlineData("unbreakableword", 1f, 20f, 20f)]
+    public void A_text_too_big_for_its_rectangle_shrinks_until_it_fits_but_not_below_its_least_size(string value, float least, float low, float high)
+    {
+        using var host = new HeadlessHost(screenSize: new Vector2Int(1080, 1920));
+        var text = MakeText(value, wrap: true);
+        if (least < 1f) text.LeastSizeScale = least;
+
+        Assert.InRange(text.ShownFontSize, low, high);
+        var lines = text.Lines;
+        Assert.All(lines, line => Assert.Equal(line.Text.Length * 0.55f * text.ShownFontSize, line.Width, 3));
+        // The block is laid out at the shown size: lines that far apart, the first at the top.
+        Assert.Equal(50f, lines[0].TopLeft.Y, 3);
+        if (lines.Count > 1) Assert.Equal(50f - text.ShownFontSize, lines[1].TopLeft.Y, 3);
+    }
+
     private sealed class WideFont : ITextMeasurer
     {
         public Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize, bool bold) => new(text.Length * fontSize * 2f, fontSize);

@@ -86,7 +86,8 @@ public sealed class AchievementToast : Singleton<AchievementToast>
         _medal = AchievementsPopup.Medal(toast, 100f, new Vector2(-Size.X / 2f + 80f, 0f), achieved: true);
         _heading = ViewKit.Label(toast, "Heading", "", 30f, Palette.SoftInk, new Vector2(0f, 26f), new Vector2(0f, 44f),
             alignment: TextAnchor.MiddleLeft).Localize(AchievementHeadingId).GetComponent<LocalizedText>()!;
-        _title = ViewKit.Label(toast, "Name", "", 46f, Palette.Ink, new Vector2(0f, -20f), new Vector2(0f, 60f), bold: true,
+        // Room for a second line under the heading: a friend's news may take two.
+        _title = ViewKit.Label(toast, "Name", "", 46f, Palette.Ink, new Vector2(0f, -24f), new Vector2(0f, 80f), bold: true,
             alignment: TextAnchor.MiddleLeft);
         PlaceText(withMedal: true);
         base.Init();

@@ -1,13 +1,13 @@
 using System.Buffers.Binary;
 
-namespace Tessary.Engine.Raylib;
+namespace Tessary.Engine;
 
 /// <summary>
 /// Pen advances and the ascent read from a TrueType file's own tables, unrounded. The rasteriser rounds both
 /// down to whole pixels of the size it works at, which drawn at several times that size puts letters pixels
 /// out of step; scaled the rasteriser's way (by the pixel height over ascent minus descent), these are exact.
 /// </summary>
-internal sealed class FontFileMetrics
+public sealed class FontFileMetrics
 {
     private readonly byte[] _file;
     private readonly int _hmtx;
