@@ -345,11 +345,15 @@ public class GameStateSaver : Component
         scoreManager.SetCurrentScore(state.currentScore, true);
         RebuildChangedCells(state.boardData);
         board.SetCurrentStreak(state.currentStreak);
+        // A fill that an earlier undo owes stays owed: the reload takes only the tray's own pieces.
+        var owed = shapeTray.factory.overridenShapeData;
         shapeTray.OverrideCurrentShapes(state.currentShapes.ToArray(), true);
         // Placing the last piece refilled the tray: the same fill comes again once the piece is placed anew. A
-        // booster used on it refilled nothing, and then no piece is owed.
+        // booster used on it refilled nothing, and then no new piece is owed.
         if (state.currentShapes.Count == 1 && before is not null && !SamePieces(before.currentShapes, state.currentShapes))
             shapeTray.OverrideNextShapes(before.currentShapes.ToArray());
+        else if (owed is { Count: > 0 })
+            shapeTray.OverrideNextShapes(owed.ToArray());
         RestoreBoosterAmounts(state.boosterAmounts);
         boosterTray.CheckBoosterActive();
         currentGameState = state;

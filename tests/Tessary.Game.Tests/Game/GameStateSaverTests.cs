@@ -168,6 +168,25 @@ public sealed class GameStateSaverTests : IDisposable
     }
 
     [Fact]
+    public void Undoing_a_drill_use_keeps_the_fill_that_an_earlier_undo_owes()
+    {
+        using var world = new PlayScene(firstPieces: Pieces("A", "B", "C"), energy: 5, prepare: w => w.Stack(3, 3, R, R));
+        world.DropPiece(0, 1, 1);
+        world.DropPiece(0, 5, 5);
+        world.DropPiece(0, 6, 6);
+        var refill = world.Tray.GetCurrentShapesData();
+        world.Saver.Undo();
+
+        world.DragBooster(BoosterType.Drill, 3, 3);
+        world.Host.StepSeconds(1.3f);
+        world.Saver.Undo();
+        world.Host.Step();
+        world.DropPiece(0, 6, 6);
+
+        Assert.Equal(refill, world.Tray.GetCurrentShapesData());
+    }
+
+    [Fact]
     public void Undoing_a_drill_use_gives_the_drill_back_and_rebuilds_the_cell()
     {
         using var world = new PlayScene(firstPieces: Pieces("A", "B", "C"), energy: 5, prepare: w => w.Stack(3, 3, R, R));
