@@ -17,6 +17,12 @@ public sealed class NavigationInput
     /// <summary>How far the stick must lean to count as a direction.</summary>
     public const float StickThreshold = 0.5f;
 
+    /// <summary>
+    /// Frames after the window changes size in which the pointer's coordinates may still shift under it: they
+    /// count from the window's bottom left, and the window system reports where the pointer now lies a little later.
+    /// </summary>
+    private const int ResizeSettleFrames = 10;
+
     private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(static k => k != Key.None).ToArray();
     private static readonly GamepadButton[] AllButtons = Enum.GetValues<GamepadButton>().Where(static b => b != GamepadButton.None).ToArray();
     private static readonly Key[] DirectionKeys = [Key.Left, Key.Right, Key.Up, Key.Down];
@@ -28,6 +34,8 @@ public sealed class NavigationInput
     private float _repeatIn;
     private bool _stepConsumed;
     private Vector2 _lastPointer;
+    private Vector2Int _lastScreenSize;
+    private int _resizeFramesLeft;
 
     internal NavigationInput(Runtime runtime) => _runtime = runtime;
 
@@ -129,7 +137,12 @@ public sealed class NavigationInput
     private void FollowDevice(IInputDevice device)
     {
         var pointer = device.PointerPosition;
-        if (device.PointerWentDown || Vector2.DistanceSquared(pointer, _lastPointer) > 4f) LastDevice = InputDeviceKind.Pointer;
+        // A pointer that the window moved under (fullscreen switched by keys, say) is not the player reaching for it.
+        if (_runtime.ScreenSize != _lastScreenSize && _lastScreenSize != default) _resizeFramesLeft = ResizeSettleFrames;
+        else if (_resizeFramesLeft > 0) _resizeFramesLeft--;
+        _lastScreenSize = _runtime.ScreenSize;
+        var moved = _resizeFramesLeft == 0 && Vector2.DistanceSquared(pointer, _lastPointer) > 4f;
+        if (device.PointerWentDown || moved) LastDevice = InputDeviceKind.Pointer;
         _lastPointer = pointer;
         foreach (var key in AllKeys)
         {

@@ -80,4 +80,29 @@ public sealed class NavigationInputTests
         host.Step();
         Assert.Equal(submits, host.Runtime.Navigation.Submit);
     }
+
+    [Fact]
+    public void A_resized_window_shifting_the_pointer_under_it_leaves_the_keys_in_charge()
+    {
+        using var host = new HeadlessHost();
+        var navigation = host.Runtime.Navigation;
+        host.Input.MoveTo(new Vector2(270f, 480f));
+        host.Step(ResizeSettle);
+        host.Input.TapKey(Key.Enter);
+        host.Step();
+        Assert.True(navigation.Steering);
+
+        // Fullscreen: the pointer has not moved on the screen, but it counts from another bottom left edge now, a frame late.
+        host.Runtime.SetScreenSize(new Vector2Int(1280, 1024));
+        host.Step();
+        host.Input.MoveTo(new Vector2(640f, 512f));
+        host.Step(ResizeSettle);
+        Assert.True(navigation.Steering);
+
+        host.Input.MoveTo(new Vector2(600f, 500f));
+        host.Step();
+        Assert.False(navigation.Steering);
+    }
+
+    private const int ResizeSettle = 12;
 }
