@@ -6,7 +6,7 @@ namespace Tessary;
 /// <summary>
 /// The controls of a game, over the board: F1 or ? (the gamepad's Back) shows and hides it. It names the keys
 /// while the keyboard (or the pointer) was used last and the gamepad's buttons once the pad was, and changes
-/// as the player changes hands. A small hint at the foot of the screen says how to open it.
+/// as the player changes hands, and with the language. A small hint at the foot of the screen says how to open it.
 /// </summary>
 public class ControlsHelp : Component
 {
@@ -41,6 +41,7 @@ public class ControlsHelp : Component
 
     private readonly List<(Text action, Text keys, Row row)> _rows = new();
     private InputDeviceKind? _shownFor;
+    private SystemLanguage? _shownIn;
 
     public bool IsShown => panel.ActiveSelf;
 
@@ -86,8 +87,11 @@ public class ControlsHelp : Component
         else if (Input.KeyWentDown(Key.F1) || (Input.KeyWentDown(Key.Slash) && Input.ShiftHeld) || Input.ButtonWentDown(GamepadButton.Back))
             panel.SetActive(!panel.ActiveSelf);
         var device = Input.Navigation.LastDevice == InputDeviceKind.Gamepad ? InputDeviceKind.Gamepad : InputDeviceKind.Keyboard;
-        if (device == _shownFor) return;
+        // The language can change under it, in the pause screen's settings.
+        var language = LocalizationManager.Instance?.language;
+        if (device == _shownFor && language == _shownIn) return;
         _shownFor = device;
+        _shownIn = language;
         Fill(device == InputDeviceKind.Gamepad);
     }
 

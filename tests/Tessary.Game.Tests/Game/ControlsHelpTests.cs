@@ -49,4 +49,19 @@ public sealed class ControlsHelpTests
         keys.Press(Key.F1);
         Assert.False(help.IsShown);
     }
+
+    [Fact]
+    public void A_language_chosen_during_the_game_shows_in_the_help_and_its_hint()
+    {
+        using var scene = new PlayScene();
+        var keys = new ScriptedKeys(scene.Host);
+        var help = scene.Find<ControlsHelp>()!;
+        keys.Press(Key.F1);
+
+        Localization.ChangeLanguage(SystemLanguage.German);
+        scene.Host.Step();
+
+        Assert.Equal("F1: Steuerung", help.hint.Value);
+        Assert.Contains("Teil aufnehmen", help.panel.GetComponentsInChildren<Text>().Select(t => t.Value));
+    }
 }
