@@ -42,6 +42,9 @@ public abstract class ReminderPopup : Component
         view.dontRemindMeToggle = ViewKit.Switch(popup.Panel, "DontRemindMe", "", new Vector2(0f, -130f), 760f).Localize("REMINDER_DONT_REMIND");
         view.cancelButton = ViewKit.Button(popup.Panel, "CancelButton", "", ButtonStyle.Secondary, new Vector2(-200f, -340f), new Vector2(340f, 150f)).Localize("COMMON_CANCEL");
         view.okButton = ViewKit.Button(popup.Panel, "OkButton", "", ButtonStyle.Primary, new Vector2(200f, -340f), new Vector2(340f, 150f)).Localize("COMMON_OK");
+        // Enter answers the question, not the switch above it; Escape cancels.
+        view.okButton.FocusFirst = true;
+        view.cancelButton.IsCancel = true;
         return popup.Root;
     }
 }

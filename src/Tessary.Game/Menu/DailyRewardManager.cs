@@ -51,6 +51,8 @@ public sealed class DailyRewardManager : RewardPopupManager, IHandle<DailyReward
         TopBarManager.EnergyCoin(reward.RectTransform, new Vector2(-80f, 0f));
         manager.energyAmountText = ViewKit.Label(reward.RectTransform, "EnergyAmount", "+1", 68f, Palette.Ink, new Vector2(45f, 0f), new Vector2(160f, 110f), bold: true);
         manager.okButton = ViewKit.Button(view.Panel, "ClaimButton", "", ButtonStyle.Positive, new Vector2(0f, -320f)).Localize("DAILY_REWARD_CLAIM");
+        // The only way out, so Escape takes it too.
+        manager.okButton.IsCancel = true;
         manager.popup = view.Root;
         view.Root.SetActive(false);
         return manager;

@@ -44,6 +44,7 @@ public sealed class FBConnectPopupController : IncentiveController
         ViewKit.Title(popup.Panel, "").Localize("CONNECT_TITLE");
         view.title = ViewKit.Body(popup.Panel, "", 200f, 280f).Localize("CONNECT_ACCOUNT");
         view.noButton = ViewKit.Button(popup.Panel, "NoButton", "", ButtonStyle.Secondary, new Vector2(-200f, -240f), new Vector2(360f, 150f)).Localize("RATE_NOT_NOW");
+        view.noButton.IsCancel = true;
         view.yesButton = ViewKit.Button(popup.Panel, "YesButton", "", ButtonStyle.Primary, new Vector2(200f, -240f), new Vector2(360f, 150f)).Localize("CONNECT_YES");
         return popup.Root;
     }

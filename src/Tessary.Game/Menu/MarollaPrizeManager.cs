@@ -35,6 +35,7 @@ public sealed class MarollaPrizeManager : RewardPopupManager, IHandle<MarollaLog
         TopBarManager.EnergyCoin(reward.RectTransform, new Vector2(-90f, 0f));
         ViewKit.Label(reward.RectTransform, "EnergyAmount", "+" + RewardAmount, 68f, Palette.Ink, new Vector2(45f, 0f), new Vector2(180f, 110f), bold: true);
         manager.okButton = ViewKit.Button(view.Panel, "ClaimButton", "", ButtonStyle.Positive, new Vector2(0f, -250f)).Localize("DAILY_REWARD_CLAIM");
+        manager.okButton.IsCancel = true;
         manager.popup = view.Root;
         view.Root.SetActive(false);
         return manager;

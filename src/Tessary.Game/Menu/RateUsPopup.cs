@@ -68,9 +68,12 @@ public sealed class RateUsPopup : Component
 
         var positive = Panel(popup.Panel, "PositivePanel", "RATE_POSITIVE", shown: false);
         (view.noButtonPositive, view.yesButtonPositive) = Answers(positive, "RATE_NOT_NOW", "RATE_NOW");
+        // Past the question the way out is "not now", which Escape presses too.
+        view.noButtonPositive.IsCancel = true;
 
         var negative = Panel(popup.Panel, "NegativePanel", "RATE_NEGATIVE", shown: false);
         (view.noButtonNegative, view.yesButtonNegative) = Answers(negative, "RATE_NOT_NOW", "RATE_SEND_FEEDBACK");
+        view.noButtonNegative.IsCancel = true;
 
         SwitchOn(popup.Root, PositiveTrigger, question, positive);
         SwitchOn(popup.Root, NegativeTrigger, question, negative);

@@ -1,0 +1,43 @@
+using Tessary.Engine;
+
+namespace Tessary.Game.Tests.Menu;
+
+public sealed class PopupKeysTests
+{
+    [Theory]
+    // popup as the preview opens it → where the keys' focus starts
+    [InlineData(SettingsPopup.ResourcePath, "MusicButton")]
+    [InlineData(PopupPreview.MenuSettings, "MusicButton")]
+    [InlineData(YesNoPopup.ResourcePath, "YesButton")]
+    [InlineData(UndoReminderPopup.ResourcePath, "OkButton")]
+    [InlineData(AcceleratorReminderPopup.ResourcePath, "OkButton")]
+    [InlineData(FBConnectPopupController.ResourcePath, "YesButton")]
+    [InlineData(RateUsPopup.ResourcePath, "NoButton")]
+    [InlineData(PopupPreview.RateUsPositive, "YesButton")]
+    [InlineData(PopupPreview.RateUsNegative, "YesButton")]
+    [InlineData(PopupPreview.DailyReward, "ClaimButton")]
+    [InlineData(PopupPreview.PartnerReward, "ClaimButton")]
+    [InlineData(SponsorPopup.ResourcePath, "MarollaButton")]
+    [InlineData(StyleChangePopup.ResourcePath, "CloseButton")]
+    [InlineData(Ach.AchievementsPopup.ResourcePath, "CloseButton")]
+    [InlineData(FacebookPopup.ResourcePath, "LinkButton")]
+    [InlineData(LeaderboardPopup.ResourcePath, "Top100Button")]
+    [InlineData(FriendsPopup.ResourcePath, "AddButton")]
+    public void Every_popup_of_the_menu_and_the_game_starts_the_focus_on_its_main_action_and_goes_on_Escape(string name, string focused)
+    {
+        using var world = new FlowWorld(realMenu: true);
+        world.OpenMenu();
+        PopupPreview.Open(name);
+        world.Host.Step(100);
+        world.Settle();
+        Assert.True(PopupView.AnyOpen);
+
+        world.Host.Input.TapKey(Key.Down);
+        world.Host.Step(2);
+        Assert.Equal(focused, world.Host.Runtime.UI.Focused?.Name);
+        world.Host.Input.TapKey(Key.Escape);
+        world.Host.Step(2);
+        world.Settle();
+        Assert.False(PopupView.AnyOpen);
+    }
+}
