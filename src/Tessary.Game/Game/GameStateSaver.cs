@@ -244,12 +244,19 @@ public class GameStateSaver : Component
     private static void FillMissingLists(GameState state)
     {
         state.currentShapes ??= new List<ShapeData>();
-        state.currentShapes.RemoveAll(static shape => shape is null);
+        state.currentShapes.RemoveAll(static shape => shape is null || !CanBeBuilt(shape));
         state.boosterAmounts ??= new List<GameState.BoosterData>();
         state.boosterAmounts.RemoveAll(static booster => booster is null);
     }
 
     /// <summary>The record, or null with a log line when the text is not its JSON.</summary>
+    private static bool CanBeBuilt(ShapeData shape)
+    {
+        if (shape.BuildProblem() is not { } problem) return true;
+        Log.Error($"The saved piece \"{shape.name}\" cannot be built ({problem}); it is left out.");
+        return false;
+    }
+
     private static T? Parse<T>(string text, string source) where T : class
     {
         try

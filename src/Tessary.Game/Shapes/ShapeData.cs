@@ -159,6 +159,30 @@ public class ShapeData
 
     public void CompleteShape() => isCompleted = true;
 
+    /// <summary>
+    /// Why a record read back from a file cannot be built into a piece, or null when it can: every block stands on
+    /// a footprint position, once, with every layer below it filled.
+    /// </summary>
+    internal string? BuildProblem()
+    {
+        if (baseCoordinates is not { Count: > 0 }) return "it has no footprint";
+        var heights = new Dictionary<Vector2Int, int>(baseCoordinates.Count);
+        foreach (var position in baseCoordinates)
+            if (!heights.TryAdd(position, 0)) return $"its footprint lists {position} twice";
+        var blocks = new HashSet<Vector3Int>();
+        foreach (var block in Coordinates)
+        {
+            var position = new Vector2Int(block.x, block.y);
+            if (!heights.TryGetValue(position, out var height)) return $"a block at {block} lies outside its footprint";
+            if (block.z < 0 || !blocks.Add(block)) return $"it holds a block at {block} that cannot be";
+            heights[position] = Math.Max(height, block.z + 1);
+        }
+        foreach (var (position, height) in heights)
+            for (var z = 0; z < height; z++)
+                if (!blocks.Contains(new Vector3Int(position.x, position.y, z))) return $"the stack at {position} has no block on layer {z}";
+        return null;
+    }
+
     /// <summary>Turns every position of the record a quarter turn about the footprint origin.</summary>
     internal void Rotate(TurnDirection dir)
     {

@@ -337,6 +337,26 @@ public sealed class GameStateSaverTests : IDisposable
     }
 
     [Fact]
+    public void A_saved_piece_whose_blocks_do_not_stand_on_its_footprint_is_dropped_with_a_log_line()
+    {
+        // A block floating on layer 2 over nothing, and one beside the footprint: neither can be built.
+        var floating = Pieces("Floating")[0];
+        floating.coordinates = [new Vector3Int(0, 0, 2)];
+        var astray = Pieces("Astray")[0];
+        astray.coordinates = [new Vector3Int(0, 0, 0), new Vector3Int(3, 0, 0)];
+        var sound = Pieces("Sound")[0];
+        WriteSave(new GameState { boardData = new BoardData(8, 8), currentShapes = [floating, sound, astray], scoreStack = [] }, null);
+
+        using var world = new PlayScene(dataPath: _dataPath, energy: 5);
+        world.Host.Step(3);
+
+        Assert.Equal(["Sound"], world.Tray.GetCurrentShapesData().Select(s => s.name));
+        Assert.Equal(2, world.Log.Count(line => line.Contains("piece") && line.Contains("cannot be built")));
+        world.DropPiece(0, 3, 3);
+        Assert.Equal(3, world.Tray.currentShapes.Count);
+    }
+
+    [Fact]
     public void A_saved_game_of_another_board_size_is_rejected_and_a_fresh_game_starts()
     {
         var six = new BoardData(6, 6);
