@@ -14,6 +14,8 @@ public sealed class LeaderboardEntry : Component
     /// <summary>Row height; with the list's spacing the rows lie <see cref="Pitch"/> apart, as scrolling counts them.</summary>
     public const float Height = 140f;
     public const float Pitch = 150f;
+    /// <summary>Room between either end of the row and what it shows there (the rank's disc, the score), so the highlight frames both alike.</summary>
+    public const float EndRoom = 23f;
     public const float FadeSeconds = 0.3f;
     /// <summary>Characters of the random suffix that every display name carries.</summary>
     public const int NameSuffixLength = 4;
@@ -169,15 +171,17 @@ public sealed class LeaderboardEntry : Component
         var bg = ViewKit.Fill(row, "Highlight").GameObject.AddComponent<Image>();
         bg.Sprite = highlight;
         bg.RaycastTarget = false;
-        var medal = ViewKit.Rounded(row, "Medal", new Vector2(84f), new Vector2(-365f, 0f), Color.white, 42f);
+        var rank = new Vector2(-Width / 2f + EndRoom + 42f, 0f);
+        var medal = ViewKit.Rounded(row, "Medal", new Vector2(84f), rank, Color.white, 42f);
         medal.RaycastTarget = false;
-        var position = ViewKit.Label(row, "Position", "", 50f, Color.white, new Vector2(-365f, 0f), new Vector2(110f, Height), bold: true);
+        var position = ViewKit.Label(row, "Position", "", 50f, Color.white, rank, new Vector2(110f, Height), bold: true);
         var frame = ViewKit.Rounded(row, "AvatarFrame", new Vector2(104f), new Vector2(-245f, 0f), Palette.OnDark.WithAlpha(0.16f), 52f);
         frame.RaycastTarget = false;
         var avatar = ViewKit.Rounded(frame.RectTransform, "Avatar", new Vector2(96f), Vector2.Zero, Color.white, 0f);
         avatar.RaycastTarget = false;
         var name = ViewKit.Label(row, "Name", "", 46f, Color.white, new Vector2(20f, 0f), new Vector2(400f, Height), alignment: TextAnchor.MiddleLeft);
-        var value = ViewKit.Label(row, "Score", "", 48f, Color.white, new Vector2(320f, 0f), new Vector2(220f, Height), alignment: TextAnchor.MiddleRight);
+        var value = ViewKit.Label(row, "Score", "", 48f, Color.white, new Vector2(Width / 2f - EndRoom - 110f, 0f), new Vector2(220f, Height),
+            alignment: TextAnchor.MiddleRight);
         return row.GameObject.AddComponent(new LeaderboardEntry
         {
             nameText = name,

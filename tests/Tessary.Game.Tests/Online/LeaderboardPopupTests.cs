@@ -41,6 +41,23 @@ public sealed class LeaderboardPopupTests : IDisposable
     }
 
     [Fact]
+    public void The_player_s_score_keeps_as_much_room_from_the_row_s_right_end_as_the_rank_s_disc_from_its_left()
+    {
+        var popup = Show(List(0, 100, -1), List(140, 21, 10), List(0, 3, 1), "id-150");
+        var row = popup.playerLeaderboardEntry;
+        UI.UpdateLayout();
+
+        var rowRect = row.GetComponent<RectTransform>()!.Rect;
+        var medal = row.medal!.RectTransform;
+        var leftRoom = medal.AnchoredPosition.X - medal.SizeDelta.X / 2f - rowRect.xMin;
+        var score = row.valueText;
+        var line = Assert.Single(score.Lines);
+        var rightRoom = rowRect.xMax - (score.RectTransform.AnchoredPosition.X + line.TopLeft.X + line.Width);
+        Assert.True(leftRoom > 10f, $"{leftRoom} left of the disc");
+        Assert.Equal(leftRoom, rightRoom, 1);
+    }
+
+    [Fact]
     public void The_around_list_keeps_the_top_marker_lit_and_the_friends_list_lights_its_own()
     {
         var popup = Show(List(0, 100, -1), List(140, 21, 10), List(0, 3, 1), "id-150");
