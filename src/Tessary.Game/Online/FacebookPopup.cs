@@ -80,8 +80,8 @@ public sealed class FacebookPopup : Component
         var panel = popup.Panel;
         var view = popup.Root.AddComponent<FacebookPopup>();
         view.titleText = ViewKit.Title(panel, "");
-        // The account service's name is a setting of any length: the title wraps clear of the close button.
-        view.titleText.RectTransform.SizeDelta = new Vector2(640f, 150f);
+        // The account service's name is a setting of any length: the title has room to wrap to two lines.
+        view.titleText.RectTransform.SizeDelta = view.titleText.RectTransform.SizeDelta with { Y = 150f };
         view.titleText.FontSize = 62f;
         view.closeButton = ViewKit.CloseButton(panel, new Vector2(370f, 540f));
         ViewKit.Body(panel, "", 240f, 120f).Localize("LINK_BODY");

@@ -73,6 +73,9 @@ public static class ViewKit
     /// </summary>
     public const float LeastTextScale = 0.7f;
 
+    /// <summary>Room between a panel's title and its close button.</summary>
+    private const float TitleClearance = 16f;
+
     /// <summary>Room between a button's edge and its label, so no wording runs up against the edge.</summary>
     private const float ButtonLabelMargin = 32f;
 
@@ -120,10 +123,20 @@ public static class ViewKit
     public static Button RoundButton(RectTransform parent, string name, ButtonStyle style, Vector2 position, float diameter) =>
         RaisedButton(parent, name, style, position, new Vector2(diameter), diameter * 0.5f, out _);
 
-    /// <summary>The round close button with its cross, at <paramref name="position"/> on the panel.</summary>
+    /// <summary>
+    /// The round close button with its cross, at <paramref name="position"/> on the panel. The panel's title,
+    /// centred, is narrowed to keep clear of it, so a long title wraps or shrinks rather than run under it.
+    /// </summary>
     public static Button CloseButton(RectTransform panel, Vector2 position)
     {
-        var button = RoundButton(panel, "CloseButton", ButtonStyle.Secondary, position, 110f);
+        const float diameter = 110f;
+        if (panel.Transform.Find("Title")?.GetComponent<RectTransform>() is { } title
+            && MathF.Abs(title.AnchoredPosition.Y - position.Y) < (title.SizeDelta.Y + diameter) * 0.5f)
+        {
+            var room = 2f * (MathF.Abs(position.X - title.AnchoredPosition.X) - diameter * 0.5f - TitleClearance);
+            if (room < title.SizeDelta.X) title.SizeDelta = title.SizeDelta with { X = room };
+        }
+        var button = RoundButton(panel, "CloseButton", ButtonStyle.Secondary, position, diameter);
         CrossIcon(button.TargetGraphic!.RectTransform, 54f, Palette.Ink);
         button.IsCancel = true;
         return button;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Tessary.Engine;
 using Tessary.Game.Tests.Menu;
 
@@ -49,6 +50,7 @@ public sealed class TextFitTests
         {
             world.Host.StepSeconds(0.25f);
             faults.UnionWith(Overflowing(world.Host.Runtime));
+            faults.UnionWith(RunningIntoControls(world.Host.Runtime));
         }
 
         Assert.True(faults.Count == 0, string.Join("\n", faults));
@@ -72,6 +74,7 @@ public sealed class TextFitTests
         {
             scene.Host.StepSeconds(0.25f);
             faults.UnionWith(Overflowing(scene.Host.Runtime));
+            faults.UnionWith(RunningIntoControls(scene.Host.Runtime));
         }
 
         Assert.True(faults.Count == 0, string.Join("\n", faults));
@@ -85,7 +88,7 @@ public sealed class TextFitTests
         foreach (var root in runtime.RootObjects)
             foreach (var text in root.GetComponentsInChildren<Text>())
             {
-                if (text.Color.a <= 0f || string.IsNullOrWhiteSpace(text.Value)) continue;
+                if (!IsSeen(text)) continue;
                 var rect = text.RectTransform.Rect;
                 var lines = text.Lines;
                 var widest = lines.Max(static line => line.Width);
@@ -95,6 +98,67 @@ public sealed class TextFitTests
                     $"{PathOf(text.Transform)} \"{text.Value}\": {lines.Count} line(s) {widest:0} x {height:0} in {rect.width:0} x {rect.height:0}"));
             }
         return faults;
+    }
+
+    /// <summary>Reference pixels that a text keeps clear of a control it is not part of.</summary>
+    private const float Clearance = 12f;
+
+    /// <summary>The texts on screen that run into a button or switch of their own screen or popup that they are not part of.</summary>
+    internal static List<string> RunningIntoControls(Runtime runtime)
+    {
+        runtime.UI.UpdateLayout();
+        var faults = new List<string>();
+        // The canvases fit the reference screen's height to the window's.
+        var clearance = Clearance * runtime.ScreenSize.y / Canvas.ReferenceResolution.Y;
+        var controls = new List<Selectable>();
+        foreach (var root in runtime.RootObjects) controls.AddRange(root.GetComponentsInChildren<Selectable>());
+        foreach (var root in runtime.RootObjects)
+            foreach (var text in root.GetComponentsInChildren<Text>())
+            {
+                if (!IsSeen(text)) continue;
+                var ink = InkOnScreen(text);
+                var canvas = text.GetComponentInParent<Canvas>();
+                foreach (var control in controls)
+                {
+                    if (control.GetComponentInParent<Canvas>() != canvas || IsWithin(text.Transform, control.Transform) || !IsSeen(control.TargetGraphic)) continue;
+                    var box = control.RectTransform.ScreenRect;
+                    var overlap = new Vector2(MathF.Min(ink.xMax, box.xMax) - MathF.Max(ink.xMin, box.xMin), MathF.Min(ink.yMax, box.yMax) - MathF.Max(ink.yMin, box.yMin));
+                    if (overlap.X > -clearance && overlap.Y > -clearance)
+                        faults.Add($"{PathOf(text.Transform)} \"{text.Value}\" runs into {PathOf(control.Transform)}");
+                }
+            }
+        return faults;
+    }
+
+    /// <summary>Window-pixel bounds of the letters' lines (a line's height is the size it is set at).</summary>
+    private static Rect InkOnScreen(Text text)
+    {
+        var toScreen = text.RectTransform.LocalToScreen;
+        var (low, high) = (new Vector2(float.MaxValue), new Vector2(float.MinValue));
+        foreach (var line in text.Lines)
+            foreach (var corner in (ReadOnlySpan<Vector2>)[line.TopLeft, line.TopLeft + new Vector2(line.Width, -text.ShownFontSize)])
+            {
+                var onScreen = Vector2.Transform(corner, toScreen);
+                (low, high) = (Vector2.Min(low, onScreen), Vector2.Max(high, onScreen));
+            }
+        return Rect.MinMax(low, high);
+    }
+
+    /// <summary>Drawn with some opacity, its groups' included (a text with nothing to show is not seen).</summary>
+    private static bool IsSeen(Graphic? graphic)
+    {
+        if (graphic is null || !graphic.GameObject.ActiveInHierarchy || graphic is Text { Value: var value } && string.IsNullOrWhiteSpace(value)) return false;
+        var alpha = graphic.Color.a;
+        for (var at = graphic.Transform; at is not null; at = at.Parent)
+            if (at.GameObject.GetComponent<CanvasGroup>() is { Enabled: true } group) alpha *= group.Alpha;
+        return alpha > 0.01f;
+    }
+
+    private static bool IsWithin(Transform transform, Transform ancestor)
+    {
+        for (var at = transform; at is not null; at = at.Parent)
+            if (at == ancestor) return true;
+        return false;
     }
 
     private static string PathOf(Transform transform) =>
