@@ -17,6 +17,8 @@ public sealed class AnalyticsOutbox
     public const int BatchSize = 50;
     public const float SendIntervalSeconds = 20f;
     public const float RequestTimeoutSeconds = 10f;
+    /// <summary>The collector's answer to a batch that is not well formed.</summary>
+    private const int RefusedStatus = 400;
 
     private readonly List<(ReachabilityCheck check, Action<AnalyticsOutbox> handOver)> _waiting = new();
     private WebRequest? _sending;
@@ -115,7 +117,13 @@ public sealed class AnalyticsOutbox
     private void Finish(WebRequest sent)
     {
         _sending = null;
-        if (!sent.Succeeded)
+        if (sent.StatusCode == RefusedStatus)
+        {
+            // The collector refuses a malformed batch whole, and would refuse it again: sent again and again, it
+            // would hold back every later event for good.
+            Log.Warning($"Analytics batch of {_sendingCount} events refused by the collector ({OnlineRequests.Shorten(sent.Text)}); it is dropped.");
+        }
+        else if (!sent.Succeeded)
         {
             Log.Info($"Analytics batch not sent ({sent.Error}); it is kept for later.");
             return;

@@ -38,7 +38,7 @@ public sealed class LeaderboardList
             {
                 if (ReadRow(item) is not { } row)
                 {
-                    Log.Warning("Leaderboard row skipped, not readable: " + Shorten(item.GetRawText()));
+                    Log.Warning("Leaderboard row skipped, not readable: " + OnlineRequests.Shorten(item.GetRawText()));
                     continue;
                 }
                 if (row.account_id == accountId && playerIndex < 0) playerIndex = rows.Count;
@@ -63,6 +63,4 @@ public sealed class LeaderboardList
 
     private static string Text(JsonElement item, string name) =>
         item.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() ?? "" : "";
-
-    private static string Shorten(string text) => text.Length <= 200 ? text : text[..200] + "...";
 }

@@ -10,6 +10,12 @@ internal static class OnlineRequests
     public const string DatabaseTimeout = "Database connection timeout";
     public const string DatabaseError = "Database connection error: {0}";
 
+    /// <summary>Characters of a server's text that a log line quotes.</summary>
+    private const int QuotedLength = 200;
+
+    /// <summary><paramref name="text"/> as a log line quotes it: its start only, when it is long.</summary>
+    public static string Shorten(string text) => text.Length <= QuotedLength ? text : text[..QuotedLength] + "...";
+
     /// <summary>The call stack of whoever noticed a failure, for the (condition, stack trace) callbacks.</summary>
     public static string StackTrace() => new StackTrace(1, fNeedFileInfo: false).ToString();
 

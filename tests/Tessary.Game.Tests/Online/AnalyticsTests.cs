@@ -51,6 +51,31 @@ public sealed class AnalyticsTests(ServerFixture fixture) : IClassFixture<Server
     }
 
     [Fact]
+    public async Task A_batch_the_collector_refuses_as_malformed_is_dropped_with_a_warning_and_the_next_one_goes_through()
+    {
+        using (var world = new OnlineWorld(fixture.Server.BaseAddress))
+        {
+            var clock = new ManualClock();
+            world.Host.Runtime.RealTime = clock;
+            var analytics = AnalyticsManager.Instance!;
+            world.StepUntil(() => analytics.Outbox.WaitingCount == 0, "the reachability answer");
+            // An event the collector can never take, as a damaged outbox file could hold.
+            analytics.Outbox.AddEvent("not a name!", DateTime.UtcNow, []);
+            clock.Seconds = AnalyticsOutbox.SendIntervalSeconds + 1;
+            world.StepUntil(() => world.Lines.Any(l => l.StartsWith("Analytics batch of ")), "the refused batch");
+            Assert.Contains(world.Logs, l => l.type == LogType.Warning && l.text.Contains("refused by the collector") && l.text.EndsWith("it is dropped."));
+            Assert.DoesNotContain(analytics.Outbox.Events, e => (string?)e!["name"] == "not a name!");
+
+            analytics.LogEvent("after_the_refusal");
+            clock.Seconds = 2 * (AnalyticsOutbox.SendIntervalSeconds + 1);
+            world.StepUntil(() => analytics.Outbox.Events.Count == 0, "the next batch");
+        }
+        var counted = (await fixture.Server.Services.GetRequiredService<AnalyticsStore>().SummaryAsync()).Select(c => c.Name).ToList();
+        Assert.Contains("after_the_refusal", counted);
+        Assert.DoesNotContain("not a name!", counted);
+    }
+
+    [Fact]
     public void With_the_public_host_unreachable_calls_are_logged_and_nothing_is_handed_on()
     {
         using var world = new OnlineWorld(fixture.Server.BaseAddress);
