@@ -16,6 +16,10 @@ public sealed class LoadingPopup : Component
     /// <summary>The element that spins.</summary>
     public Image? loadingImage;
 
+    /// <summary>Hidden until <see cref="OfferCancel"/>: what the wait is for, and the way out of it.</summary>
+    public Text? cancelHint;
+    public Button? cancelButton;
+
     private Tween? _spin;
 
     /// <summary>The live spinner, or null.</summary>
@@ -28,6 +32,23 @@ public sealed class LoadingPopup : Component
         var spinner = Instance;
         spinner?.Spin();
         return spinner;
+    }
+
+    /// <summary>
+    /// For a wait that only the player can end (signing in in the browser): says what is awaited and offers a
+    /// cancel button, which Escape presses too, running <paramref name="cancel"/>.
+    /// </summary>
+    public void OfferCancel(string hint, Action cancel)
+    {
+        if (cancelHint is not null)
+        {
+            cancelHint.Value = hint;
+            cancelHint.Transform.Parent!.GameObject.SetActive(true);
+        }
+        if (cancelButton is null) return;
+        cancelButton.OnClick.RemoveAllListeners();
+        cancelButton.OnClick.AddListener(cancel);
+        cancelButton.GameObject.SetActive(true);
     }
 
     public void ClosePopup()
@@ -51,6 +72,14 @@ public sealed class LoadingPopup : Component
         var view = popup.Root.AddComponent<LoadingPopup>();
         var wheel = ViewKit.DotWheel(popup.Panel, "Spinner", 190f, DotCount, 30f, Palette.Of(ButtonStyle.Primary).face.WithAlpha(1f));
         view.loadingImage = wheel;
+        // Below the panel, on a dark card of its own: the screen under the spinner shows through the backdrop.
+        var card = ViewKit.Rounded(popup.Panel, "CancelCard", new Vector2(860f, 130f), new Vector2(0f, -260f), Palette.Ink, 40f);
+        view.cancelHint = ViewKit.Label(card.RectTransform, "CancelHint", "", 48f, Palette.OnDark, Vector2.Zero, new Vector2(820f, 130f));
+        card.GameObject.SetActive(false);
+        view.cancelButton = ViewKit.Button(popup.Panel, "CancelButton", "", ButtonStyle.Secondary, new Vector2(0f, -440f), new Vector2(460f, 140f))
+            .Localize("COMMON_CANCEL");
+        view.cancelButton.IsCancel = true;
+        view.cancelButton.GameObject.SetActive(false);
         return popup.Root;
     }
 }

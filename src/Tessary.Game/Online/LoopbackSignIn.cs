@@ -68,6 +68,9 @@ public sealed class LoopbackSignIn : IDisposable
     /// <summary>Why no code came, once done without one.</summary>
     public string? Error { get; private set; }
 
+    /// <summary>The wait was ended by <see cref="Cancel"/>, not by the browser or the time limit.</summary>
+    public bool Cancelled => _cancelled;
+
     /// <summary>Stops waiting; the attempt ends without a code.</summary>
     public void Cancel()
     {

@@ -228,9 +228,19 @@ public sealed class PlayfabManager : Component
         }
         _browserSignIn = signIn;
         Application.OpenUrl(signIn.AuthorizeUrl);
+        // The browser may have been closed, or never opened: the player must not sit behind the spinner for the whole wait.
+        if (facebookLoadingPopup.IsAlive())
+            facebookLoadingPopup.OfferCancel(Localization.Lookup("SIGNIN_WAITING", "Finish signing in in your browser."), CancelSignIn);
         while (!signIn.IsDone) yield return null;
         _browserSignIn = null;
         signIn.Dispose();
+        if (signIn.Cancelled)
+        {
+            // Given up on purpose (the cancel button, or unlinking): nothing failed, so no error popup.
+            Log.Info(signIn.Error ?? "Sign-in cancelled");
+            CloseLoginConnection();
+            yield break;
+        }
         if (signIn.Code is not { } code)
         {
             FacebookLoginError(signIn.Error ?? "Sign-in failed", OnlineRequests.StackTrace());
@@ -598,12 +608,15 @@ public sealed class PlayfabManager : Component
         yield return OnlineRequests.Exchange(request, TimeOut, "Statistics request timed out", "Statistics request error: {0}", fail, _ => success());
     }
 
+    /// <summary>Ends the wait for the browser: the sign-in ends quietly, as if never asked for.</summary>
+    public void CancelSignIn() => _browserSignIn?.Cancel();
+
     // ---- Unlinking ----
 
     /// <summary>Unlinks: the account id and the token go, the token is revoked at the server; the record stays on the device.</summary>
     public void UnlinkFbAccount()
     {
-        _browserSignIn?.Cancel();
+        CancelSignIn();
         if (AccessToken.HasToken)
         {
             var token = ObscuredPreferences.GetString(AccessToken.KEY);

@@ -522,10 +522,45 @@ public sealed class AccountTests(ServerFixture fixture) : IClassFixture<ServerFi
         Assert.Equal(2, world.Urls.Opened.Count);
         Assert.Equal(world.Urls.Opened[0], world.Urls.Opened[1]);
         world.Account().UnlinkFbAccount();
-        world.StepUntil(() => world.Errors.IsShowing(), "the end of the wait");
-        world.Errors._errorPopup!.ClosePopup();
+        world.StepUntil(() => answers.Count == 2, "the end of the wait");
         Assert.Equal([false, false], answers);
-        Assert.Contains("Sign-in cancelled", world.Errors.GetLogInfo());
+        Assert.Contains("Sign-in cancelled", world.Lines);
+        Assert.False(world.Errors.IsShowing());
+    }
+
+    [Fact]
+    public void The_spinner_over_the_wait_for_the_browser_offers_a_cancel_that_Escape_presses_too_and_ends_the_sign_in_quietly()
+    {
+        using var world = new OnlineWorld(fixture.Server.BaseAddress);
+        var canvas = new GameObject("Menu").AddComponent<Canvas>().RectTransform;
+        var answers = new List<bool>();
+        LoadingPopup Wait()
+        {
+            var spinner = LoadingPopup.GetInstance(canvas.Transform)!;
+            world.Account().facebookLoadingPopup = spinner;
+            world.Account().StartFacebookLogin(answers.Add);
+            world.StepUntil(() => world.Urls.Opened.Count == answers.Count + 1, "the browser");
+            world.Host.StepSeconds(PopupView.AnimationSeconds + 0.05f);
+            return spinner;
+        }
+
+        // The browser never comes back; the player gives up with Escape...
+        var first = Wait();
+        Assert.Equal(Localization.Lookup("SIGNIN_WAITING"), first.cancelHint!.Value);
+        world.Host.Input.TapKey(Key.Escape);
+        world.StepUntil(() => answers.Count == 1, "the cancel by Escape");
+        world.Host.StepSeconds(PopupView.AnimationSeconds + 0.1f);
+        Assert.False(first.IsAlive());
+
+        // ... or with the button.
+        var second = Wait();
+        world.Tap(second.cancelButton!);
+        world.StepUntil(() => answers.Count == 2, "the cancel by the button");
+
+        Assert.Equal([false, false], answers);
+        Assert.False(world.Account().IsSigningIn);
+        Assert.False(world.Errors.IsShowing());
+        Assert.False(world.Account().IsLoggedIn);
     }
 
     [Theory]
