@@ -166,6 +166,9 @@ public class GameManager : Component, IHandle<HardCurrencyAmountChangedMessage>
     /// <summary>Ends the session without keeping the game.</summary>
     private void EndSession()
     {
+        // The game is given up: a question on the way to the next one (a rating, an invitation) may take the
+        // focus away, and that must not write the given-up game back for the next scene to resume.
+        gameStateSaver.BlockSave();
         gameStateSaver.ClearState();
         EventAggregator.Publish(new EndSessionMessage());
     }

@@ -203,6 +203,27 @@ public sealed class GameManagerTests
         Assert.True(scene.Manager.IsOver);
     }
 
+    [Fact]
+    public void A_game_given_up_for_a_new_one_is_not_saved_again_while_a_question_holds_up_the_new_one()
+    {
+        // A best this high makes the way to the new game ask for a rating first.
+        using var scene = new PlayScene(beforeLoad: () => PlayerDataManager.SetHighscore(SceneController.RateUsScoreLimit));
+        scene.DropPiece(0, 3, 3);
+
+        scene.Manager.Restart();
+        scene.Host.Step();
+        var question = scene.Find<RateUsPopup>();
+        Assert.NotNull(question);
+        // The player looks away (the store page of the rating opens in the browser): the window loses focus.
+        scene.Host.Runtime.SendApplicationPause(true);
+        Assert.False(ObscuredPreferences.HasKey(GameStateSaver.gameStateKey));
+
+        scene.Tap(question.xButton!);
+        scene.Host.Step(2);
+        Assert.True(scene.Board.IsEmpty);
+        Assert.Equal(0, (int)scene.Score.CurrentScore);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
