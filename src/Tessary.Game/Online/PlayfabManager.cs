@@ -56,6 +56,9 @@ public sealed class PlayfabManager : Component
     private bool _syncAgain;
     private LoopbackSignIn? _browserSignIn;
 
+    /// <summary>The account whose server record this run has merged in: the record goes up alone only over that.</summary>
+    private string _recordMergedFor = "";
+
     private readonly List<(Action? success, Action? fail)> _uploadCallbacks = new();
     private bool _uploading;
     private bool _uploadAgain;
@@ -379,7 +382,11 @@ public sealed class PlayfabManager : Component
         RetryOrFail(condition, stackTrace, "Get player data failed: {0}", "Retrying {0}/{1}", GetGameData);
 
     /// <summary>The server keeps the statistics with the record, so after the merge the record goes up.</summary>
-    public void GetPlayerStatistics(bool skip) => SyncPlayerData();
+    public void GetPlayerStatistics(bool skip)
+    {
+        _recordMergedFor = AccountId;
+        SyncPlayerData();
+    }
 
     public void SyncPlayerData()
     {
@@ -539,6 +546,8 @@ public sealed class PlayfabManager : Component
         StartUpload();
     }
 
+    private bool RecordMerged => _recordMergedFor.Length > 0 && _recordMergedFor == AccountId;
+
     private void StartUpload()
     {
         _uploading = true;
@@ -552,6 +561,17 @@ public sealed class PlayfabManager : Component
         if (TessaryDBConnection_Ctl.Instance is not { } connection)
         {
             UpdateDataErrorCallback("No backend connection", OnlineRequests.StackTrace());
+            return;
+        }
+        if (!RecordMerged)
+        {
+            // This run has not merged the server's record in (its sign-in failed): that comes first, or this
+            // computer's record would replace what the account's other computers stored.
+            connection.GetGameData(_ =>
+            {
+                _recordMergedFor = AccountId;
+                Upload();
+            }, UpdateDataErrorCallback);
             return;
         }
         connection.UpdateGameData(() => UpdatePlayerStatistics(UploadSucceeded, UploadGaveUp), UpdateDataErrorCallback);
@@ -631,6 +651,7 @@ public sealed class PlayfabManager : Component
         ObscuredPreferences.Flush();
         if (DBConnection_Ctl.Instance is { } connection) connection.fb_id = "";
         InviteCode = "";
+        _recordMergedFor = "";
         _lastUploadFailed = false;
         _retryCount = 0;
         DisconnectionSuccess?.Invoke();

@@ -239,6 +239,42 @@ public sealed class AccountTests(ServerFixture fixture) : IClassFixture<ServerFi
     }
 
     [Fact]
+    public async Task An_upload_on_a_computer_whose_sign_in_did_not_fetch_the_record_merges_the_servers_first_instead_of_overwriting_it()
+    {
+        var (accountId, token) = await fixture.Server.CreateAccountAsync("Barbara");
+        var first = Directory.CreateTempSubdirectory("tessary-device-a-").FullName;
+        var second = Directory.CreateTempSubdirectory("tessary-device-b-").FullName;
+        try
+        {
+            using (var deviceA = new OnlineWorld(fixture.Server.BaseAddress, dataPath: first))
+            {
+                deviceA.Link(accountId, token);
+                PlayerDataManager.SetHighscore(900);
+                var synced = false;
+                deviceA.Account().StartFacebookLogin(ok => synced = ok);
+                deviceA.StepUntil(() => synced, "the first computer's sign-in");
+            }
+            // The second computer is linked, but this run has not fetched the record (its start-up sign-in failed).
+            using var deviceB = new OnlineWorld(fixture.Server.BaseAddress, dataPath: second);
+            deviceB.Link(accountId, token);
+            PlayerDataManager.SetHighscore(100);
+            bool? uploaded = null;
+            deviceB.Account().UpdateGameData(() => uploaded = true, () => uploaded = false);
+            deviceB.StepUntil(() => uploaded is not null && !deviceB.Account().IsSigningIn, "the upload");
+
+            Assert.True(uploaded);
+            Assert.Equal(900, PlayerDataManager.HighScore);
+            var stored = JsonUtility.FromJson<PlayerData>((await fixture.Server.GetGameDataAsync(accountId))!.UserData!);
+            Assert.Equal(900, (int)stored.highestScore2);
+        }
+        finally
+        {
+            Directory.Delete(first, recursive: true);
+            Directory.Delete(second, recursive: true);
+        }
+    }
+
+    [Fact]
     public async Task Two_players_see_each_other_ranked_as_the_server_ranks_them_and_as_friends_once_a_code_is_entered()
     {
         string kenCode, kenId;
