@@ -13,6 +13,7 @@ namespace Tessary;
 public sealed class MainMenuUI : Component
 {
     public const string NEW_STYLE_MARK = "!";
+    public const string QUIT_APP_CONFIRMATION = "QUIT TESSARY?";
 
     private static readonly RunLocal<MainMenuUI> _instance = new();
 
@@ -44,6 +45,8 @@ public sealed class MainMenuUI : Component
     public SettingsPopup? settingsPopup;
     public StyleChangePopup? styleChangePopup;
     public SponsorPopup? sponsorPopup;
+    /// <summary>The question whether to quit the game, while it is up.</summary>
+    public YesNoPopup? quitQuestion;
 
     private SceneController _sceneController = null!;
     private int _shownAcceleratedScore = -1;
@@ -102,6 +105,27 @@ public sealed class MainMenuUI : Component
         }
         var offered = continuePlayGroup is not { ActiveSelf: true } && AcceleratorManager.CanUseAccelerator;
         if (acceleratorGroup is not null && acceleratorGroup.GameObject.ActiveSelf != offered) acceleratorGroup.GameObject.SetActive(offered);
+
+        // The first screen has nothing to go back to: Escape (the pad's B) is the way out of the game, as on any desktop.
+        var navigation = Input.Navigation;
+        if (navigation.Cancel && uiGroup.ActiveSelf && !PopupView.AnyOpen)
+        {
+            navigation.ConsumeCancel();
+            AskToQuit();
+        }
+    }
+
+    public void AskToQuit()
+    {
+        if (quitQuestion.IsAlive() || Resources.LoadTemplate(YesNoPopup.ResourcePath)?.CopyView<YesNoPopup>(Transform) is not { } question) return;
+        uiGroup.SetActive(false);
+        quitQuestion = question;
+        question.SetText(Localization.Lookup("CONFIRM_EXIT", QUIT_APP_CONFIRMATION));
+        question.Init(yes =>
+        {
+            if (yes) Application.Quit();
+            else uiGroup.SetActive(true);
+        });
     }
 
     protected override void OnDestroy()

@@ -309,4 +309,35 @@ public sealed class MainMenuTests
         Assert.Equal(StoreLinks.Current.otherGames.Count, popup.otherGameButtons.Count);
         Assert.All(world.Urls.Opened, url => Assert.StartsWith("https://", url));
     }
+
+    [Fact]
+    public void EscapeOnTheMenuAsksWhetherToQuitTheGameAndNoKeepsItRunning()
+    {
+        using var world = new FlowWorld(realMenu: true);
+        var menu = world.OpenMenu();
+        void Press(Key key)
+        {
+            world.Host.Input.TapKey(key);
+            world.Host.Step(2);
+            world.Settle();
+        }
+
+        // Escape in a popup of the menu only closes the popup.
+        menu.ShowSettings();
+        world.Settle();
+        Press(Key.Escape);
+        Assert.Null(world.Shown<YesNoPopup>());
+
+        Press(Key.Escape);
+        Assert.Equal(MainMenuUI.QUIT_APP_CONFIRMATION, world.Shown<YesNoPopup>()?.title?.Value);
+        Assert.False(menu.uiGroup.ActiveSelf);
+        Press(Key.Escape);
+        Assert.Null(world.Shown<YesNoPopup>());
+        Assert.True(menu.uiGroup.ActiveSelf);
+        Assert.False(world.Host.Runtime.QuitRequested);
+
+        Press(Key.Escape);
+        Press(Key.Enter);
+        Assert.True(world.Host.Runtime.QuitRequested);
+    }
 }
