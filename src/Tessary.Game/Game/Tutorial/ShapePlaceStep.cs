@@ -23,22 +23,32 @@ public class ShapePlaceStep : BaseBoardPlaceStep
         // An earlier step may have blocked the tray; this one is about taking a piece from it.
         shapeTray.UnblockInput();
         board.OnShapePlaced += ShapePlaced;
-        OnStartAnim = () =>
-        {
-            if (shape.IsAlive() && highlightTile is not null) highlightTile.HighlightShape(shape);
-        };
+        shapeTray.OnShapeStopDragging += HighlightTarget;
+        OnStartAnim = HighlightTarget;
         var rest = shape.IsAlive() ? shape.initialPosition : default;
         StartDragAnim(shapeTray.Transform.TransformPoint(rest));
+    }
+
+    /// <summary>Where the piece should go; shown again when a piece taken up and put back wiped it.</summary>
+    private void HighlightTarget()
+    {
+        if (shape.IsAlive() && shapeTray.currentShapes.Contains(shape) && highlightTile is not null) highlightTile.HighlightShape(shape);
     }
 
     private void ShapePlaced(Shape placed)
     {
         StopArrowAnim();
         HideArrow();
-        board.OnShapePlaced -= ShapePlaced;
+        StopListening();
         if (blockTrayAtEnd) shapeTray.BlockInput();
         EndStep();
     }
 
-    protected override void OnDestroy() => board.OnShapePlaced -= ShapePlaced;
+    private void StopListening()
+    {
+        board.OnShapePlaced -= ShapePlaced;
+        shapeTray.OnShapeStopDragging -= HighlightTarget;
+    }
+
+    protected override void OnDestroy() => StopListening();
 }

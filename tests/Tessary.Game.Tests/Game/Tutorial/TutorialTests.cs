@@ -311,4 +311,21 @@ public sealed class TutorialTests
         Assert.False(scene.Manager.IsTutorial);
         Assert.Equal(8, scene.Board.Size);
     }
+
+    [Fact]
+    public void A_piece_taken_up_and_put_back_shows_the_lessons_target_again()
+    {
+        using var scene = NewPlayer();
+        var keys = new ScriptedKeys(scene.Host);
+        var step = StepOf<ShapePlaceStep>(scene, 0);
+        scene.Host.StepSeconds(TutorialOf(scene).textFadeDuration + 1f);
+        var target = step.highlightTile!;
+        Assert.Equal(target.highlightColor, target.background.Material.Color);
+
+        keys.Press(Key.Digit1);
+        keys.Press(Key.Escape);
+        scene.Host.Step(3);
+
+        Assert.Equal(target.highlightColor, target.background.Material.Color);
+    }
 }
