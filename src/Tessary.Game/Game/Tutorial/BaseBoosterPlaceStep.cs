@@ -5,17 +5,32 @@ public abstract class BaseBoosterPlaceStep<T> : BaseBoardPlaceStep where T : Bas
 {
     public BoosterTray boosterTray = null!;
 
+    private bool _using;
+
     public override void StartStep()
     {
         boosterTray.DeactivateBoosters();
         boosterTray.ReactivateBooster<T>();
         boosterTray.OnBoosterStartUsing += BoosterStartUsing;
         boosterTray.OnBoosterUsed += BoosterUsed;
+        boosterTray.OnBoosterStopDragging += BoosterLetGo;
+        ShowTarget();
         StartDragAnim(boosterTray.GetBoosterTransform<T>()?.Position ?? boosterTray.Transform.Position);
+    }
+
+    /// <summary>What the lesson marks on the board, if anything; shown again when the booster was taken up and put back.</summary>
+    protected virtual void ShowTarget()
+    {
+    }
+
+    private void BoosterLetGo()
+    {
+        if (!_using) ShowTarget();
     }
 
     private void BoosterStartUsing(BaseBooster booster)
     {
+        _using = true;
         StopArrowAnim();
         HideArrow();
     }
@@ -32,6 +47,7 @@ public abstract class BaseBoosterPlaceStep<T> : BaseBoardPlaceStep where T : Bas
     {
         boosterTray.OnBoosterStartUsing -= BoosterStartUsing;
         boosterTray.OnBoosterUsed -= BoosterUsed;
+        boosterTray.OnBoosterStopDragging -= BoosterLetGo;
     }
 
     protected override void OnDestroy() => StopListening();

@@ -9,9 +9,5 @@ public class DrillPlaceStep : BaseBoosterPlaceStep<DrillBooster>
         if (targetTile is not null) boosterTray.LimitBoosterToTile<DrillBooster>(targetTile);
     }
 
-    public override void StartStep()
-    {
-        targetTile?.ShowPreviewLine(targetTile.StackSize);
-        base.StartStep();
-    }
+    protected override void ShowTarget() => targetTile?.ShowPreviewLine(targetTile.StackSize);
 }

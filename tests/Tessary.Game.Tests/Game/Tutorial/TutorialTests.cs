@@ -313,19 +313,38 @@ public sealed class TutorialTests
     }
 
     [Fact]
-    public void A_piece_taken_up_and_put_back_shows_the_lessons_target_again()
+    public void A_piece_or_the_drill_taken_up_and_put_back_shows_the_lessons_target_again()
     {
         using var scene = NewPlayer();
         var keys = new ScriptedKeys(scene.Host);
+        var play = scene.Find<KeyboardPlay>()!;
+        // Taken up, steered over the target and off it again, and put back.
+        void TakeUpAndPutBack(Key key, BoardTile target)
+        {
+            keys.Press(key);
+            Assert.True(keys.SteerTo(play, new Vector2Int(target.xPos, target.yPos)));
+            keys.Press(target.xPos > 0 ? Key.Left : Key.Right);
+            keys.Press(Key.Escape);
+            scene.Host.Step(3);
+        }
+
         var step = StepOf<ShapePlaceStep>(scene, 0);
         scene.Host.StepSeconds(TutorialOf(scene).textFadeDuration + 1f);
         var target = step.highlightTile!;
         Assert.Equal(target.highlightColor, target.background.Material.Color);
-
-        keys.Press(Key.Digit1);
-        keys.Press(Key.Escape);
-        scene.Host.Step(3);
-
+        TakeUpAndPutBack(Key.Digit1, step.targetTile!);
         Assert.Equal(target.highlightColor, target.background.Material.Color);
+
+        PlacePiece(scene, step);
+        UntilStep(scene, 2);
+        TurnClockwise(scene);
+        UntilStep(scene, 3);
+        PlacePiece(scene, StepOf<ShapePlaceStep>(scene, 1));
+        UntilStep(scene, 4);
+        var drilled = StepOf<DrillPlaceStep>(scene).targetTile!;
+        var stack = drilled.contents;
+        Assert.All(stack, block => Assert.True(block.IsPlayingPreviewAnim));
+        TakeUpAndPutBack(Key.Digit4, drilled);
+        Assert.All(stack, block => Assert.True(block.IsPlayingPreviewAnim));
     }
 }
