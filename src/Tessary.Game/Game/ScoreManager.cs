@@ -192,13 +192,16 @@ public class ScoreManager : Component
             PlayScoreTextAnim(currentScore - amount);
             return;
         }
+        // The count-up runs over this gain, but never from below the score before it nor from above the score
+        // then: a score set back while the label fades in (an undo) would otherwise count up from below it.
+        var before = currentScore - amount;
         var label = CopyGainLabel(template);
         label.Value = "+" + amount;
         label.FontSize = (int)((amount / GainDoublingLabelSize + 1f) * template.FontSize);
         var rect = label.RectTransform;
         Tween.Sequence()
             .Append(label.TweenAlpha(1f, gratificationDuration * 0.5f))
-            .AppendCallback(() => PlayScoreTextAnim(currentScore - amount))
+            .AppendCallback(() => PlayScoreTextAnim(Math.Min(currentScore, Math.Max(before, currentScore - amount))))
             .Append(rect.TweenAnchoredPositionY(rect.AnchoredPosition.Y + gratificationHeight, gratificationDuration))
             .Join(label.TweenAlpha(0f, gratificationDuration))
             .AppendCallback(() => Destroy(label.GameObject))

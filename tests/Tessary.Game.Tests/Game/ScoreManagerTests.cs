@@ -170,6 +170,27 @@ public sealed class ScoreManagerTests
     }
 
     [Fact]
+    public void A_score_set_back_while_a_gain_label_fades_in_is_not_counted_up_from_below_it()
+    {
+        using var world = new ScoreWorld();
+        world.Score.SetCurrentScore(500);
+        world.Score.CurrentScoreStack = [500];
+        world.Score.Init();
+        world.Score.AddLineScore(8);
+        world.Host.Step(3); // +60 is scored; its label is still fading in
+
+        world.Score.SetCurrentScore(500, updateText: true);
+        var shown = new List<string>();
+        for (var frame = 0; frame < 60; frame++)
+        {
+            world.Host.Step();
+            shown.Add(world.ScoreText.Value);
+        }
+
+        Assert.All(shown, text => Assert.Equal("500", text));
+    }
+
+    [Fact]
     public void An_implausible_score_fails_validation_even_with_a_matching_history()
     {
         using var world = new ScoreWorld();
