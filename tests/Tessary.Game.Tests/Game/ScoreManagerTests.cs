@@ -145,8 +145,11 @@ public sealed class ScoreManagerTests
         Assert.Equal(["0", "0"], [world.ScoreText.Value, world.TilesClearedText.Value]);
     }
 
-    [Fact]
-    public void Setting_a_lower_score_records_the_drop_stops_the_count_up_and_the_history_still_validates()
+    /// <summary>Set back while the +60 label fades in (an undo right after a clear) or while the score counts up.</summary>
+    [Theory]
+    [InlineData(0.05f, 500)]
+    [InlineData(0.4f, 480)]
+    public void Setting_a_lower_score_shows_it_at_once_and_for_good_records_the_drop_and_still_validates(float after, int score)
     {
         using var world = new ScoreWorld();
         world.Score.SetCurrentScore(500);
@@ -155,39 +158,22 @@ public sealed class ScoreManagerTests
         Assert.Equal("500", world.ScoreText.Value);
 
         world.Score.AddLineScore(8);
-        world.Host.StepSeconds(0.4f); // the count-up towards 560 is running
-        world.Score.SetCurrentScore(480, updateText: true);
-        Assert.Equal("480", world.ScoreText.Value);
-        world.Host.StepSeconds(1f);
-
-        Assert.Equal("480", world.ScoreText.Value);
-        Assert.Equal([500, 60, -80], world.Stack);
-        Assert.True(world.Score.ValidateScore());
-        Assert.Contains(world.Logs, line => line.StartsWith("Score validation: score 480") && line.EndsWith("valid"));
-
-        world.Score.CurrentScoreStack = [900];
-        Assert.False(world.Score.ValidateScore());
-    }
-
-    [Fact]
-    public void A_score_set_back_while_a_gain_label_fades_in_is_not_counted_up_from_below_it()
-    {
-        using var world = new ScoreWorld();
-        world.Score.SetCurrentScore(500);
-        world.Score.CurrentScoreStack = [500];
-        world.Score.Init();
-        world.Score.AddLineScore(8);
-        world.Host.Step(3); // +60 is scored; its label is still fading in
-
-        world.Score.SetCurrentScore(500, updateText: true);
+        world.Host.StepSeconds(after);
+        world.Score.SetCurrentScore(score, updateText: true);
         var shown = new List<string>();
         for (var frame = 0; frame < 60; frame++)
         {
-            world.Host.Step();
             shown.Add(world.ScoreText.Value);
+            world.Host.Step();
         }
 
-        Assert.All(shown, text => Assert.Equal("500", text));
+        Assert.All(shown, text => Assert.Equal(score.ToString(), text));
+        Assert.Equal([500, 60, score - 560], world.Stack);
+        Assert.True(world.Score.ValidateScore());
+        Assert.Contains(world.Logs, line => line.StartsWith($"Score validation: score {score}") && line.EndsWith("valid"));
+
+        world.Score.CurrentScoreStack = [900];
+        Assert.False(world.Score.ValidateScore());
     }
 
     [Fact]
