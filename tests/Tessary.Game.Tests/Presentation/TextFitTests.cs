@@ -23,7 +23,7 @@ public sealed class TextFitTests
     public static TheoryData<string, SystemLanguage> PopupsInEveryLanguage() =>
         InEveryLanguage(PopupPreview.Names.Where(static name => name != PopupPreview.Leaderboard));
 
-    public static TheoryData<string, SystemLanguage> GameScreensInEveryLanguage() => InEveryLanguage(["tutorial", "pause", "controls"]);
+    public static TheoryData<string, SystemLanguage> GameScreensInEveryLanguage() => InEveryLanguage(["tutorial", "pause", "controls", "no moves", "error"]);
 
     private static TheoryData<string, SystemLanguage> InEveryLanguage(IEnumerable<string> screens)
     {
@@ -67,9 +67,33 @@ public sealed class TextFitTests
         });
         Localization.ChangeLanguage(language);
         var keys = new ScriptedKeys(scene.Host);
-        if (screen == "pause") keys.Press(Key.Escape);
-        if (screen == "controls") keys.Press(Key.F1);
+        var hud = scene.Find<TopBarManager>()!.GetComponentInParent<Canvas>()!.Transform;
+        var errors = new List<ErrorPopup>();
+        switch (screen)
+        {
+            case "pause":
+                keys.Press(Key.Escape);
+                break;
+            case "controls":
+                keys.Press(Key.F1);
+                break;
+            case "no moves":
+                scene.Host.Runtime.Templates.Find(ConfirmationEndPopup.ResourcePath)!.CopyView<YesNoPopup>(hud)!.Init(static _ => { });
+                break;
+            case "error":
+                // Side by side, so each message and each way out is seen at once.
+                foreach (var id in new[] { "ERROR_CONNECTION_RESTART", "ERROR_CONNECTION_TRY_AGAIN", "ERROR_EXCEPTION", "ERROR_AD_CONNECTION", "ERROR_ACCOUNT_UNREACHABLE" })
+                {
+                    var error = ErrorPopup.Build(hud);
+                    error.canvas!.SetActive(true);
+                    if (errors.Count % 2 == 0) error.InitAsForceRestartError(Localization.Lookup(id), null, null);
+                    else error.InitAsTryAgainError(Localization.Lookup(id), null, null);
+                    errors.Add(error);
+                }
+                break;
+        }
         var faults = new SortedSet<string>(StringComparer.Ordinal);
+        if (screen == "tutorial") faults.UnionWith(EveryLessonOverflowing(scene));
         for (var step = 0; step < 12; step++)
         {
             scene.Host.StepSeconds(0.25f);
@@ -97,6 +121,28 @@ public sealed class TextFitTests
                 faults.Add(string.Create(CultureInfo.InvariantCulture,
                     $"{PathOf(text.Transform)} \"{text.Value}\": {lines.Count} line(s) {widest:0} x {height:0} in {rect.width:0} x {rect.height:0}"));
             }
+        return faults;
+    }
+
+    /// <summary>The tutorial's words for each of its lessons in its own labels, and its closing screen.</summary>
+    private static IEnumerable<string> EveryLessonOverflowing(PlayScene scene)
+    {
+        var tutorial = scene.Find<TutorialManager>()!;
+        var faults = new List<string>();
+        for (var lesson = 1; lesson <= 7; lesson++)
+        {
+            tutorial.stepText.Value = Wording.WithNumber(Localization.Lookup("TUTORIAL_STEP_COUNTER"), lesson);
+            tutorial.titleText.Value = Localization.Lookup($"TUTORIAL_{lesson}_TITLE");
+            tutorial.descriptionText.Value = Localization.Lookup($"TUTORIAL_{lesson}_DESC").Replace(';', '\n');
+            faults.AddRange(Overflowing(scene.Host.Runtime));
+        }
+        var end = scene.Host.Runtime.RootObjects.SelectMany(static root => root.GetComponentsInChildren<Transform>(includeInactive: true))
+            .Single(static t => t.GameObject.Name == "Tutorial End").GameObject;
+        end.SetActive(true);
+        scene.Host.StepSeconds(PopupView.AnimationSeconds + 0.1f);
+        faults.AddRange(Overflowing(scene.Host.Runtime));
+        faults.AddRange(RunningIntoControls(scene.Host.Runtime));
+        end.SetActive(false);
         return faults;
     }
 
