@@ -34,6 +34,9 @@ public sealed class Text : Graphic
     /// </summary>
     public float LeastSizeScale { get; set; } = 1f;
 
+    /// <summary>A line still wider than the rectangle once set (and shrunk) is cut short with "…", so it never runs past the box.</summary>
+    public bool Ellipsis { get; set; }
+
     /// <summary>The size the lines are set at: <see cref="FontSize"/>, or less where the text had to shrink to fit.</summary>
     public float ShownFontSize
     {
@@ -53,7 +56,7 @@ public sealed class Text : Graphic
     /// <summary>The lines in <paramref name="rect"/>, the element's rectangle the caller has just laid out.</summary>
     internal IReadOnlyList<TextLine> LinesIn(Rect rect)
     {
-        var key = new LayoutKey(Value ?? "", FontSize, FontSize * Math.Clamp(LeastSizeScale, 0f, 1f), Alignment, Bold, Wrap, LineSpacing, rect, GameObject.Runtime.UI.TextMeasurer);
+        var key = new LayoutKey(Value ?? "", FontSize, FontSize * Math.Clamp(LeastSizeScale, 0f, 1f), Alignment, Bold, Wrap, Ellipsis, LineSpacing, rect, GameObject.Runtime.UI.TextMeasurer);
         if (key != _laidOut)
         {
             _laidOut = key;
@@ -83,7 +86,7 @@ public sealed class Text : Graphic
     }
 
     private readonly record struct LayoutKey(string Value, float FontSize, float MinFontSize, TextAnchor Alignment, bool Bold, bool Wrap,
-        float LineSpacing, Rect Rect, ITextMeasurer? Measurer);
+        bool Ellipsis, float LineSpacing, Rect Rect, ITextMeasurer? Measurer);
 
     private void LayOut(in LayoutKey key)
     {
@@ -95,6 +98,9 @@ public sealed class Text : Graphic
             size = MathF.Max(key.MinFontSize, size * ShrinkStep);
         }
         _shownSize = size;
+        if (key.Ellipsis)
+            for (var i = 0; i < _lines.Count; i++)
+                if (_lines[i].Width > key.Rect.width) _lines[i] = CutShort(_lines[i].Text, key, size);
 
         var lineHeight = size * key.LineSpacing;
         var rect = key.Rect;
@@ -116,6 +122,20 @@ public sealed class Text : Graphic
             };
             _lines[i] = line with { TopLeft = new Vector2(x, top - i * lineHeight) };
         }
+    }
+
+    private const string EllipsisMark = "\u2026";
+
+    /// <summary>The longest start of <paramref name="text"/> that fits the width with the mark after it (the mark alone if none does).</summary>
+    private static TextLine CutShort(string text, in LayoutKey key, float size)
+    {
+        for (var length = text.Length - 1; length > 0; length--)
+        {
+            var cut = text[..length].TrimEnd() + EllipsisMark;
+            var width = key.Measurer!.MeasureText(cut, size, key.Bold).X;
+            if (width <= key.Rect.width) return new TextLine(cut, Vector2.Zero, width);
+        }
+        return new TextLine(EllipsisMark, Vector2.Zero, key.Measurer!.MeasureText(EllipsisMark, size, key.Bold).X);
     }
 
     // Small steps, so a text that shrinks is only as much smaller as it has to be.

@@ -180,6 +180,9 @@ public sealed class LeaderboardEntry : Component
         var avatar = ViewKit.Rounded(frame.RectTransform, "Avatar", new Vector2(96f), Vector2.Zero, Color.white, 0f);
         avatar.RaycastTarget = false;
         var name = ViewKit.Label(row, "Name", "", 46f, Color.white, new Vector2(20f, 0f), new Vector2(400f, Height), alignment: TextAnchor.MiddleLeft);
+        // Names come from other players, up to the server's length: one line, cut short where even the smaller size is too wide.
+        name.Wrap = false;
+        name.Ellipsis = true;
         var value = ViewKit.Label(row, "Score", "", 48f, Color.white, new Vector2(Width / 2f - EndRoom - 110f, 0f), new Vector2(220f, Height),
             alignment: TextAnchor.MiddleRight);
         return row.GameObject.AddComponent(new LeaderboardEntry

@@ -84,6 +84,23 @@ public sealed class TextLayoutTests
         if (lines.Count > 1) Assert.Equal(50f - text.ShownFontSize, lines[1].TopLeft.Y, 3);
     }
 
+    [Theory]
+    // 12 characters of 11 each overrun 110: cut to the 9 that fit beside the mark.
+    [InlineData("unbreakables", "unbreakab\u2026")]
+    // Spaces before the cut go: no gap before the mark.
+    [InlineData("abcdefgh ijkl", "abcdefgh\u2026")]
+    [InlineData("fits fine", "fits fine")]
+    public void With_an_ellipsis_a_line_too_wide_is_cut_short_with_the_mark(string value, string shown)
+    {
+        using var host = new HeadlessHost(screenSize: new Vector2Int(1080, 1920));
+        var text = MakeText(value, wrap: false);
+        text.Ellipsis = true;
+
+        var line = Assert.Single(text.Lines);
+        Assert.Equal(shown, line.Text);
+        Assert.True(line.Width <= 110f, $"{line.Width} wide");
+    }
+
     private sealed class WideFont : ITextMeasurer
     {
         public Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize, bool bold) => new(text.Length * fontSize * 2f, fontSize);

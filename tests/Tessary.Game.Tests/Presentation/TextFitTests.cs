@@ -124,6 +124,22 @@ public sealed class TextFitTests
         return faults;
     }
 
+    [Fact]
+    public void A_leaderboard_name_as_long_as_the_server_allows_stays_on_its_row_cut_short()
+    {
+        using var world = new PopupWorld();
+        world.Host.Runtime.UI.TextMeasurer = BundledFont.Value;
+        var popup = world.Copy<LeaderboardPopup>(LeaderboardPopup.ResourcePath);
+        var longest = new string('W', 36) + "1234";
+        var rows = new List<LeaderboardRow> { new(0, "id-0", longest, 9_999_999, ""), new(1, "id-1", "Ada1234", 5, "") };
+        popup.ShowLists(new LeaderboardList(rows, 1), new LeaderboardList(rows, 1), new LeaderboardList(rows, 1), "id-1");
+        world.Settle();
+
+        Assert.Empty(Overflowing(world.Host.Runtime));
+        Assert.EndsWith("\u2026", Assert.Single(popup.top100Entries[0].nameText.Lines).Text);
+        Assert.Equal("Ada", Assert.Single(popup.top100Entries[1].nameText.Lines).Text);
+    }
+
     /// <summary>The tutorial's words for each of its lessons in its own labels, and its closing screen.</summary>
     private static IEnumerable<string> EveryLessonOverflowing(PlayScene scene)
     {
