@@ -62,7 +62,7 @@ public sealed class Logger
         if (type >= LogType.Error) ErrorCount++;
         if (Output is { } output && type >= MinimumOutputLevel)
         {
-            lock (output) output.WriteLine($"[{Label(type)}] {ConsoleRichText.Render(message, OutputIsTerminal)}");
+            lock (output) output.WriteLine($"[{Label(type)}] {ConsoleRichText.Render(Printable(message), OutputIsTerminal)}");
         }
         var handlers = MessageReceived;
         if (handlers is null) return;
@@ -70,6 +70,23 @@ public sealed class Logger
         stackTrace ??= new StackTrace(2, fNeedFileInfo: false).ToString();
         handlers(message, stackTrace, type);
     }
+
+    /// <summary>
+    /// The text with its control characters (but line breaks and tabs) as replacement marks: a logged server
+    /// answer must not drive the terminal with escape sequences or scatter raw bytes over it.
+    /// </summary>
+    private static string Printable(string message)
+    {
+        var clean = true;
+        foreach (var c in message) clean &= !IsUnprintable(c);
+        if (clean) return message;
+        return string.Create(message.Length, message, static (span, text) =>
+        {
+            for (var i = 0; i < text.Length; i++) span[i] = IsUnprintable(text[i]) ? '\uFFFD' : text[i];
+        });
+    }
+
+    private static bool IsUnprintable(char c) => char.IsControl(c) && c is not ('\n' or '\r' or '\t');
 
     private static string Label(LogType type) => type switch
     {

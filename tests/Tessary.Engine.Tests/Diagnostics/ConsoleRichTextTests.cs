@@ -29,4 +29,22 @@ public sealed class ConsoleRichTextTests
         Assert.Equal("[info]  Analytics.LogEvent >> start" + Environment.NewLine, console.ToString());
         Assert.Equal("<color=cyan> Analytics.LogEvent >> start</color>", received);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Control_characters_of_a_logged_text_reach_the_console_as_replacement_marks_and_the_subscribers_as_they_were(bool terminal)
+    {
+        // What a broken or hostile server answer may hold: a terminal's escape sequences, a bell, raw bytes.
+        const string answer = "body: \0" + Esc + "]0;owned\a" + Esc + "[2J\u0085end\n\tnext";
+        var console = new StringWriter();
+        var logger = new Logger { Output = console, OutputIsTerminal = terminal };
+        string? received = null;
+        logger.MessageReceived += (text, _, _) => received = text;
+
+        logger.Info(answer);
+
+        Assert.Equal("[info] body: \uFFFD\uFFFD]0;owned\uFFFD\uFFFD[2J\uFFFDend\n\tnext" + Environment.NewLine, console.ToString());
+        Assert.Equal(answer, received);
+    }
 }
