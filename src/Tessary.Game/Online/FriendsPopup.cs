@@ -23,6 +23,9 @@ public sealed class FriendsPopup : Component
     private string _typed = "";
     private bool _sending;
 
+    /// <summary>A friend was made: whatever shows the friends fetches them again.</summary>
+    public event Action? FriendAdded;
+
     public string TypedCode => _typed;
 
     /// <summary>Opens the popup under <paramref name="parent"/>.</summary>
@@ -83,6 +86,7 @@ public sealed class FriendsPopup : Component
             _typed = "";
             ShowTyped();
             statusText.Value = string.Format(Localization.Lookup("FRIENDS_ADDED", "Friend added! Friends invited: {0}"), count);
+            FriendAdded?.Invoke();
         }, problem =>
         {
             if (!this.IsAlive()) return;

@@ -169,6 +169,21 @@ public sealed class LeaderboardPopup : Component
         ShowTop100();
     }
 
+    /// <summary>A friend was just made: the friends list is fetched again, and shown again if it is on show.</summary>
+    private void RefreshFriends()
+    {
+        if (!this.IsAlive() || PlayfabManager.Instance is not { } manager) return;
+        manager.RefreshFriends(friends =>
+        {
+            if (!this.IsAlive()) return;
+            foreach (var entry in friendsEntries) Destroy(entry.GameObject);
+            friendsEntries.Clear();
+            Fill(friendsEntries, contentFriendsRectTransform, friends, manager.AccountId);
+            userPosOnListFriends = Math.Max(0, friends.playerIndex);
+            if (currentContent == contentFriendsRectTransform) ShowFriends();
+        });
+    }
+
     private static void Fill(List<LeaderboardEntry> entries, RectTransform content, LeaderboardList list, string player)
     {
         var highlight = Highlight;
@@ -268,7 +283,10 @@ public sealed class LeaderboardPopup : Component
         view.friendsTop3 = ViewKit.Element(panel, "FriendsTop3", new Vector2(900f, 150f), bottom).GameObject;
         var invite = ViewKit.Button(view.friendsTop3.GetComponent<RectTransform>()!, "InviteButton", "", ButtonStyle.Positive, Vector2.Zero, new Vector2(600f, 130f))
             .Localize("LEADERBOARD_INVITE");
-        invite.OnClick.AddListener(() => FriendsPopup.Open(view.Transform.Parent ?? view.Transform));
+        invite.OnClick.AddListener(() =>
+        {
+            if (FriendsPopup.Open(view.Transform.Parent ?? view.Transform) is { } friends) friends.FriendAdded += view.RefreshFriends;
+        });
         return popup.Root;
     }
 

@@ -688,6 +688,13 @@ public sealed class PlayfabManager : Component
 
     public void GetFriendLeaderboardAroundPlayer(string stat, Action<LeaderboardList> callback) => StartCoroutine(FetchList(stat, "friends", TopCount, callback));
 
+    /// <summary>Fetches the friends list alone (a friend was just made) and hands it on once it is in <see cref="Friends"/>.</summary>
+    public void RefreshFriends(Action<LeaderboardList> then) => GetFriendLeaderboardAroundPlayer(HighscoreStatistic, friends =>
+    {
+        Friends = friends;
+        then(friends);
+    });
+
     private IEnumerator FetchList(string stat, string view, int count, Action<LeaderboardList> then)
     {
         var request = AccessToken.Authorize(WebRequest.Get($"{ServerUrl}/api/leaderboards/{Uri.EscapeDataString(stat)}?view={view}&count={count}"));

@@ -337,6 +337,36 @@ public sealed class AccountTests(ServerFixture fixture) : IClassFixture<ServerFi
     }
 
     [Fact]
+    public async Task A_friend_added_from_the_leaderboard_shows_on_its_friends_list_at_once()
+    {
+        string kenCode;
+        using (var ken = (await LinkedWorld("Ken Thompson")).Use())
+        {
+            ken.Account().StartFacebookLogin(null);
+            ken.StepUntil(() => !ken.Account().IsSigningIn, "Ken's sign-in");
+            kenCode = ken.Account().InviteCode;
+        }
+        using var world = (await LinkedWorld("Dennis Ritchie")).Use();
+        world.Account().StartFacebookLogin(null);
+        world.StepUntil(() => !world.Account().IsSigningIn, "Dennis's sign-in");
+        var canvas = new GameObject("Menu").AddComponent<Canvas>().RectTransform;
+        var board = LeaderboardPopup.GetInstance()!;
+        board.Transform.SetParent(canvas.Transform, keepWorldPlacement: false);
+        board.Init(canvas.GameObject);
+        world.StepUntil(() => board.friendsEntries.Count == 1, "the leaderboards");
+        world.Tap(board.topFriendsButton);
+        world.Tap(board.friendsTop3.GetComponentInChildren<Button>()!);
+        var friends = canvas.GetComponentInChildren<FriendsPopup>()!;
+
+        foreach (var character in kenCode) friends.Type(character);
+        world.Tap(friends.addButton);
+
+        world.StepUntil(() => board.friendsEntries.Count == 2, "the friends list fetched again");
+        Assert.Equal(2, world.Account().Friends.entries.Count);
+        Assert.Same(board.friendsEntries, board.currentSelectedEntries);
+    }
+
+    [Fact]
     public async Task Passing_a_friends_best_tells_them_once_and_their_next_sign_in_shows_it_while_a_stranger_is_refused()
     {
         var (kenId, kenToken) = await fixture.Server.CreateAccountAsync("Ken");
