@@ -192,8 +192,8 @@ public class ScoreManager : Component
             PlayScoreTextAnim(currentScore - amount);
             return;
         }
-        // The count-up runs over this gain, but never from below the score before it nor from above the score
-        // then: a score set back while the label fades in (an undo) would otherwise count up from below it.
+        // The count-up runs over this gain; a later gain meanwhile moves its start up, and a score set back
+        // meanwhile (an undo) is shown as it stands instead of being counted up to from below.
         var before = currentScore - amount;
         var label = CopyGainLabel(template);
         label.Value = "+" + amount;
