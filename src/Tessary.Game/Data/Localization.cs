@@ -22,14 +22,21 @@ public static class Localization
         return label;
     }
 
-    /// <summary>Shows the texts of every localized label of the running scenes, hidden ones included, in <paramref name="language"/> from now on.</summary>
+    /// <summary>
+    /// Shows the texts of every localized label and language follower of the running scenes, hidden ones
+    /// included, in <paramref name="language"/> from now on.
+    /// </summary>
     public static void ChangeLanguage(SystemLanguage language)
     {
         if (LocalizationManager.Instance is not { } manager) return;
         manager.language = language;
         foreach (var root in Runtime.Require().RootObjects.ToArray())
+        {
             foreach (var label in root.GetComponentsInChildren<LocalizedText>(includeInactive: true))
                 label.Refresh();
+            foreach (var follower in root.GetComponentsInChildren<ILanguageFollower>(includeInactive: true))
+                follower.LanguageChanged();
+        }
     }
 
     /// <summary>Localizes the label of a button (or of a switch row).</summary>

@@ -8,7 +8,7 @@ namespace Tessary;
 /// while the keyboard (or the pointer) was used last and the gamepad's buttons once the pad was, and changes
 /// as the player changes hands, and with the language. A small hint at the foot of the screen says how to open it.
 /// </summary>
-public class ControlsHelp : Component
+public class ControlsHelp : Component, ILanguageFollower
 {
     public const string TitleId = "HELP_TITLE";
     public const string HintId = "HELP_HINT";
@@ -41,7 +41,6 @@ public class ControlsHelp : Component
 
     private readonly List<(Text action, Text keys, Row row)> _rows = new();
     private InputDeviceKind? _shownFor;
-    private SystemLanguage? _shownIn;
 
     public bool IsShown => panel.ActiveSelf;
 
@@ -87,12 +86,15 @@ public class ControlsHelp : Component
         else if (Input.KeyWentDown(Key.F1) || (Input.KeyWentDown(Key.Slash) && Input.ShiftHeld) || Input.ButtonWentDown(GamepadButton.Back))
             panel.SetActive(!panel.ActiveSelf);
         var device = Input.Navigation.LastDevice == InputDeviceKind.Gamepad ? InputDeviceKind.Gamepad : InputDeviceKind.Keyboard;
-        // The language can change under it, in the pause screen's settings.
-        var language = LocalizationManager.Instance?.language;
-        if (device == _shownFor && language == _shownIn) return;
+        if (device == _shownFor) return;
         _shownFor = device;
-        _shownIn = language;
         Fill(device == InputDeviceKind.Gamepad);
+    }
+
+    /// <summary>The language can change under it, in the pause screen's settings.</summary>
+    public void LanguageChanged()
+    {
+        if (_shownFor is { } device) Fill(device == InputDeviceKind.Gamepad);
     }
 
     /// <summary>The rows for the device; a row the device has no button for is left out.</summary>

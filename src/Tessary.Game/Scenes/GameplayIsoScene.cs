@@ -103,7 +103,8 @@ public static class GameplayIsoScene
         stages.shapeFactory = factory;
         stages.scoreManager = score;
         stages.currentStageText = stageCaption;
-        stages.stageTextFormat = Localization.Lookup("STAGE_LABEL", "Stage {0}");
+        stages.stageTextId = "STAGE_LABEL";
+        stages.stageTextFormat = Localization.Lookup(stages.stageTextId, "Stage {0}");
 
         var rotator = board.GameObject.AddComponent<BoardRotator>();
         rotator.board = board;

@@ -5,7 +5,7 @@ using Tessary.Engine;
 namespace Tessary;
 
 /// <summary>Moves the game up through the stages as the score grows; the stage only rises.</summary>
-public class StageManager : Component
+public class StageManager : Component, ILanguageFollower
 {
     public Board board = null!;
     public ShapeTray shapeTray = null!;
@@ -15,6 +15,8 @@ public class StageManager : Component
     public Text? currentStageText;
     /// <summary>How the label words the stage number (counted from 1).</summary>
     public string stageTextFormat = "{0}";
+    /// <summary>The text id of <see cref="stageTextFormat"/> in the localization table, looked up again when the language changes; none keeps the format as set.</summary>
+    public string? stageTextId;
     public event Action? OnStageUp;
 
     private int currentStage;
@@ -56,6 +58,13 @@ public class StageManager : Component
     {
         shapeFactory.SetDifficultyConfig(config);
         scoreManager.SetCurrentStage(currentStage);
+    }
+
+    public void LanguageChanged()
+    {
+        if (stageTextId is null) return;
+        stageTextFormat = Localization.Lookup(stageTextId, stageTextFormat);
+        UpdateStageText();
     }
 
     private void UpdateStageText()

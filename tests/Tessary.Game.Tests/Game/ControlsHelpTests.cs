@@ -51,7 +51,7 @@ public sealed class ControlsHelpTests
     }
 
     [Fact]
-    public void A_language_chosen_during_the_game_shows_in_the_help_and_its_hint()
+    public void A_language_chosen_during_the_game_shows_in_the_help_its_hint_and_the_stage_label()
     {
         using var scene = new PlayScene();
         var keys = new ScriptedKeys(scene.Host);
@@ -63,5 +63,6 @@ public sealed class ControlsHelpTests
 
         Assert.Equal("F1: Steuerung", help.hint.Value);
         Assert.Contains("Teil aufnehmen", help.panel.GetComponentsInChildren<Text>().Select(t => t.Value));
+        Assert.Equal("Stufe 1", scene.Find<StageManager>()!.currentStageText!.Value);
     }
 }
