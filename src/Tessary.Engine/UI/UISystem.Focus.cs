@@ -31,6 +31,8 @@ public sealed partial class UISystem
     private int _autoFocusFramesLeft;
     private readonly List<Selectable> _remembered = new();
     private Selectable? _focused;
+    /// <summary>Where the focused selectable was drawn last while it was in reach.</summary>
+    private Vector2 _focusedAt;
     private Image? _ring;
     private long _layoutNumber;
 
@@ -86,14 +88,24 @@ public sealed partial class UISystem
     /// <summary>A focus that went out of reach (a question on top) is kept, and comes back when it is in reach again.</summary>
     private void FollowCoverings()
     {
-        if (_focused is not null && !Reachable(_focused))
+        if (_focused is not null && Reachable(_focused))
         {
-            _remembered.Remove(_focused);
-            _remembered.Add(_focused);
-            if (_remembered.Count > RememberedFocuses) _remembered.RemoveAt(0);
-            _focused = null;
+            _focusedAt = Middle(_focused);
+            return;
         }
-        if (_focused is not null) return;
+        if (_focused is not null)
+        {
+            // A control that hid itself (a sign-out done, a style chosen) hands the focus to its nearest neighbour.
+            var hidItself = _focused.IsAlive() && !_focused.GameObject.ActiveSelf;
+            if (!hidItself)
+            {
+                _remembered.Remove(_focused);
+                _remembered.Add(_focused);
+                if (_remembered.Count > RememberedFocuses) _remembered.RemoveAt(0);
+            }
+            _focused = hidItself ? NearestTo(_focusedAt) : null;
+            if (_focused is not null) return;
+        }
         _remembered.RemoveAll(static s => !s.IsAlive());
         for (var i = _remembered.Count - 1; i >= 0; i--)
         {
@@ -152,6 +164,21 @@ public sealed partial class UISystem
         foreach (var candidate in _reachable)
             if (!candidate.IsCancel) return candidate;
         return _reachable[0];
+    }
+
+    private Selectable? NearestTo(Vector2 point)
+    {
+        CollectReachable();
+        Selectable? nearest = null;
+        var nearestDistance = float.MaxValue;
+        foreach (var candidate in _reachable)
+        {
+            var distance = Vector2.DistanceSquared(Middle(candidate), point);
+            if (distance >= nearestDistance) continue;
+            nearestDistance = distance;
+            nearest = candidate;
+        }
+        return nearest;
     }
 
     private Selectable Cycle(Selectable from, int direction)

@@ -184,4 +184,22 @@ public sealed class FocusTests
         Tap(host, Screen(new Vector2(-500, -900)));
         PressAndExpect(host, Key.Down, "play");
     }
+
+    [Fact]
+    public void A_button_that_hides_itself_when_pressed_hands_the_focus_to_its_nearest_neighbour()
+    {
+        using var host = PortraitHost();
+        var canvas = MakeCanvas();
+        MakeButton(canvas.RectTransform, "top", new Vector2(0, 600));
+        var (signOut, _) = MakeButton(canvas.RectTransform, "sign out", new Vector2(0, 0));
+        MakeButton(canvas.RectTransform, "support", new Vector2(0, -150));
+        signOut.OnClick.AddListener(() => signOut.GameObject.SetActive(false));
+        host.Step();
+        PressAndExpect(host, Key.Down, "top");
+        PressAndExpect(host, Key.Down, "sign out");
+
+        Press(host, Key.Enter);
+        Assert.Equal("support", FocusName(host));
+        PressAndExpect(host, Key.Up, "top");
+    }
 }
