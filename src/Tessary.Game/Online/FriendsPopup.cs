@@ -79,13 +79,15 @@ public sealed class FriendsPopup : Component
         if (_sending || _typed.Length == 0 || PlayfabManager.Instance is not { } manager) return;
         _sending = true;
         statusText.Value = Localization.Lookup("FRIENDS_SENDING", "...");
-        manager.AddFriend(_typed, count =>
+        manager.AddFriend(_typed, _ =>
         {
             if (!this.IsAlive()) return;
             _sending = false;
             _typed = "";
             ShowTyped();
-            statusText.Value = string.Format(Localization.Lookup("FRIENDS_ADDED", "Friend added! Friends invited: {0}"), count);
+            // The count is of the players who entered this player's code, not of this friend: it goes to the
+            // style and the achievement that wait for it, and is not told here.
+            statusText.Value = Localization.Lookup("FRIENDS_ADDED", "Friend added!");
             FriendAdded?.Invoke();
         }, problem =>
         {

@@ -362,6 +362,8 @@ public sealed class AccountTests(ServerFixture fixture) : IClassFixture<ServerFi
         world.Tap(friends.addButton);
 
         world.StepUntil(() => board.friendsEntries.Count == 2, "the friends list fetched again");
+        // Dennis entered Ken's code: Dennis invited nobody, and no count of his says otherwise.
+        Assert.Equal(Localization.Lookup("FRIENDS_ADDED"), friends.statusText.Value);
         Assert.Equal(2, world.Account().Friends.entries.Count);
         Assert.Same(board.friendsEntries, board.currentSelectedEntries);
     }
