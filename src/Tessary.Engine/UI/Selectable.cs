@@ -16,6 +16,12 @@ public abstract class Selectable : Component
     /// <summary>The keys' focus starts here when it is in reach: the screen's main action.</summary>
     public bool FocusFirst { get; set; }
 
+    /// <summary>
+    /// Off where the focus must not come to it by itself when its screen comes up: a stray key meant for the
+    /// game would press it. The first key then only shows the focus, as it does with nothing focused.
+    /// </summary>
+    public bool AutoFocus { get; set; } = true;
+
     public PressedLook Look { get; set; } = PressedLook.ColorTint;
 
     public Color NormalColor { get; set; } = Color.white;

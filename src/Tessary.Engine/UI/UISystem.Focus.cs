@@ -127,7 +127,8 @@ public sealed partial class UISystem
         if (KeysClaimedByPlay || !navigation.Steering || navigation.Step != default || navigation.Tab != 0 || navigation.Submit || navigation.Cancel) return;
         CollectReachable();
         if (_reachable.Count == 0) return;
-        _focused = FirstChoice();
+        var first = FirstChoice();
+        if (first.AutoFocus) _focused = first;
         _autoFocusFramesLeft = 0;
     }
 

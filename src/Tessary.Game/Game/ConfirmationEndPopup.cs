@@ -37,6 +37,8 @@ public static class ConfirmationEndPopup
         question.FontSize = 52f;
         question.Localize(QuestionId);
         var yes = view.yesButton!;
+        // It ends the game for good, and Enter is a key of play: it takes the focus only on a key of its own.
+        yes.AutoFocus = false;
         yes.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, -95f);
         // The button's label already follows the table; it names the way out instead of a plain yes.
         if (yes.GetComponentInChildren<LocalizedText>(includeInactive: true) is { } label) label._id = EndGameId;

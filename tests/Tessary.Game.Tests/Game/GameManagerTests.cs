@@ -322,6 +322,28 @@ public sealed class GameManagerTests
         Assert.True(scene.Tray.InputBlocked);
     }
 
+    [Fact]
+    public void A_stray_Enter_does_not_end_the_game_when_no_more_moves_is_asked_only_a_second_one_does()
+    {
+        using var scene = new PlayScene();
+        void Press(Key key)
+        {
+            scene.Host.Input.TapKey(key);
+            scene.Host.Step(2);
+        }
+        // Playing by keys: Enter has just placed a piece, or takes up the next one.
+        Press(Key.Down);
+        scene.Manager.DebugNoMoreMoves();
+        scene.Host.StepSeconds(0.5f);
+        var question = scene.Manager.ConfirmationEnd!;
+
+        Press(Key.Enter);
+        Assert.False(scene.Manager.IsOver);
+        Assert.Same(question.yesButton, scene.Host.Runtime.UI.Focused);
+        Press(Key.Enter);
+        Assert.True(scene.Manager.IsOver);
+    }
+
     private static void PressEscape(PlayScene scene)
     {
         scene.Host.Input.TapKey(Key.Escape);
