@@ -140,6 +140,26 @@ public sealed class TextFitTests
         Assert.Equal("Ada", Assert.Single(popup.top100Entries[1].nameText.Lines).Text);
     }
 
+    public static TheoryData<string, SystemLanguage> LongNamesInEveryLanguage() =>
+        InEveryLanguage([new string('W', 36), "Hubert Blaine Wolfeschlegelsteinhaus"]);
+
+    [Theory]
+    [MemberData(nameof(LongNamesInEveryLanguage))]
+    public void A_friend_s_news_with_a_name_as_long_as_the_server_allows_stays_inside_the_toast(string name, SystemLanguage language)
+    {
+        using var world = new PopupWorld();
+        world.Host.Runtime.UI.TextMeasurer = BundledFont.Value;
+        world.Host.Runtime.SystemLanguage = language;
+        Localization.ChangeLanguage(language);
+        var line = string.Format(CultureInfo.InvariantCulture, Localization.Lookup(PlayfabManager.PassedYourBestId), name, "1,234,567");
+        Ach.AchievementToast.Instance!.Announce(PlayfabManager.FriendsHeadingId, line);
+        world.Host.StepSeconds(1f);
+
+        Assert.Equal(line, Ach.AchievementToast.Instance.Showing);
+        var faults = Overflowing(world.Host.Runtime);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     /// <summary>The tutorial's words for each of its lessons in its own labels, and its closing screen.</summary>
     private static IEnumerable<string> EveryLessonOverflowing(PlayScene scene)
     {

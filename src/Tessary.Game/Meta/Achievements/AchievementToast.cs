@@ -89,6 +89,8 @@ public sealed class AchievementToast : Singleton<AchievementToast>
         // Room for a second line under the heading: a friend's news may take two.
         _title = ViewKit.Label(toast, "Name", "", 46f, Palette.Ink, new Vector2(0f, -24f), new Vector2(0f, 80f), bold: true,
             alignment: TextAnchor.MiddleLeft);
+        // A friend's name is theirs to choose: a word of it too long for the toast is cut short.
+        _title.Ellipsis = true;
         PlaceText(withMedal: true);
         base.Init();
     }
