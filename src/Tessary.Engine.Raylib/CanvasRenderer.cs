@@ -117,21 +117,28 @@ internal sealed class CanvasRenderer(FontSet fonts, TextureCache textures, FlatS
     private void AddText(in UIDrawItem item, Text text, int screenHeight)
     {
         if (item.Color.a <= 0f) return;
-        var face = fonts.Face(text.Bold);
-        var texture = face.Texture;
-        _batch.BeginItem(new CanvasState(CanvasShading.Textured, texture.Id, item.Clip));
         var lines = text.LinesIn(item.Rect);
         var scale = text.LaidOutFontSize / FontFace.BaseSize;
-        var atlas = new Vector2(texture.Width, texture.Height);
+        FontFace? drawing = null;
+        var atlas = Vector2.One;
         for (var l = 0; l < lines.Count; l++)
         {
             var line = lines[l];
             var pen = line.TopLeft;
             foreach (var rune in line.Text.EnumerateRunes())
             {
+                var face = fonts.FaceFor(text.Bold, rune.Value);
                 ref readonly var glyph = ref face.Glyph(rune.Value);
                 if (!Rune.IsWhiteSpace(rune))
                 {
+                    // A letter of another face's atlas starts a run of its own.
+                    if (face != drawing)
+                    {
+                        drawing = face;
+                        var texture = face.Texture;
+                        _batch.BeginItem(new CanvasState(CanvasShading.Textured, texture.Id, item.Clip));
+                        atlas = new Vector2(texture.Width, texture.Height);
+                    }
                     // Glyph offsets run down from the line's top; own units run up.
                     var topLeft = new Vector2(pen.X + glyph.Offset.X * scale, pen.Y - glyph.Offset.Y * scale);
                     var size = new Vector2(glyph.Source.Width, glyph.Source.Height);

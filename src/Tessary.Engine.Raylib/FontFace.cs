@@ -21,6 +21,13 @@ internal sealed unsafe class FontFace : IDisposable
     /// <summary>Codepoints taken into the atlas together, as aligned blocks: a language's letters lie in one or two of them.</summary>
     private const int BlockSize = 128;
 
+    /// <summary>
+    /// Chinese and Japanese: the ideographs, kana and their punctuation, as players' names bring them (the bundled
+    /// East Asian font has no Hangul). Thousands of letters, so they come in one by one, not by block.
+    /// </summary>
+    private static readonly (int first, int last)[] EastAsianRanges =
+        [(0x3000, 0x30FF), (0x3400, 0x4DBF), (0x4E00, 0x9FFF), (0xF900, 0xFAFF), (0xFF00, 0xFFEF)];
+
     /// <summary>Texels between atlas cells: a glyph's field holds its own margin, where the distance runs out.</summary>
     private const int Padding = 1;
 
@@ -29,15 +36,18 @@ internal sealed unsafe class FontFace : IDisposable
     private readonly HashSet<int> _supported;
     private readonly List<int> _codepoints;
     private readonly HashSet<int> _inAtlas;
+    private readonly int _blockSize;
+    private readonly Dictionary<int, bool> _inFile = new();
     private Dictionary<int, int> _glyphIndex = new();
     private GlyphMetrics[] _glyphs = [];
     private int _fallback;
     private Texture2D _texture;
     private Task<RasterisedGlyphs>? _firstAtlas;
 
-    private FontFace(byte[] file, int[] supported, IEnumerable<int> first)
+    private FontFace(byte[] file, int[] supported, IEnumerable<int> first, int blockSize = BlockSize)
     {
         _file = file;
+        _blockSize = blockSize;
         _exact = FontFileMetrics.Read(file, BaseSize);
         _supported = supported.ToHashSet();
         _codepoints = first.Where(_supported.Contains).Distinct().ToList();
@@ -77,9 +87,30 @@ internal sealed unsafe class FontFace : IDisposable
         return new FontFace(File.ReadAllBytes(path), codepoints, FirstCodepoints(codepoints));
     }
 
+    /// <summary>The face for the East Asian letters the European one lacks; none, with a line in the log, when its file is missing.</summary>
+    public static FontFace? LoadEastAsian(string path)
+    {
+        if (!File.Exists(path))
+        {
+            Log.Warning($"The East Asian font {path} is missing: Chinese and Japanese letters show as \"?\".");
+            return null;
+        }
+        var codepoints = EastAsianRanges.SelectMany(static r => Enumerable.Range(r.first, r.last - r.first + 1)).ToArray();
+        // The ideographic space: an atlas is never made of nothing.
+        return new FontFace(File.ReadAllBytes(path), codepoints, [0x3000], blockSize: 1);
+    }
+
+    /// <summary>Whether the face draws <paramref name="codepoint"/> itself: in its range and in its file (looked up once per letter).</summary>
+    public bool Has(int codepoint)
+    {
+        if (!_supported.Contains(codepoint)) return false;
+        if (!_inFile.TryGetValue(codepoint, out var has)) _inFile[codepoint] = has = _exact is null || _exact.Advance(codepoint) is not null;
+        return has;
+    }
+
     /// <summary>
     /// Adds to the atlas the letters of <paramref name="text"/> it lacks (those of the font's range), all in one
-    /// go, each with the rest of its block of <see cref="BlockSize"/> codepoints: the other letters of the
+    /// go, each with the rest of its block of codepoints (<see cref="BlockSize"/> for European ones): the other letters of the
     /// language are then there before its next text asks, so a language costs one rasterising, not one per text.
     /// </summary>
     public void Include(ReadOnlySpan<char> text)
@@ -102,8 +133,8 @@ internal sealed unsafe class FontFace : IDisposable
         foreach (var rune in text.EnumerateRunes())
         {
             if (_inAtlas.Contains(rune.Value) || !_supported.Contains(rune.Value)) continue;
-            var block = rune.Value & ~(BlockSize - 1);
-            for (var codepoint = block; codepoint < block + BlockSize; codepoint++)
+            var block = rune.Value - rune.Value % _blockSize;
+            for (var codepoint = block; codepoint < block + _blockSize; codepoint++)
                 if (_supported.Contains(codepoint) && _inAtlas.Add(codepoint)) _codepoints.Add(codepoint);
             added = true;
         }
@@ -220,15 +251,6 @@ internal sealed unsafe class FontFace : IDisposable
     {
         Ready();
         return ref _glyphs[_glyphIndex.TryGetValue(codepoint, out var index) ? index : _fallback];
-    }
-
-    /// <summary>Width of one line at <paramref name="fontSize"/>, in the same units as the size.</summary>
-    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize)
-    {
-        Include(text);
-        var advance = 0f;
-        foreach (var rune in text.EnumerateRunes()) advance += Glyph(rune.Value).Advance;
-        return advance * fontSize / BaseSize;
     }
 
     public void Dispose()

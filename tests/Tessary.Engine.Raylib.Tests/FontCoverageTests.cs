@@ -1,6 +1,6 @@
 namespace Tessary.Engine.Raylib.Tests;
 
-/// <summary>The bundled font is loaded with the glyphs of every text the game can show.</summary>
+/// <summary>The bundled fonts are loaded with the glyphs of every text the game can show, players' names included.</summary>
 public class FontCoverageTests
 {
     [Fact]
@@ -16,6 +16,18 @@ public class FontCoverageTests
             .ToList();
 
         Assert.True(missing.Count == 0, "no glyph loaded for " + string.Join(", ", missing));
+    }
+
+    [Fact]
+    public void Each_letter_is_drawn_by_the_face_that_has_it()
+    {
+        using var fonts = FontSet.LoadBundled();
+        // Players' names bring Chinese and Japanese letters: the East Asian face draws them, in either weight. A
+        // script neither face has (Thai, Korean) stays with the weight's own face, which shows its "?".
+        (string letter, bool eastAsian)[] cases = [("A", false), ("é", false), ("Ж", false), ("ệ", false), ("王", true), ("さ", true), ("ア", true), ("ก", false), ("김", false)];
+        foreach (var (letter, eastAsian) in cases)
+            foreach (var bold in new[] { false, true })
+                Assert.True(ReferenceEquals(eastAsian ? fonts.EastAsian : fonts.Face(bold), fonts.FaceFor(bold, char.ConvertToUtf32(letter, 0))), $"{letter}, bold {bold}");
     }
 
     private static string RepositoryRoot()

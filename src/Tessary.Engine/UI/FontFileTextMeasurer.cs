@@ -4,8 +4,9 @@ namespace Tessary.Engine;
 
 /// <summary>
 /// Widths of text from the pen advances of the regular and bold font files, as the drawing font sets them
-/// (a character the font lacks takes the width of "?", which is what gets drawn): headless layout that
-/// breaks and fits lines exactly where the window does.
+/// (a character the font lacks takes the width of "?"): headless layout that breaks and fits the game's own
+/// texts exactly where the window does. (The window draws Chinese and Japanese letters of players' names from
+/// a face of their own, which this leaves out.)
 /// </summary>
 public sealed class FontFileTextMeasurer : ITextMeasurer
 {

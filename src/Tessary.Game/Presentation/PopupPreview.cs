@@ -131,8 +131,8 @@ public static class PopupPreview
     /// <summary>A top 100 and, for a player ranked 150th, the rows around them.</summary>
     private static (LeaderboardList top, LeaderboardList around, string player) SampleLeaderboard()
     {
-        // One name as long as a player may choose, to see it cut short.
-        string[] names = ["Ada", "Grace", "Alan", "Edsger", "Barbara", "Wolfeschlegelsteinhausenbergerdorff", "Margaret", "Ken", "Frances", "Dennis"];
+        // One name as long as a player may choose, to see it cut short, and names in East Asian letters.
+        string[] names = ["Ada", "Grace", "Alan", "王芳", "Barbara", "Wolfeschlegelsteinhausenbergerdorff", "Margaret", "さくら", "Frances", "Dennis"];
         LeaderboardRow Row(int position) =>
             new(position, $"player-{position}", names[position % names.Length] + " " + (char)('A' + position % 26) + ".xxxx", 250_000 - position * 1_373, "");
         var top = Enumerable.Range(0, 100).Select(Row).ToList();
