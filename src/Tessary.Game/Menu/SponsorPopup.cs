@@ -38,7 +38,8 @@ public sealed class SponsorPopup : Component
         var links = StoreLinks.Current;
         var games = links.otherGames;
         var rows = (links.partnerStorePage.Length > 0 ? 1 : 0) + games.Count;
-        var height = 420f + rows * 190f;
+        // The title's band, the rows, and a margin under the last one about as deep as the gap above the first.
+        var height = 300f + (rows - 1) * 190f + 75f + 100f;
         var popup = ViewKit.Popup("MoreGamesPopup", new Vector2(860f, height));
         ViewKit.Title(popup.Panel, "").Localize("MORE_GAMES_TITLE");
         var view = popup.Root.AddComponent<SponsorPopup>();
@@ -56,7 +57,8 @@ public sealed class SponsorPopup : Component
         var tile = ViewKit.Rounded(panel, name + "Tile", new Vector2(150f), new Vector2(-270f, y), Palette.Of(style).face, 40f);
         tile.RaycastTarget = false;
         ViewKit.Label(tile.RectTransform, "Initial", gameName.Length > 0 ? gameName[..1] : "", 84f, Palette.OnDark, Vector2.Zero, new Vector2(150f), bold: true);
-        ViewKit.Label(panel, name + "Name", gameName, 52f, Palette.Ink, new Vector2(-20f, y), new Vector2(320f, 150f), bold: true, alignment: TextAnchor.MiddleLeft);
+        // The name keeps clear of the tile on its left and the button on its right.
+        ViewKit.Label(panel, name + "Name", gameName, 52f, Palette.Ink, new Vector2(-12.5f, y), new Vector2(255f, 150f), bold: true, alignment: TextAnchor.MiddleLeft);
         return ViewKit.Button(panel, name, "", ButtonStyle.Secondary, new Vector2(260f, y), new Vector2(260f, 130f)).Localize("MORE_GAMES_OPEN");
     }
 }

@@ -160,6 +160,30 @@ public sealed class TextFitTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    [Fact]
+    public void The_more_games_rows_sit_between_the_title_and_an_even_margin_with_their_names_clear_of_the_tiles()
+    {
+        using var world = new PopupWorld();
+        world.Host.Runtime.UI.TextMeasurer = BundledFont.Value;
+        var popup = world.Copy<SponsorPopup>(SponsorPopup.ResourcePath);
+        popup.Init(static () => { });
+        world.Settle();
+        world.Host.Runtime.UI.UpdateLayout();
+
+        var panel = popup.Transform.Find("Panel")!.Find("Face")!.GetComponent<RectTransform>()!.ScreenRect;
+        var title = popup.GameObject.GetComponentsInChildren<Text>().Single(static t => t.Name == "Title").RectTransform.ScreenRect;
+        var tiles = popup.GameObject.GetComponentsInChildren<Image>().Where(static i => i.Name.EndsWith("Tile", StringComparison.Ordinal)).Select(static i => i.RectTransform.ScreenRect).ToList();
+        var above = title.yMin - tiles.Max(static t => t.yMax);
+        var below = tiles.Min(static t => t.yMin) - panel.yMin;
+        Assert.True(MathF.Abs(above - below) < 60f, $"{above} above the rows, {below} below");
+        foreach (var name in popup.GameObject.GetComponentsInChildren<Text>().Where(static t => t.Name.EndsWith("Name", StringComparison.Ordinal)))
+        {
+            var tile = tiles.MinBy(t => MathF.Abs(t.center.Y - name.RectTransform.ScreenRect.center.Y));
+            Assert.True(InkOnScreen(name).xMin - tile.xMax >= 24f, $"\"{name.Value}\" starts {InkOnScreen(name).xMin - tile.xMax} after its tile");
+        }
+        Assert.Empty(RunningIntoControls(world.Host.Runtime));
+    }
+
     /// <summary>The tutorial's words for each of its lessons in its own labels, and its closing screen.</summary>
     private static IEnumerable<string> EveryLessonOverflowing(PlayScene scene)
     {
