@@ -33,6 +33,9 @@ public sealed class AdminCommandTests : IDisposable
         Assert.Equal(1, (await AdminAsync("correction", "set", "0000", "120")).Code);
         Assert.Equal(2, (await AdminAsync("correction", "set", id, "-4")).Code);
         Assert.Equal(2, (await AdminAsync("frobnicate")).Code);
+        var help = await AdminAsync("help");
+        Assert.Equal(0, help.Code);
+        Assert.StartsWith("Usage:", help.Output);
 
         await using (var server = await TessaryServerHost.StartAsync(configure: o => o.DataFolder = _folder))
         {

@@ -21,6 +21,7 @@ public static class AdminCommand
           error-logs ACCOUNT                        the error logs the account's game uploaded, oldest first
           remove-account ACCOUNT                    deletes an account with all its data
           analytics                                 events per day and name
+          help                                      this list
         """;
 
     public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter errors)
@@ -59,6 +60,10 @@ public static class AdminCommand
         string Word(int index, string what) => index < words.Count ? words[index] : throw new AdminUsageException($"missing {what}");
         switch (words.FirstOrDefault())
         {
+            case "help" or "--help" or "-h":
+                output.WriteLine(Usage);
+                return 0;
+
             case "version":
                 var rules = services.GetRequiredService<VersionRules>();
                 switch (Word(1, "version command"))
