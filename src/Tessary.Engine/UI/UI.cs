@@ -21,6 +21,9 @@ public static class UI
     /// <summary>The selectable the keys or the gamepad point at, or none.</summary>
     public static Selectable? Focused => System.Focused;
 
+    /// <summary>Puts the focus where the keys would press next; it shows only while the player steers.</summary>
+    public static void MoveFocusTo(Selectable selectable) => System.MoveFocusTo(selectable);
+
     /// <summary>Brings every rectangle up to date now (after building or resizing elements).</summary>
     public static void UpdateLayout() => System.UpdateLayout();
 }

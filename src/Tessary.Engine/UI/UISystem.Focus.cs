@@ -42,6 +42,9 @@ public sealed partial class UISystem
     /// <summary>The selectable the keys or the gamepad point at, if it is still reachable.</summary>
     public Selectable? Focused => Reachable(_focused) ? _focused : null;
 
+    /// <summary>Puts the focus where the keys would press next, as a typed field hands Enter to its button; it shows only while the player steers.</summary>
+    public void MoveFocusTo(Selectable selectable) => _focused = selectable;
+
     private bool FocusShown => !KeysClaimedByPlay && _runtime.Navigation.Steering && Focused is not null;
 
     /// <summary>Moves the focus for this frame's keys; returns the selectable they pressed, if any.</summary>

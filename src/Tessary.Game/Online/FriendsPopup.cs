@@ -51,6 +51,8 @@ public sealed class FriendsPopup : Component
         if (_sending) return;
         if (character is null) _typed = _typed.Length > 0 ? _typed[..^1] : "";
         else if (_typed.Length < MaxCodeLength && char.IsAsciiLetterOrDigit(character.Value)) _typed += char.ToUpperInvariant(character.Value);
+        // Typing steers by keys: Enter then sends the code, rather than first bringing up the focus.
+        UI.MoveFocusTo(addButton);
         statusText.Value = "";
         ShowTyped();
     }

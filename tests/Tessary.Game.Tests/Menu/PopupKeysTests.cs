@@ -40,4 +40,26 @@ public sealed class PopupKeysTests
         world.Settle();
         Assert.False(PopupView.AnyOpen);
     }
+
+    [Fact]
+    public void A_code_typed_in_the_friends_popup_is_sent_by_the_first_Enter()
+    {
+        using var world = new FlowWorld(realMenu: true);
+        world.OpenMenu();
+        PopupPreview.Open(FriendsPopup.ResourcePath);
+        world.Host.Step(100);
+        world.Settle();
+        var popup = world.Find<FriendsPopup>()!;
+
+        foreach (var key in new[] { Key.A, Key.B, Key.Digit1, Key.Digit2 })
+        {
+            world.Host.Input.TapKey(key);
+            world.Host.Step();
+        }
+        world.Host.Input.TapKey(Key.Enter);
+        world.Host.Step(2);
+
+        Assert.Equal("AB12", popup.TypedCode);
+        Assert.NotEqual("", popup.statusText.Value);
+    }
 }
