@@ -25,6 +25,8 @@ public sealed class StyleChangePopup : Component
     public Action? closeCallback;
     public readonly List<StyleEntry> entries = new();
 
+    private bool _closeCallbackRun;
+
     /// <summary>A new copy at the scene root; the caller places it and calls <see cref="Init"/>.</summary>
     public static StyleChangePopup? GetInstance() => Template.Copy<StyleChangePopup>(releaseUnusedAfterLoad: true);
 
@@ -70,7 +72,19 @@ public sealed class StyleChangePopup : Component
         foreach (var entry in entries) entry.SetupSelected();
     }
 
-    private void ClosePopup() => PopupView.Dismiss(this, closeCallback);
+    private void ClosePopup() => PopupView.Dismiss(this, RunCloseCallback);
+
+    /// <summary>A list still open when its scene goes or the game closes ends as a close does, so the pick is kept.</summary>
+    protected override void OnDestroy() => RunCloseCallback();
+
+    protected override void OnApplicationQuit() => RunCloseCallback();
+
+    private void RunCloseCallback()
+    {
+        if (_closeCallbackRun) return;
+        _closeCallbackRun = true;
+        closeCallback?.Invoke();
+    }
 
     internal static GameObject BuildTemplate()
     {

@@ -169,6 +169,28 @@ public sealed class MainMenuTests
         Assert.True(menu.uiGroup.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AStylePickedInTheListIsKeptWhenTheGameClosesOrTheMenuGoesWithTheListStillOpen(bool quit)
+    {
+        using var world = new FlowWorld(realMenu: true);
+        PlayerDataManager.UnlockStyle(Styles.StyleManager.AvailableStyles[^1].Data.ID);
+        var menu = world.OpenMenu();
+        menu.ShowStyleChange();
+        world.Settle();
+        var other = menu.styleChangePopup!.entries.First(e => e.style != Styles.StyleManager.SelectedStyle && e.style.IsUnlocked);
+        other.selectButton.OnClick.Invoke();
+        Assert.Same(other.style, Styles.StyleManager.SelectedStyle);
+
+        if (quit) world.Host.Quit();
+        else world.Host.Runtime.LoadSceneImmediately(GameScenes.GameplayIso);
+        world.Host.Step();
+
+        Assert.Equal(other.style.Data.ID, PlayerDataManager.SelectedStyleId);
+        Assert.Empty(world.Errors);
+    }
+
     [Fact]
     public void TheNewStyleMarkFollowsTheCountOfStylesNotYetSeen()
     {
