@@ -107,10 +107,15 @@ public static class TutorialContent
     {
         var area = ViewKit.Fill(hud, "Tutorial Texts");
         var top = Canvas.ReferenceResolution.Y / 2f;
-        tutorial.stepText = ViewKit.Label(area, "Step", "", 42f, Palette.Energy, new Vector2(0f, top - 70f), new Vector2(1000f, 60f), bold: true);
+        // Narrow enough to leave the top right corner to the skip button.
+        tutorial.stepText = ViewKit.Label(area, "Step", "", 42f, Palette.Energy, new Vector2(0f, top - 70f), new Vector2(400f, 60f), bold: true);
         tutorial.titleText = ViewKit.Label(area, "Title", "", 80f, Palette.OnDark, new Vector2(0f, top - 150f), new Vector2(1000f, 100f), bold: true);
         tutorial.descriptionText = ViewKit.Label(area, "Description", "", 46f, Palette.OnDark, new Vector2(0f, top - 275f), new Vector2(1000f, 150f));
         foreach (var text in new[] { tutorial.stepText, tutorial.titleText, tutorial.descriptionText }) text.GameObject.SetActive(false);
+        var right = Canvas.ReferenceResolution.X / 2f;
+        tutorial.skipButton = ViewKit.Button(area, "Skip", Localization.Lookup("TUTORIAL_SKIP", "Skip"), ButtonStyle.Secondary,
+            new Vector2(right - 180f, top - 58f), new Vector2(280f, 76f));
+        tutorial.skipButton.GameObject.SetActive(false);
     }
 
     private static T Step<T>(TutorialManager tutorial, int lesson, float delay) where T : BaseTutorialStep, new()

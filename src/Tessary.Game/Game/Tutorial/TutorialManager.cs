@@ -11,6 +11,7 @@ namespace Tessary;
 public class TutorialManager : Component
 {
     public const string NoStepsError = "No tutorial steps found! Skipping Tutorial";
+    public const string SKIP_QUESTION = "SKIP THE TUTORIAL?";
 
     [Serializable]
     public class ShapeConfig
@@ -44,9 +45,13 @@ public class TutorialManager : Component
     public IntGrid boardData = new();
     public Dictionary<TileContent.TileType, Template> tileDict = new();
     public int currentIndex;
+    /// <summary>Offers a way out of the lessons while they run; Escape (the pad's B) asks the same.</summary>
+    public Button? skipButton;
 
     private Sequence? _textChange;
     private bool _firstStepPending;
+    private bool _running;
+    private YesNoPopup? _skipQuestion;
 
     public bool TutorialAvailable => showTutorial && !PlayerDataManager.IsTutorialComplete;
 
@@ -97,7 +102,22 @@ public class TutorialManager : Component
             step.Init();
         }
         _firstStepPending = true;
+        _running = true;
+        if (skipButton is not null)
+        {
+            skipButton.GameObject.SetActive(true);
+            skipButton.OnClick.AddListener(AskToSkip);
+        }
         Resources.UnloadUnusedAssets();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!_running || PopupView.AnyOpen || gameManager.shapeTray.IsDraggingShape() || boosterTray.IsDraggingBooster) return;
+        var navigation = Input.Navigation;
+        if (!navigation.Cancel) return;
+        navigation.ConsumeCancel();
+        AskToSkip();
     }
 
     /// <summary>
@@ -111,8 +131,37 @@ public class TutorialManager : Component
         StartNextStep();
     }
 
-    /// <summary>A shortcut out of the tutorial, for a control the designers may add.</summary>
-    public void FinishTutorial() => gameManager.TutorialComplete();
+    /// <summary>Asks whether to leave the lessons; the pieces and the board wait while the question is up.</summary>
+    public void AskToSkip()
+    {
+        if (_skipQuestion.IsAlive() || skipButton?.GetComponentInParent<Canvas>() is not { } canvas
+            || Resources.LoadTemplate(YesNoPopup.ResourcePath)?.CopyView<YesNoPopup>(canvas.Transform) is not { } question) return;
+        _skipQuestion = question;
+        var shapeTray = gameManager.shapeTray;
+        var trayWasBlocked = shapeTray.InputBlocked;
+        var boardCouldTurn = gameManager.board.CanRotate;
+        shapeTray.BlockInput();
+        gameManager.board.BlockRotation();
+        question.SetText(Localization.Lookup("TUTORIAL_SKIP_QUESTION", SKIP_QUESTION));
+        question.Init(yes =>
+        {
+            if (yes)
+            {
+                FinishTutorial();
+                return;
+            }
+            if (!trayWasBlocked) shapeTray.UnblockInput();
+            if (boardCouldTurn) gameManager.board.UnblockRotation();
+        });
+    }
+
+    /// <summary>Leaves the tutorial for a normal game; recorded first, or the next game would be the tutorial again.</summary>
+    public void FinishTutorial()
+    {
+        _running = false;
+        PlayerDataManager.SetTutorialCompleted();
+        gameManager.TutorialComplete();
+    }
 
     /// <summary>Starts the next step; also the callback through which every step reports its end.</summary>
     public void StartNextStep()
@@ -132,7 +181,9 @@ public class TutorialManager : Component
         string counter;
         if (currentIndex == tutorialSteps.Count)
         {
-            // Recorded as soon as the end screen shows: the player has seen every lesson.
+            // Recorded as soon as the end screen shows: the player has seen every lesson, and its play button leaves.
+            _running = false;
+            skipButton?.GameObject.SetActive(false);
             PlayerDataManager.SetTutorialCompleted();
             EventAggregator.Publish(new TutorialCompletedMessage());
             counter = Localization.Lookup("TUTORIAL_STEP_END", "End");

@@ -272,6 +272,51 @@ public sealed class TutorialTests
         EventAggregator.Unsubscribe(listener);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_tutorial_is_skipped_after_a_yes_to_its_question_and_a_no_leaves_the_lesson_as_it_was(bool byKey)
+    {
+        using var scene = NewPlayer();
+        var tutorial = TutorialOf(scene);
+        scene.Host.StepSeconds(tutorial.textFadeDuration);
+        YesNoPopup Ask()
+        {
+            if (byKey) scene.Host.Input.TapKey(Key.Escape);
+            else scene.Tap(tutorial.skipButton!);
+            scene.Host.StepSeconds(PopupView.AnimationSeconds + 0.1f);
+            Assert.Equal(1, scene.CountOf<YesNoPopup>());
+            var question = scene.Find<YesNoPopup>()!;
+            Assert.Equal(TutorialManager.SKIP_QUESTION, question.title!.Value);
+            Assert.True(scene.Tray.InputBlocked);
+            return question;
+        }
+
+        Assert.True(tutorial.skipButton!.GameObject.ActiveInHierarchy);
+        scene.Tap(Ask().noButton!);
+        scene.Host.StepSeconds(PopupView.AnimationSeconds + 0.1f);
+        Assert.Equal(0, scene.CountOf<YesNoPopup>());
+        Assert.False(scene.Tray.InputBlocked);
+        Assert.Equal(1, tutorial.currentIndex);
+        Assert.False(PlayerDataManager.IsTutorialComplete);
+
+        scene.Tap(Ask().yesButton!);
+        scene.Host.Step(3);
+        Assert.True(PlayerDataManager.IsTutorialComplete);
+        Assert.False(scene.Manager.IsTutorial);
+        Assert.Equal(8, scene.Board.Size);
+        Assert.Equal(3, scene.Tray.currentShapes.Count);
+        Assert.Equal(["start", "end", "start"], scene.Messages);
+    }
+
+    [Fact]
+    public void The_skip_button_goes_when_the_end_screen_comes_as_its_play_button_leaves_the_same_way()
+    {
+        using var scene = NewPlayer(tutorial => tutorial.tutorialSteps.RemoveRange(0, tutorial.tutorialSteps.Count - 1));
+        UntilStep(scene, 1);
+        Assert.False(TutorialOf(scene).skipButton!.GameObject.ActiveSelf);
+    }
+
     private sealed class CompletionCounter(Action completed) : IHandle<TutorialCompletedMessage>
     {
         public void Handle(TutorialCompletedMessage message) => completed();
