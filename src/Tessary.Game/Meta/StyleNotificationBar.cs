@@ -19,6 +19,9 @@ public sealed class StyleNotificationBar : Component
     public RectTransform _rectTransform = null!;
     public CanvasGroup _canvasGroup = null!;
 
+    private readonly Queue<string> _waiting = new();
+    private bool _showing;
+
     public static StyleNotificationBar? Instance => instance.Value is { } live && live.IsAlive() ? live : null;
 
     protected override void OnCreate()
@@ -38,15 +41,34 @@ public sealed class StyleNotificationBar : Component
         if (instance.Value == this) instance.Value = null;
     }
 
-    /// <summary>Not queued: a call during a running notification starts a second one on the same bar.</summary>
+    /// <summary>
+    /// A style unlocked while another is being announced waits for its turn: on one bar, a second run would
+    /// swap the name under the first and be snapped away by the first one's end.
+    /// </summary>
     public void ShowNotification(string styleName)
     {
+        _waiting.Enqueue(styleName);
+        if (!_showing) ShowNext();
+    }
+
+    private void ShowNext()
+    {
+        if (!_waiting.TryDequeue(out var styleName))
+        {
+            _showing = false;
+            return;
+        }
+        _showing = true;
         _styleName.Value = styleName;
         Tween.Sequence().SetTarget(this)
             .Append(_rectTransform.TweenAnchoredPositionY(ShownY, StepSeconds).SetEase(Ease.OutBack))
             .AppendInterval(StepSeconds)
             .Append(_canvasGroup.TweenAlpha(0f, StepSeconds))
-            .AppendCallback(ResetBar);
+            .AppendCallback(() =>
+            {
+                ResetBar();
+                ShowNext();
+            });
     }
 
     private void ResetBar()

@@ -174,4 +174,30 @@ public sealed class StyleUnlockTests
         Assert.Equal(0, StyleManager.NewStyleCount);
         GC.KeepAlive(friends);
     }
+
+    [Fact]
+    public void Two_styles_unlocked_close_together_are_each_named_by_the_banner_in_turn_for_the_whole_time()
+    {
+        using var host = Host();
+        var canvas = new GameObject("Hud").AddComponent<Canvas>().RectTransform;
+        var bar = StyleNotificationBar.Build(canvas);
+        host.Step();
+        (string name, float y, float alpha) Banner() => (bar._styleName.Value, bar._rectTransform.AnchoredPosition.Y, bar._canvasGroup.Alpha);
+
+        bar.ShowNotification("Ember");
+        host.StepSeconds(0.5f);
+        bar.ShowNotification("Mint Grove");
+        Assert.Equal("Ember", bar._styleName.Value);
+
+        // The first runs its course: in, held, faded.
+        host.StepSeconds(1.2f);
+        Assert.Equal(("Ember", StyleNotificationBar.ShownY, 1f), Banner());
+        host.StepSeconds(1.5f);
+        Assert.Equal("Mint Grove", bar._styleName.Value);
+        // Then the second, as long, without being cut short when the first one's end comes.
+        host.StepSeconds(1.7f);
+        Assert.Equal(("Mint Grove", StyleNotificationBar.ShownY, 1f), Banner());
+        host.StepSeconds(1.5f);
+        Assert.Equal(("Mint Grove", StyleNotificationBar.HiddenY, 1f), Banner());
+    }
 }
