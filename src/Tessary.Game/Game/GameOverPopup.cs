@@ -36,6 +36,7 @@ public sealed class GameOverPopup : Component
         menuButton?.OnClick.AddListener(menuCallback);
         leaderboardButton?.OnClick.AddListener(LeaderboardButtonPressed);
         leaderboardButton?.GameObject.SetActive(LeaderboardOffered);
+        if (!LeaderboardOffered) CloseUpLeaderboardRow();
         restartButton?.OnClick.AddListener(restartCallback);
         if (currentScoreText is not null) currentScoreText.Value = currentScore.ToString(CultureInfo.InvariantCulture);
         if (highscoreText is not null) highscoreText.Value = highscore.ToString(CultureInfo.InvariantCulture);
@@ -89,6 +90,23 @@ public sealed class GameOverPopup : Component
     }
 
     private void Reveal() => highscoreAudio?.Play();
+
+    /// <summary>
+    /// Without the leaderboard's button its row goes: the panel is that much shorter and its content keeps its
+    /// place under the title, so the margin under the last buttons is the one the leaderboard's button has.
+    /// </summary>
+    private void CloseUpLeaderboardRow()
+    {
+        if (leaderboardButton?.Transform.Parent is not { } face || face.Parent is not { } panel) return;
+        var cut = new Vector2(0f, LeaderboardRowHeight);
+        foreach (var part in (ReadOnlySpan<Transform?>)[panel, panel.Find("Shadow"), face])
+            if (part?.GameObject.GetComponent<RectTransform>() is { } rect) rect.SizeDelta -= cut;
+        for (var i = 0; i < face.ChildCount; i++)
+            if (face.GetChild(i).GameObject.GetComponent<RectTransform>() is { } content) content.AnchoredPosition -= cut * 0.5f;
+    }
+
+    /// <summary>The leaderboard's button with its lip, and the gap above it.</summary>
+    private const float LeaderboardRowHeight = 175f;
 
     /// <summary>Without the server's leaderboards (offline, or the version check not passed) there is nothing to open.</summary>
     private static bool LeaderboardOffered => DBConnection_Ctl.Instance is { versionRequirementMet: true };

@@ -12,8 +12,9 @@ public sealed class GameOverPopupTests
         public int Restarts;
         public int MenuVisits;
 
-        public Scene(int score, int highscore)
+        public Scene(int score, int highscore, bool online = false)
         {
+            if (online) new GameObject("Connection").AddComponent<DBConnection_Ctl>().versionRequirementMet = true;
             Popup = World.Copy<GameOverPopup>(GameOverPopup.ResourcePath);
             Popup.highscoreAudio!.Clip = new AudioClip("Audio/NewHighscore.wav", 2f);
             Popup.Init(score, highscore, () => Restarts++, () => MenuVisits++);
@@ -30,6 +31,25 @@ public sealed class GameOverPopupTests
         }
 
         public void Dispose() => World.Dispose();
+    }
+
+    [Fact]
+    public void OfflineThePanelEndsAsFarUnderTheLastButtonsAsOnlineUnderTheLeaderboardsButtonWithTheSameRoomUnderTheTitle()
+    {
+        (float underTitle, float underButtons) Margins(bool online)
+        {
+            using var scene = new Scene(100, 4000, online);
+            scene.World.Settle();
+            UI.UpdateLayout();
+            var face = scene.Popup.menuButton!.Transform.Parent!.GetComponent<RectTransform>()!.ScreenRect;
+            var title = scene.Popup.GameObject.GetComponentsInChildren<Text>().Single(static t => t.Name == "Title").RectTransform.ScreenRect;
+            var lowest = scene.Popup.GameObject.GetComponentsInChildren<Button>().Min(static b => b.RectTransform.ScreenRect.yMin);
+            return (face.yMax - title.yMax, lowest - face.yMin);
+        }
+
+        var (online, offline) = (Margins(online: true), Margins(online: false));
+        Assert.Equal(online.underTitle, offline.underTitle, 1);
+        Assert.InRange(offline.underButtons, online.underButtons - 15f, online.underButtons + 15f);
     }
 
     [Fact]
