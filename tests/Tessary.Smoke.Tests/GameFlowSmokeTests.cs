@@ -55,6 +55,8 @@ public class GameFlowSmokeTests
         var noMoves = manager.debugUI!.Transform.Find("NO MOVES")!;
         var question = manager.confirmationEndPopup!.CopyView<YesNoPopup>(manager.hud)!;
         var popup = manager.gameOverPopup!.CopyView<GameOverPopup>(manager.hud)!;
+        // Set up as the game's is: its layout depends on whether the leaderboard is offered.
+        popup.Init(0, 0, static () => { }, static () => { });
         // Both have made their entrance, at full size.
         host.StepSeconds(0.5f);
         var points = (Centre(noMoves), Centre(question.yesButton!.Transform), Centre(popup.menuButton!.Transform), (0, 0));

@@ -31,7 +31,9 @@ public class PopupSmokeTests
     {
         DesktopRun.SkipWithoutWindow();
 
-        var (againX, againY) = DesktopRun.PopupButtonPixel<GameOverPopup>(GameOverPopup.ResourcePath, static p => p.restartButton!);
+        // Set up as the window's is: its layout depends on whether the leaderboard is offered.
+        var (againX, againY) = DesktopRun.PopupButtonPixel<GameOverPopup>(GameOverPopup.ResourcePath, static p => p.restartButton!,
+            static p => p.Init(0, 0, static () => { }, static () => { }));
         var shot = DesktopRun.Screenshot($"--popup {GameOverPopup.ResourcePath}", out var output, "await 'GameOverPopup exits shown'");
 
         var panel = shot[Width / 2, 330];
