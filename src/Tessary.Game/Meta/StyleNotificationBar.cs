@@ -1,4 +1,6 @@
+using System.Collections;
 using System.Numerics;
+using Ach;
 using Tessary.Engine;
 
 namespace Tessary;
@@ -21,6 +23,9 @@ public sealed class StyleNotificationBar : Component
 
     private readonly Queue<string> _waiting = new();
     private bool _showing;
+
+    /// <summary>A banner is on its way in, held or fading (not while one waits for its turn).</summary>
+    public bool IsShowing { get; private set; }
 
     public static StyleNotificationBar? Instance => instance.Value is { } live && live.IsAlive() ? live : null;
 
@@ -53,12 +58,25 @@ public sealed class StyleNotificationBar : Component
 
     private void ShowNext()
     {
-        if (!_waiting.TryDequeue(out var styleName))
-        {
-            _showing = false;
-            return;
-        }
-        _showing = true;
+        IsShowing = false;
+        _showing = _waiting.Count > 0;
+        if (!_showing) return;
+        // An achievement earned by the same move drops its note into the same place, above everything.
+        if (NoteOnScreen()) StartCoroutine(AfterTheNote());
+        else Play(_waiting.Dequeue());
+    }
+
+    private static bool NoteOnScreen() => AchievementToast.Instance?.Showing is not null;
+
+    private IEnumerator AfterTheNote()
+    {
+        yield return new WaitUntil(static () => !NoteOnScreen());
+        Play(_waiting.Dequeue());
+    }
+
+    private void Play(string styleName)
+    {
+        IsShowing = true;
         _styleName.Value = styleName;
         Tween.Sequence().SetTarget(this)
             .Append(_rectTransform.TweenAnchoredPositionY(ShownY, StepSeconds).SetEase(Ease.OutBack))

@@ -200,4 +200,46 @@ public sealed class StyleUnlockTests
         host.StepSeconds(1.5f);
         Assert.Equal(("Mint Grove", StyleNotificationBar.HiddenY, 1f), Banner());
     }
+
+    [Fact]
+    public void A_style_unlocked_with_an_achievement_drops_in_once_the_achievements_note_in_the_same_place_has_gone()
+    {
+        using var host = Host();
+        var canvas = new GameObject("Hud").AddComponent<Canvas>().RectTransform;
+        var bar = StyleNotificationBar.Build(canvas);
+        host.Step();
+        var toast = Ach.AchievementToast.Instance!;
+
+        toast.Announce(Ach.AchievementRow.Of(new Ach.ClearRowConcurrentAch { name = "it_was_intentional", targetRows = 3 }, 100f));
+        bar.ShowNotification("Ember");
+        host.StepSeconds(toast.SecondsPerNote - 0.2f);
+        Assert.Equal(StyleNotificationBar.HiddenY, bar._rectTransform.AnchoredPosition.Y);
+
+        host.StepSeconds(1.4f);
+        Assert.Null(toast.Showing);
+        Assert.Equal(("Ember", StyleNotificationBar.ShownY), (bar._styleName.Value, bar._rectTransform.AnchoredPosition.Y));
+    }
+
+    [Fact]
+    public void An_achievement_earned_with_a_style_has_its_note_shown_once_the_style_banner_has_gone()
+    {
+        using var host = Host();
+        var canvas = new GameObject("Hud").AddComponent<Canvas>().RectTransform;
+        var bar = StyleNotificationBar.Build(canvas);
+        host.Step();
+        var toast = Ach.AchievementToast.Instance!;
+        var note = Ach.AchievementRow.Of(new Ach.ClearRowConcurrentAch { name = "it_was_intentional", targetRows = 3 }, 100f);
+
+        bar.ShowNotification("Ember");
+        toast.Announce(note);
+        Assert.Null(toast.Showing);
+        host.StepSeconds(3f * StyleNotificationBar.StepSeconds - 0.2f);
+        Assert.Null(toast.Showing);
+
+        host.StepSeconds(0.4f);
+        Assert.False(bar.IsShowing);
+        Assert.Equal(note.Title, toast.Showing);
+        host.StepSeconds(toast.SecondsPerNote + 0.1f);
+        Assert.Null(toast.Showing);
+    }
 }

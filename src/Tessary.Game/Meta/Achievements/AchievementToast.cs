@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Alg;
 using Tessary;
@@ -24,6 +25,7 @@ public sealed class AchievementToast : Singleton<AchievementToast>
     private readonly record struct Note(string HeadingId, string Line, bool WithMedal);
 
     private readonly Queue<Note> _waiting = new();
+    private bool _waitingForBanner;
     private Flourish _flourish = null!;
     private LocalizedText _heading = null!;
     private Text _title = null!;
@@ -44,16 +46,21 @@ public sealed class AchievementToast : Singleton<AchievementToast>
     private void Announce(Note note)
     {
         _waiting.Enqueue(note);
-        if (Showing is null) ShowNext();
+        if (Showing is null && !_waitingForBanner) ShowNext();
     }
 
     private void ShowNext()
     {
-        if (!_waiting.TryDequeue(out var next))
+        Showing = null;
+        if (_waiting.Count == 0) return;
+        // A style unlocked by the same move has its banner in this place: the note follows it.
+        if (BannerOnScreen())
         {
-            Showing = null;
+            _waitingForBanner = true;
+            StartCoroutine(AfterTheBanner());
             return;
         }
+        var next = _waiting.Dequeue();
         Showing = next.Line;
         _title.Value = next.Line;
         _heading._id = next.HeadingId;
@@ -61,6 +68,15 @@ public sealed class AchievementToast : Singleton<AchievementToast>
         _medal.GameObject.SetActive(next.WithMedal);
         PlaceText(next.WithMedal);
         _flourish.Play(new Vector2(0f, ShownY));
+    }
+
+    private static bool BannerOnScreen() => StyleNotificationBar.Instance is { IsShowing: true };
+
+    private IEnumerator AfterTheBanner()
+    {
+        yield return new WaitUntil(static () => !BannerOnScreen());
+        _waitingForBanner = false;
+        ShowNext();
     }
 
     protected override void Init()
