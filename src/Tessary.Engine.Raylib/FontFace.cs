@@ -87,6 +87,14 @@ internal sealed unsafe class FontFace : IDisposable
         return new FontFace(File.ReadAllBytes(path), codepoints, FirstCodepoints(codepoints));
     }
 
+    /// <summary>Whether <paramref name="codepoint"/> lies in the East Asian face's range (whether or not its file draws it).</summary>
+    public static bool IsEastAsian(int codepoint)
+    {
+        foreach (var (first, last) in EastAsianRanges)
+            if (codepoint >= first && codepoint <= last) return true;
+        return false;
+    }
+
     /// <summary>The face for the East Asian letters the European one lacks; none, with a line in the log, when its file is missing.</summary>
     public static FontFace? LoadEastAsian(string path)
     {

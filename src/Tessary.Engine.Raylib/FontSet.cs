@@ -6,11 +6,29 @@ namespace Tessary.Engine.Raylib;
 /// The regular and bold faces, and the East Asian face that draws the Chinese and Japanese letters they lack (in both weights),
 /// measuring text for the interface's layout.
 /// </summary>
-internal sealed class FontSet(FontFace regular, FontFace bold, FontFace? eastAsian) : ITextMeasurer, IDisposable
+internal sealed class FontSet(FontFace regular, FontFace bold, Func<FontFace?> loadEastAsian) : ITextMeasurer, IDisposable
 {
+    private FontFace? _eastAsian;
+
     public FontFace Regular { get; } = regular;
     public FontFace Bold { get; } = bold;
-    public FontFace? EastAsian { get; } = eastAsian;
+
+    /// <summary>Whether a text has brought an East Asian letter yet, so that face is loaded.</summary>
+    public bool EastAsianLoaded { get; private set; }
+
+    /// <summary>The East Asian face, loaded when first asked for: it holds megabytes that most players never need.</summary>
+    public FontFace? EastAsian
+    {
+        get
+        {
+            if (!EastAsianLoaded)
+            {
+                EastAsianLoaded = true;
+                _eastAsian = loadEastAsian();
+            }
+            return _eastAsian;
+        }
+    }
 
     public static FontSet LoadBundled()
     {
@@ -18,7 +36,7 @@ internal sealed class FontSet(FontFace regular, FontFace bold, FontFace? eastAsi
         var codepoints = FontFace.EuropeanCodepoints();
         return new FontSet(FontFace.Load(Path.Combine(folder, "OpenSans-Regular.ttf"), codepoints),
             FontFace.Load(Path.Combine(folder, "OpenSans-Bold.ttf"), codepoints),
-            FontFace.LoadEastAsian(Path.Combine(folder, "DroidSansFallbackFull.ttf")));
+            () => FontFace.LoadEastAsian(Path.Combine(folder, "DroidSansFallbackFull.ttf")));
     }
 
     public FontFace Face(bool bold) => bold ? Bold : Regular;
@@ -27,14 +45,22 @@ internal sealed class FontSet(FontFace regular, FontFace bold, FontFace? eastAsi
     public FontFace FaceFor(bool bold, int codepoint)
     {
         var face = Face(bold);
-        return EastAsian is { } eastAsian && !face.Has(codepoint) && eastAsian.Has(codepoint) ? eastAsian : face;
+        if (face.Has(codepoint) || !FontFace.IsEastAsian(codepoint)) return face;
+        return EastAsian is { } eastAsian && eastAsian.Has(codepoint) ? eastAsian : face;
     }
 
     /// <summary>Takes the letters of <paramref name="text"/> into the atlases of the faces that draw them.</summary>
     public void Include(ReadOnlySpan<char> text, bool bold)
     {
         Face(bold).Include(text);
-        EastAsian?.Include(text);
+        if (EastAsianLoaded || HasEastAsian(text)) EastAsian?.Include(text);
+    }
+
+    private static bool HasEastAsian(ReadOnlySpan<char> text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+            if (FontFace.IsEastAsian(rune.Value)) return true;
+        return false;
     }
 
     public Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize, bool bold)
@@ -49,6 +75,6 @@ internal sealed class FontSet(FontFace regular, FontFace bold, FontFace? eastAsi
     {
         Regular.Dispose();
         Bold.Dispose();
-        EastAsian?.Dispose();
+        _eastAsian?.Dispose();
     }
 }

@@ -24,6 +24,9 @@ public class FontCoverageTests
         using var fonts = FontSet.LoadBundled();
         // Players' names bring Chinese and Japanese letters: the East Asian face draws them, in either weight. A
         // script neither face has (Thai, Korean) stays with the weight's own face, which shows its "?".
+        // That face is megabytes: European letters alone never load it.
+        foreach (var letter in new[] { "A", "Ж", "ệ", "ก" }) fonts.FaceFor(bold: false, char.ConvertToUtf32(letter, 0));
+        Assert.False(fonts.EastAsianLoaded);
         (string letter, bool eastAsian)[] cases = [("A", false), ("é", false), ("Ж", false), ("ệ", false), ("王", true), ("さ", true), ("ア", true), ("ก", false), ("김", false)];
         foreach (var (letter, eastAsian) in cases)
             foreach (var bold in new[] { false, true })
