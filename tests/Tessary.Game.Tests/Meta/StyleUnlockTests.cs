@@ -175,13 +175,23 @@ public sealed class StyleUnlockTests
         GC.KeepAlive(friends);
     }
 
+    /// <summary>The banner on a canvas of its own, started and out of sight.</summary>
+    private static StyleNotificationBar StartedBanner(HeadlessHost host)
+    {
+        var bar = StyleNotificationBar.Build(new GameObject("Hud").AddComponent<Canvas>().RectTransform);
+        host.Step();
+        return bar;
+    }
+
+    /// <summary>The achievement a style's three-line clear usually earns with it.</summary>
+    private static Ach.AchievementRow TripleClearNote() =>
+        Ach.AchievementRow.Of(new Ach.ClearRowConcurrentAch { name = "it_was_intentional", targetRows = 3 }, 100f);
+
     [Fact]
     public void Two_styles_unlocked_close_together_are_each_named_by_the_banner_in_turn_for_the_whole_time()
     {
         using var host = Host();
-        var canvas = new GameObject("Hud").AddComponent<Canvas>().RectTransform;
-        var bar = StyleNotificationBar.Build(canvas);
-        host.Step();
+        var bar = StartedBanner(host);
         (string name, float y, float alpha) Banner() => (bar._styleName.Value, bar._rectTransform.AnchoredPosition.Y, bar._canvasGroup.Alpha);
 
         bar.ShowNotification("Ember");
@@ -205,12 +215,10 @@ public sealed class StyleUnlockTests
     public void A_style_unlocked_with_an_achievement_drops_in_once_the_achievements_note_in_the_same_place_has_gone()
     {
         using var host = Host();
-        var canvas = new GameObject("Hud").AddComponent<Canvas>().RectTransform;
-        var bar = StyleNotificationBar.Build(canvas);
-        host.Step();
+        var bar = StartedBanner(host);
         var toast = Ach.AchievementToast.Instance!;
 
-        toast.Announce(Ach.AchievementRow.Of(new Ach.ClearRowConcurrentAch { name = "it_was_intentional", targetRows = 3 }, 100f));
+        toast.Announce(TripleClearNote());
         bar.ShowNotification("Ember");
         host.StepSeconds(toast.SecondsPerNote - 0.2f);
         Assert.Equal(StyleNotificationBar.HiddenY, bar._rectTransform.AnchoredPosition.Y);
@@ -224,11 +232,9 @@ public sealed class StyleUnlockTests
     public void An_achievement_earned_with_a_style_has_its_note_shown_once_the_style_banner_has_gone()
     {
         using var host = Host();
-        var canvas = new GameObject("Hud").AddComponent<Canvas>().RectTransform;
-        var bar = StyleNotificationBar.Build(canvas);
-        host.Step();
+        var bar = StartedBanner(host);
         var toast = Ach.AchievementToast.Instance!;
-        var note = Ach.AchievementRow.Of(new Ach.ClearRowConcurrentAch { name = "it_was_intentional", targetRows = 3 }, 100f);
+        var note = TripleClearNote();
 
         bar.ShowNotification("Ember");
         toast.Announce(note);
