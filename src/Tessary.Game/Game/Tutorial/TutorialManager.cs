@@ -137,10 +137,13 @@ public class TutorialManager : Component
         if (_skipQuestion.IsAlive() || skipButton?.GetComponentInParent<Canvas>() is not { } canvas
             || Resources.LoadTemplate(YesNoPopup.ResourcePath)?.CopyView<YesNoPopup>(canvas.Transform) is not { } question) return;
         _skipQuestion = question;
+        // The number keys still reach the trays under a popup; the lesson stands still until the answer.
         var shapeTray = gameManager.shapeTray;
         var trayWasBlocked = shapeTray.InputBlocked;
+        var boostersWereBlocked = boosterTray.InputBlocked;
         var boardCouldTurn = gameManager.board.CanRotate;
         shapeTray.BlockInput();
+        boosterTray.BlockInput();
         gameManager.board.BlockRotation();
         question.SetText(Localization.Lookup("TUTORIAL_SKIP_QUESTION", SKIP_QUESTION));
         question.Init(yes =>
@@ -151,6 +154,7 @@ public class TutorialManager : Component
                 return;
             }
             if (!trayWasBlocked) shapeTray.UnblockInput();
+            if (!boostersWereBlocked) boosterTray.UnblockInput();
             if (boardCouldTurn) gameManager.board.UnblockRotation();
         });
     }

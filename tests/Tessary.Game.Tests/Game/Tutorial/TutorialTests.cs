@@ -289,6 +289,7 @@ public sealed class TutorialTests
             var question = scene.Find<YesNoPopup>()!;
             Assert.Equal(TutorialManager.SKIP_QUESTION, question.title!.Value);
             Assert.True(scene.Tray.InputBlocked);
+            Assert.True(scene.BoosterTray.InputBlocked);
             return question;
         }
 
@@ -297,6 +298,7 @@ public sealed class TutorialTests
         scene.Host.StepSeconds(PopupView.AnimationSeconds + 0.1f);
         Assert.Equal(0, scene.CountOf<YesNoPopup>());
         Assert.False(scene.Tray.InputBlocked);
+        Assert.False(scene.BoosterTray.InputBlocked);
         Assert.Equal(1, tutorial.currentIndex);
         Assert.False(PlayerDataManager.IsTutorialComplete);
 
