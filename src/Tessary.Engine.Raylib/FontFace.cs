@@ -167,8 +167,7 @@ internal sealed unsafe class FontFace : IDisposable
         Rectangle* recs = null;
         try
         {
-            // Packed by each glyph's own rectangle: a field with its margin is taller than the base size, so rows of it would overlap.
-            var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 1);
+            var atlas = Pack(glyphs, codepoints.Length, &recs);
             // The packing fills the atlas from the top; the rows below the last cell are left out.
             var rows = 1;
             for (var i = 0; i < codepoints.Length; i++) rows = Math.Max(rows, (int)(recs[i].Y + recs[i].Height) + Padding);
@@ -182,6 +181,34 @@ internal sealed unsafe class FontFace : IDisposable
             // Each glyph's own picture is in the atlas now, and its metrics are copied.
             UnloadFontData(glyphs, codepoints.Length);
             MemFree(recs);
+        }
+    }
+
+    /// <summary>
+    /// Raylib's packer gives its skyline one node per glyph, and a few large glyphs (a name's ideographs) can use
+    /// them up and leave a glyph unplaced: fewer than this many are packed with copies of the smallest one, which
+    /// take next to no room and are then left out.
+    /// </summary>
+    private const int LeastPacked = 64;
+
+    /// <summary>The atlas of the glyphs' pictures, with each glyph's cell in <paramref name="recs"/> (Raylib's memory, at least <paramref name="count"/> long).</summary>
+    private static Raylib_cs.Image Pack(GlyphInfo* glyphs, int count, Rectangle** recs)
+    {
+        // Packed by each glyph's own rectangle: a field with its margin is taller than the base size, so rows of it would overlap.
+        if (count >= LeastPacked) return GenImageFontAtlas(glyphs, recs, count, BaseSize, Padding, 1);
+        var smallest = 0;
+        for (var i = 1; i < count; i++)
+            if (glyphs[i].Image.Width * glyphs[i].Image.Height < glyphs[smallest].Image.Width * glyphs[smallest].Image.Height) smallest = i;
+        var padded = (GlyphInfo*)MemAlloc((uint)(LeastPacked * sizeof(GlyphInfo)));
+        try
+        {
+            for (var i = 0; i < LeastPacked; i++) padded[i] = glyphs[i < count ? i : smallest];
+            return GenImageFontAtlas(padded, recs, LeastPacked, BaseSize, Padding, 1);
+        }
+        finally
+        {
+            // The copies share the glyphs' pictures, which their own array frees.
+            MemFree(padded);
         }
     }
 

@@ -36,7 +36,7 @@ internal sealed class FontSet(FontFace regular, FontFace bold, Func<FontFace?> l
         var codepoints = FontFace.EuropeanCodepoints();
         return new FontSet(FontFace.Load(Path.Combine(folder, "OpenSans-Regular.ttf"), codepoints),
             FontFace.Load(Path.Combine(folder, "OpenSans-Bold.ttf"), codepoints),
-            () => FontFace.LoadEastAsian(Path.Combine(folder, "DroidSansFallbackFull.ttf")));
+            () => FontFace.LoadEastAsian(Path.Combine(folder, "gbsn00lp.ttf")));
     }
 
     public FontFace Face(bool bold) => bold ? Bold : Regular;

@@ -45,6 +45,28 @@ public unsafe class FontAtlasTests
         }
     }
 
+    [Fact]
+    public void A_few_large_glyphs_all_get_a_cell_holding_their_outline()
+    {
+        // As a leaderboard takes them in: the ideographic space the East Asian face starts with, then two names.
+        // Six glyphs of a full em used up the packer's room and left one without a cell.
+        var codepoints = "\u3000王芳くさら".EnumerateRunes().Select(static r => r.Value).ToArray();
+        var made = Rasterise("gbsn00lp.ttf", codepoints);
+        try
+        {
+            foreach (var codepoint in codepoints.Skip(1))
+            {
+                var cell = made.Glyphs[made.Index[codepoint]].Source;
+                Assert.True(cell.X + cell.Width <= made.Atlas.Width && cell.Y + cell.Height <= made.Atlas.Height, $"U+{codepoint:X4} has no cell in the atlas");
+                AssertOutlineInside(made.Atlas, cell, codepoint);
+            }
+        }
+        finally
+        {
+            UnloadImage(made.Atlas);
+        }
+    }
+
     [Theory]
     [InlineData("OpenSans-Regular.ttf")]
     [InlineData("OpenSans-Bold.ttf")]
