@@ -282,6 +282,12 @@ public class Board : Component
         AddTileContentAt(x, y, block);
     }
 
+    /// <summary>Stacks new blocks of <paramref name="kinds"/> on the cell, bottom first, as <see cref="AddNewBlockAt"/> does one.</summary>
+    public void AddNewBlocksAt(int x, int y, IReadOnlyDictionary<TileContent.TileType, Template> templates, IEnumerable<TileContent.TileType> kinds)
+    {
+        foreach (var kind in kinds) AddNewBlockAt(x, y, templates, kind);
+    }
+
     /// <summary>
     /// Swaps the cell's stack for new blocks of <paramref name="kinds"/> (an undo) and returns the old blocks. Nothing
     /// is cleared by it, so the board is not announced as emptied even when it passes through empty on the way.
@@ -298,7 +304,7 @@ public class Board : Component
         {
             _restacking = false;
         }
-        foreach (var kind in kinds) AddNewBlockAt(x, y, templates, kind);
+        AddNewBlocksAt(x, y, templates, kinds);
         return removed;
     }
 

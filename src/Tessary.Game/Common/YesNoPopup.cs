@@ -15,6 +15,15 @@ public class YesNoPopup : Component
 
     private bool _answered;
 
+    /// <summary>Opens the question <paramref name="text"/> under <paramref name="parent"/>, telling <paramref name="answered"/> the answer; null when its template is missing.</summary>
+    public static YesNoPopup? Ask(Transform parent, string text, Action<bool> answered)
+    {
+        if (Resources.LoadTemplate(ResourcePath)?.CopyView<YesNoPopup>(parent) is not { } question) return null;
+        question.SetText(text);
+        question.Init(answered);
+        return question;
+    }
+
     public void Init(Action<bool> callback)
     {
         this.callback = callback;

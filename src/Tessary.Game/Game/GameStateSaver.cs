@@ -249,7 +249,7 @@ public class GameStateSaver : Component
         state.boosterAmounts.RemoveAll(static booster => booster is null);
     }
 
-    /// <summary>The record, or null with a log line when the text is not its JSON.</summary>
+    /// <summary>Whether a restored piece can be built; one that cannot is left out with a log line, and the rest restores.</summary>
     private static bool CanBeBuilt(ShapeData shape)
     {
         if (shape.BuildProblem() is not { } problem) return true;
@@ -257,6 +257,7 @@ public class GameStateSaver : Component
         return false;
     }
 
+    /// <summary>The record, or null with a log line when the text is not its JSON.</summary>
     private static T? Parse<T>(string text, string source) where T : class
     {
         try
@@ -306,7 +307,7 @@ public class GameStateSaver : Component
         var size = board.Size;
         for (var i = 0; i < size; i++)
             for (var j = 0; j < size; j++)
-                AddSavedBlocks(i, j, state.boardData[i, j]);
+                board.AddNewBlocksAt(i, j, TileTemplates, state.boardData[i, j]);
         shapeTray.OverrideCurrentShapes(state.currentShapes.ToArray());
         scoreManager.SetCurrentScore(state.currentScore);
         scoreManager.CurrentScoreStack = state.scoreStack!;
@@ -320,13 +321,6 @@ public class GameStateSaver : Component
     }
 
     private bool FitsBoard(GameState state) => state.boardData?.Fits(board.Size) == true;
-
-    /// <summary>Puts the saved kinds on the emptied cell, bottom first, each in its layer's colour at once.</summary>
-    private void AddSavedBlocks(int x, int y, List<TileContent.TileType> kinds)
-    {
-        var templates = TileTemplates;
-        foreach (var kind in kinds) board.AddNewBlockAt(x, y, templates, kind);
-    }
 
     private Dictionary<TileContent.TileType, Template> TileTemplates => _tileTemplates ??= TileContentTemplates.Load();
 
@@ -368,7 +362,6 @@ public class GameStateSaver : Component
         Log.Current.Event("undo");
     }
 
-    /// <summary>Only cells whose height differs are rebuilt; the others keep their blocks, whatever their kinds.</summary>
     /// <summary>The same records, or equal ones where the two positions were read back from the store apart.</summary>
     private static bool SamePieces(List<ShapeData> pieces, List<ShapeData> others)
     {
@@ -378,6 +371,7 @@ public class GameStateSaver : Component
         return true;
     }
 
+    /// <summary>Only cells whose height differs are rebuilt; the others keep their blocks, whatever their kinds.</summary>
     private void RebuildChangedCells(BoardData saved)
     {
         var size = board.Size;

@@ -117,15 +117,13 @@ public sealed class MainMenuUI : Component
 
     public void AskToQuit()
     {
-        if (quitQuestion.IsAlive() || Resources.LoadTemplate(YesNoPopup.ResourcePath)?.CopyView<YesNoPopup>(Transform) is not { } question) return;
-        uiGroup.SetActive(false);
-        quitQuestion = question;
-        question.SetText(Localization.Lookup("CONFIRM_EXIT", QUIT_APP_CONFIRMATION));
-        question.Init(yes =>
+        if (quitQuestion.IsAlive()) return;
+        quitQuestion = YesNoPopup.Ask(Transform, Localization.Lookup("CONFIRM_EXIT", QUIT_APP_CONFIRMATION), yes =>
         {
             if (yes) Application.Quit();
             else uiGroup.SetActive(true);
         });
+        if (quitQuestion is not null) uiGroup.SetActive(false);
     }
 
     protected override void OnDestroy()

@@ -154,11 +154,10 @@ public sealed class LeaderboardPopup : Component
     {
         Fill(top100Entries, contentTop100RectTransform, top, player);
         Fill(aroundPlayerEntries, contentAroundPlayerRectTransform, around, player);
-        Fill(friendsEntries, contentFriendsRectTransform, friends, player);
+        FillFriends(friends, player);
         currentLeaderboardType = LeaderboardType.Friends;
         userPosOnListTop100 = top.playerIndex >= 0 ? top.playerIndex : OutsideTop100;
         userPosOnListAroundPlayer = Math.Max(0, around.playerIndex);
-        userPosOnListFriends = Math.Max(0, friends.playerIndex);
 
         // The player's own row, for when they rank outside the top 100: their row of the around list.
         var own = around.playerIndex >= 0 ? around.entries[around.playerIndex] : null;
@@ -176,12 +175,18 @@ public sealed class LeaderboardPopup : Component
         manager.RefreshFriends(friends =>
         {
             if (!this.IsAlive()) return;
-            foreach (var entry in friendsEntries) Destroy(entry.GameObject);
-            friendsEntries.Clear();
-            Fill(friendsEntries, contentFriendsRectTransform, friends, manager.AccountId);
-            userPosOnListFriends = Math.Max(0, friends.playerIndex);
+            FillFriends(friends, manager.AccountId);
             if (currentContent == contentFriendsRectTransform) ShowFriends();
         });
+    }
+
+    /// <summary>The friends tab's rows, in place of any it had.</summary>
+    private void FillFriends(LeaderboardList friends, string player)
+    {
+        foreach (var entry in friendsEntries) Destroy(entry.GameObject);
+        friendsEntries.Clear();
+        Fill(friendsEntries, contentFriendsRectTransform, friends, player);
+        userPosOnListFriends = Math.Max(0, friends.playerIndex);
     }
 
     private static void Fill(List<LeaderboardEntry> entries, RectTransform content, LeaderboardList list, string player)

@@ -134,19 +134,13 @@ public class TutorialManager : Component
     /// <summary>Asks whether to leave the lessons; the pieces and the board wait while the question is up.</summary>
     public void AskToSkip()
     {
-        if (_skipQuestion.IsAlive() || skipButton?.GetComponentInParent<Canvas>() is not { } canvas
-            || Resources.LoadTemplate(YesNoPopup.ResourcePath)?.CopyView<YesNoPopup>(canvas.Transform) is not { } question) return;
-        _skipQuestion = question;
+        if (_skipQuestion.IsAlive() || skipButton?.GetComponentInParent<Canvas>() is not { } canvas) return;
         // The number keys still reach the trays under a popup; the lesson stands still until the answer.
         var shapeTray = gameManager.shapeTray;
         var trayWasBlocked = shapeTray.InputBlocked;
         var boostersWereBlocked = boosterTray.InputBlocked;
         var boardCouldTurn = gameManager.board.CanRotate;
-        shapeTray.BlockInput();
-        boosterTray.BlockInput();
-        gameManager.board.BlockRotation();
-        question.SetText(Localization.Lookup("TUTORIAL_SKIP_QUESTION", SKIP_QUESTION));
-        question.Init(yes =>
+        _skipQuestion = YesNoPopup.Ask(canvas.Transform, Localization.Lookup("TUTORIAL_SKIP_QUESTION", SKIP_QUESTION), yes =>
         {
             if (yes)
             {
@@ -157,6 +151,10 @@ public class TutorialManager : Component
             if (!boostersWereBlocked) boosterTray.UnblockInput();
             if (boardCouldTurn) gameManager.board.UnblockRotation();
         });
+        if (_skipQuestion is null) return;
+        shapeTray.BlockInput();
+        boosterTray.BlockInput();
+        gameManager.board.BlockRotation();
     }
 
     /// <summary>Leaves the tutorial for a normal game; recorded first, or the next game would be the tutorial again.</summary>
